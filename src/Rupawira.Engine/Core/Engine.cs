@@ -1,0 +1,329 @@
+using System.Collections.Concurrent;
+
+namespace Rupawira.Engine;
+
+/// What the engine needs from the host that runs it: a window or a headless stand-in.
+public interface IHostServices
+{
+    /// Size of the drawable area in pixels.
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    /// Width of a single line of text at a font size, in canvas units.
+    float MeasureText(string text, float fontSize, FontKind font);
+    /// Whether the font can draw this character (others are shown as a replacement glyph).
+    bool CanDraw(int codepoint, FontKind font);
+    /// The pixels of the frame just drawn, or null when the host cannot read them back.
+    Texture2D? ReadScreen();
+    /// Starts the desktop's opener for a web address already checked to be http or https.
+    void OpenUrl(string url);
+    string? GetClipboard();
+    void SetClipboard(string text);
+}
+
+/// Settings an engine is created with.
+public sealed class EngineOptions
+{
+    public required IHostServices Host { get; init; }
+    public required SceneCatalog Scenes { get; init; }
+    public EngineLog Log { get; init; } = new();
+    public PreferenceStore? Prefs { get; init; }
+    public IRandomSource? Random { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
+    public bool IsEditor { get; init; }
+    public string PersistentDataPath { get; init; } = Path.Combine(Path.GetTempPath(), "rupawira-data");
+    public string TemporaryCachePath { get; init; } = Path.Combine(Path.GetTempPath(), "rupawira-cache");
+}
+
+/// The component engine: owns the loaded scene, the clocks, routines, animation, UI events, audio state,
+/// resources and preferences, and runs one frame at a time for its host.
+///
+/// Frame order (one call of <see cref="Tick"/>):
+///   1. main-thread queue drained, pending scene load applied, new components started;
+///   2. input: pointer and keyboard events go to the widgets;
+///   3. every-frame callbacks (Update);
+///   4. delayed calls that are due, then routines resume;
+///   5. animators advance and fire their events;
+///   6. draw: the draw list is built and handed to the host's renderer;
+///   7. end-of-frame routines (the frame is drawn, so the screen can be read);
+///   8. present (the host shows the frame after Tick returns).
+public sealed class Engine
+{
+    private readonly SceneCatalog _catalog;
+    private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _toStart = new();
+    private readonly List<Animator> _animators = new();
+    private (int Index, int ReadyFrame)? _pendingLoad;
+    private bool _building;
+    private readonly List<Component> _builtComponents = new();
+
+    public Engine(EngineOptions options)
+    {
+        Host = options.Host;
+        _catalog = options.Scenes;
+        Log = options.Log;
+        Prefs = options.Prefs ?? PreferenceStore.InMemory(Log);
+        Random = new RandomRange(options.Random ?? new SeededRandom());
+        Audio = options.Audio ?? new SilentAudio();
+        Platform = options.Platform;
+        IsEditor = options.IsEditor;
+        PersistentDataPath = options.PersistentDataPath;
+        TemporaryCachePath = options.TemporaryCachePath;
+        Clock = new Clock();
+        Routines = new RoutineRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Messages = new Messages(this);
+        Resources = new ResourceStore(Log);
+        Events = new EventSystem(this);
+        DrawList = new DrawList();
+    }
+
+    public IHostServices Host { get; }
+    public EngineLog Log { get; }
+    public PreferenceStore Prefs { get; }
+    public RandomRange Random { get; }
+    public IAudioBackend Audio { get; }
+    public Clock Clock { get; }
+    public RoutineRunner Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public Messages Messages { get; }
+    public ResourceStore Resources { get; }
+    public EventSystem Events { get; }
+    public DrawList DrawList { get; }
+    public RuntimePlatform Platform { get; }
+    public bool IsEditor { get; }
+    public string PersistentDataPath { get; }
+    public string TemporaryCachePath { get; }
+    public Scene? ActiveScene { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// Scaled game time; shortcut for Clock.Time.
+    public float Time => Clock.Time;
+
+    public float TimeScale
+    {
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
+    }
+
+    /// Called after the draw list of a frame is complete, before the end-of-frame routines.
+    public Action<DrawList>? Renderer { get; set; }
+
+    public GameObject? Find(string name) => ActiveScene?.Find(name);
+
+    /// Queues work from another thread to run at the start of the next frame.
+    public void PostToMainThread(Action action) => _mainThreadQueue.Enqueue(action);
+
+    public void Quit()
+    {
+        Log.Info("quit requested");
+        QuitRequested = true;
+    }
+
+    /// Opens a web address in the system browser; only http and https addresses are opened.
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"OpenURL refused: not an http or https address: {url}");
+            return;
+        }
+        try { Host.OpenUrl(uri.AbsoluteUri); }
+        catch (Exception e) { Log.Error($"OpenURL failed for {uri.AbsoluteUri}: {e.Message}"); }
+    }
+
+    // ---- scenes ----
+
+    /// Loads a scene by build index in single mode; it replaces the current one at the start of the next frame.
+    public void LoadScene(int buildIndex) => RequestLoad(buildIndex, $"build index {buildIndex}", async: false);
+
+    public void LoadScene(string name) => RequestLoad(_catalog.IndexOf(name), $"'{name}'", async: false);
+
+    /// Loads a scene in the background; it replaces the current one a frame later.
+    public void LoadSceneAsync(int buildIndex) => RequestLoad(buildIndex, $"build index {buildIndex}", async: true);
+
+    public void LoadSceneAsync(string name) => RequestLoad(_catalog.IndexOf(name), $"'{name}'", async: true);
+
+    private void RequestLoad(int index, string description, bool async)
+    {
+        if (!_catalog.TryGet(index, out _, out _))
+        {
+            Log.Error($"Scene {description} couldn't be loaded because it is not in the build list");
+            return;
+        }
+        _pendingLoad = (index, Clock.FrameCount + (async ? 2 : 1));
+    }
+
+    /// Loads a scene immediately (host start-up and tests).
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (!_catalog.TryGet(buildIndex, out var name, out var build))
+        {
+            Log.Error($"Scene build index {buildIndex} couldn't be loaded because it is not in the build list");
+            return;
+        }
+        UnloadActiveScene();
+        var scene = new Scene(this, name, buildIndex);
+        ActiveScene = scene;
+        _building = true;
+        try { build(scene); }
+        catch (Exception e) { Log.Error($"scene '{name}' failed to build: {e}"); }
+        finally { _building = false; }
+        foreach (var c in _builtComponents) if (c.GameObject.ActiveInHierarchy) Awaken(c);
+        foreach (var c in _builtComponents) if (c.GameObject.ActiveInHierarchy) Enable(c);
+        _builtComponents.Clear();
+        Log.Info($"scene loaded: {name}");
+    }
+
+    private void UnloadActiveScene()
+    {
+        var old = ActiveScene;
+        if (old is null) return;
+        foreach (var c in _components.ToArray())
+        {
+            if (c.Enabled) { c.Enabled = false; Guard(c, "OnDisable", static x => x.OnDisable()); }
+            Guard(c, "OnDestroy", static x => x.OnDestroy());
+        }
+        foreach (var go in old.AllObjects) go.Destroyed = true;
+        foreach (var c in _components) if (c is AudioSource a) Audio.Stop(a);
+        _components.Clear();
+        _toStart.Clear();
+        _animators.Clear();
+        Routines.RemoveScene(old);
+        DelayedCalls.RemoveScene(old);
+        Events.Reset();
+        ActiveScene = null;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.HasUpdate = c.GetType().GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Component);
+        _components.Add(c);
+        if (c is Animator a) _animators.Add(a);
+        if (_building) { _builtComponents.Add(c); return; }
+        if (!c.GameObject.ActiveInHierarchy) return;
+        Awaken(c);
+        Enable(c);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        if (_building) return;
+        ForEachComponentBelow(go, c =>
+        {
+            if (active)
+            {
+                if (!c.GameObject.ActiveInHierarchy) return;
+                Awaken(c);
+                Enable(c);
+            }
+            else if (c.Enabled)
+            {
+                c.Enabled = false;
+                Guard(c, "OnDisable", static x => x.OnDisable());
+            }
+        });
+        if (!active) Events.OnDeactivated(go);
+    }
+
+    private static void ForEachComponentBelow(GameObject go, Action<Component> action)
+    {
+        foreach (var c in go.Components.ToArray()) action(c);
+        foreach (var child in go.Children.ToArray()) ForEachComponentBelow(child, action);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.Awoken) return;
+        c.Awoken = true;
+        Guard(c, "Awake", static x => x.Awake());
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.Enabled) return;
+        c.Enabled = true;
+        Guard(c, "OnEnable", static x => x.OnEnable());
+        if (!c.Started) _toStart.Add(c);
+    }
+
+    // ---- the frame ----
+
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> real time.
+    public void Tick(float realDeltaSeconds)
+    {
+        Clock.Advance(realDeltaSeconds);
+
+        while (_mainThreadQueue.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { Log.Error($"main-thread work failed: {e}"); }
+        }
+        if (_pendingLoad is { } load && Clock.FrameCount >= load.ReadyFrame)
+        {
+            _pendingLoad = null;
+            LoadSceneNow(load.Index);
+        }
+        StartNewComponents();
+
+        Events.ProcessInput();
+
+        var count = _components.Count;
+        for (var i = 0; i < count && i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.HasUpdate || !c.Enabled || !c.Started) continue;
+            try { c.Update(); }
+            catch (Exception e) { ReportFailure(c, "Update", e); }
+        }
+
+        DelayedCalls.RunDue();
+        Routines.ResumeDue();
+
+        var animators = _animators.Count;
+        for (var i = 0; i < animators && i < _animators.Count; i++) _animators[i].Advance(Clock.DeltaTime);
+
+        DrawList.Build(this);
+        if (Renderer is { } render)
+        {
+            try { render(DrawList); }
+            catch (Exception e) { Log.Error($"drawing failed: {e.Message}"); }
+        }
+
+        Routines.ResumeEndOfFrame();
+    }
+
+    private void StartNewComponents()
+    {
+        if (_toStart.Count == 0) return;
+        var batch = _toStart.ToArray();
+        _toStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.Started || c.GameObject.Destroyed) continue;
+            if (!c.Enabled) continue;
+            c.Started = true;
+            Guard(c, "Start", static x => x.Start());
+        }
+    }
+
+    private void Guard(Component c, string what, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportFailure(c, what, e); }
+    }
+
+    /// Logs a failure with the object and component it came from; the frame goes on.
+    public void ReportFailure(Component c, string what, Exception e)
+    {
+        var path = c.GameObject.Path;
+        Log.Error($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{path}': {e.Message}");
+    }
+
+    /// Components of the loaded scene of a kind, in creation order.
+    public IEnumerable<T> ComponentsOf<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) yield return t;
+    }
+}

@@ -1,0 +1,113 @@
+namespace Rupawira.Engine.Hosting;
+
+/// Host services without a window: fixed-width text metrics, no screen read-back, a private clipboard,
+/// and a record of the web addresses it was asked to open.
+public sealed class HeadlessServices : IHostServices
+{
+    private string? _clipboard;
+
+    public int ScreenWidth => Canvas.Width;
+    public int ScreenHeight => Canvas.Height;
+    public List<string> OpenedUrls { get; } = new();
+
+    public float MeasureText(string text, float fontSize, FontKind font) =>
+        text.Length * fontSize * (font == FontKind.Mono ? 0.6f : 0.55f);
+
+    public bool CanDraw(int codepoint, FontKind font) => true;
+
+    public Texture2D? ReadScreen() => new(ScreenWidth, ScreenHeight);
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public string? GetClipboard() => _clipboard;
+
+    public void SetClipboard(string text) => _clipboard = text;
+}
+
+/// Runs an engine without a window on a fixed step, so "wait 8 seconds" takes milliseconds, and drives it
+/// as a user would: tap an object, type, press keys, read texts.
+public sealed class HeadlessHost
+{
+    public const float Step = 1f / 60f;
+
+    public HeadlessHost(Func<IHostServices, Engine> createEngine)
+    {
+        Services = new HeadlessServices();
+        Engine = createEngine(Services);
+    }
+
+    public HeadlessServices Services { get; }
+    public Engine Engine { get; }
+    public Scene? Scene => Engine.ActiveScene;
+
+    public void Frame() => Engine.Tick(Step);
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Engine.Tick(Step);
+    }
+
+    /// Runs frames until this much real (unscaled) time has passed.
+    public void Wait(float seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / Step - 1e-4);
+        Frames(Math.Max(1, frames));
+    }
+
+    /// Runs frames until the condition holds; false when it did not within the time.
+    public bool WaitUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        var frames = (int)(maxSeconds / Step);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    public GameObject? Find(string name) => Engine.Find(name);
+
+    public GameObject Require(string name) => Engine.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in scene '{Scene?.Name}'");
+
+    /// Presses and releases at the centre of the object's rectangle, through the pointer path, then runs a frame.
+    public void Tap(string name) => Tap(Require(name));
+
+    public void Tap(GameObject go)
+    {
+        var c = go.Rect.WorldRect.Center;
+        Engine.Events.PointerDown(c);
+        Engine.Events.PointerUp(c);
+        Frame();
+    }
+
+    public void Type(string text)
+    {
+        Engine.Events.TextInput(text);
+        Frame();
+    }
+
+    public void Key(Key key, bool ctrl = false, bool shift = false)
+    {
+        Engine.Events.KeyDown(key, ctrl, shift);
+        Frame();
+    }
+
+    /// The text shown by the object's UI text (or input field).
+    public string TextOf(string name)
+    {
+        var go = Require(name);
+        return go.GetComponent<Text>()?.Value ?? go.GetComponent<InputField>()?.Text ?? throw new InvalidOperationException($"'{name}' has no text");
+    }
+
+    /// Whether the object is active in the tree and on the visible canvas.
+    public bool IsShown(string name)
+    {
+        var go = Find(name);
+        if (go is null || !go.ActiveInHierarchy || go.WorldAlpha <= 0.01f) return false;
+        var r = go.Rect.WorldRect;
+        return r.Right > 0 && r.X < Canvas.Width && r.Bottom > 0 && r.Y < Canvas.Height;
+    }
+
+    public IReadOnlyList<string> Log => Engine.Log.Messages;
+}

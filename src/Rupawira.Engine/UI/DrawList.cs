@@ -1,0 +1,77 @@
+using System.Runtime.InteropServices;
+
+namespace Rupawira.Engine;
+
+/// What a draw command draws.
+public enum DrawKind : byte { Rect, Sprite, Text, Line }
+
+/// One thing to draw, in canvas units; the host maps the canvas onto its window.
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public RectF Rect;
+    public float Rotation;
+    public Color Color;
+    public float CornerRadius;
+    public Color OutlineColor;
+    public float OutlineWidth;
+    public Texture2D? Texture;
+    public RectF Source;
+    public string? Text;
+    public float FontSize;
+    public FontKind Font;
+    public RectF Clip;
+    public bool HasClip;
+    public Vector2 From;
+    public Vector2 To;
+    public float Width;
+}
+
+/// Something on a scene object that draws itself.
+public interface IDrawable
+{
+    void Draw(DrawList list, float alpha);
+}
+
+/// The frame's draw commands in draw order, rebuilt every frame into the same storage.
+public sealed class DrawList
+{
+    private readonly List<DrawCommand> _commands = new(512);
+
+    public ReadOnlySpan<DrawCommand> Commands => CollectionsMarshal.AsSpan(_commands);
+    public int Count => _commands.Count;
+
+    public void Add(in DrawCommand command) => _commands.Add(command);
+
+    public void AddRect(RectF rect, Color color, float cornerRadius = 0, Color outline = default, float outlineWidth = 0, float rotation = 0) =>
+        _commands.Add(new DrawCommand { Kind = DrawKind.Rect, Rect = rect, Color = color, CornerRadius = cornerRadius, OutlineColor = outline, OutlineWidth = outlineWidth, Rotation = rotation });
+
+    public void AddSprite(RectF rect, Texture2D texture, RectF source, Color tint, float rotation = 0) =>
+        _commands.Add(new DrawCommand { Kind = DrawKind.Sprite, Rect = rect, Texture = texture, Source = source, Color = tint, Rotation = rotation });
+
+    public void AddText(RectF lineRect, string text, float fontSize, FontKind font, Color color, RectF? clip = null) =>
+        _commands.Add(new DrawCommand { Kind = DrawKind.Text, Rect = lineRect, Text = text, FontSize = fontSize, Font = font, Color = color, Clip = clip ?? default, HasClip = clip.HasValue });
+
+    public void AddLine(Vector2 from, Vector2 to, float width, Color color) =>
+        _commands.Add(new DrawCommand { Kind = DrawKind.Line, From = from, To = to, Width = width, Color = color });
+
+    internal void Build(Engine engine)
+    {
+        _commands.Clear();
+        var scene = engine.ActiveScene;
+        if (scene is null) return;
+        foreach (var root in scene.Roots) Visit(root, 1f);
+    }
+
+    private void Visit(GameObject go, float parentAlpha)
+    {
+        if (!go.ActiveSelf || go.Destroyed) return;
+        var alpha = parentAlpha * go.Alpha;
+        if (alpha <= 0.003f) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IDrawable d) d.Draw(this, alpha);
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], alpha);
+    }
+}

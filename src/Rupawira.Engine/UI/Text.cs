@@ -1,0 +1,113 @@
+namespace Rupawira.Engine;
+
+/// A UI text: wraps inside its rectangle or shrinks to fit; drawn in one of the app's fonts.
+public sealed class Text : Component, IDrawable
+{
+    private string _value = "";
+    private TextLayout.Result? _layout;
+    private (string Value, float W, float H, float Size, FontKind Font, bool Wrap, bool Shrink) _layoutKey;
+
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? "";
+    }
+
+    public float FontSize { get; set; } = 48;
+    public FontKind Font { get; set; } = FontKind.Sans;
+    public Color Color { get; set; } = Color.White;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool Wrap { get; set; } = true;
+    /// Shrinks the font size (down to MinFontSize) until the text fits its rectangle.
+    public bool ShrinkToFit { get; set; } = true;
+    public float MinFontSize { get; set; } = 14;
+    public float LineSpacing { get; set; } = 1.18f;
+    /// A soft dark shadow under the letters, for legibility over pictures.
+    public bool Shadow { get; set; }
+
+    /// The lines as last laid out, for inspection.
+    public IReadOnlyList<string> Lines => CurrentLayout().Lines;
+
+    public float RenderedFontSize => CurrentLayout().FontSize;
+
+    private TextLayout.Result CurrentLayout()
+    {
+        var rect = GameObject.Rect;
+        var key = (_value, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit);
+        if (_layout is null || !ReferenceEquals(key.Item1, _layoutKey.Value) || key != _layoutKey)
+        {
+            _layout = Engine.Events.TextLayout.Layout(_value, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, MinFontSize, LineSpacing);
+            _layoutKey = key;
+        }
+        return _layout;
+    }
+
+    public void Draw(DrawList list, float alpha)
+    {
+        if (_value.Length == 0) return;
+        var layout = CurrentLayout();
+        var scale = GameObject.Rect.WorldScale;
+        var area = GameObject.Rect.WorldRect;
+        DrawLines(list, layout, area, scale, Alignment, Color.WithAlpha(Color.A * alpha), Font, Shadow);
+    }
+
+    internal static void DrawLines(DrawList list, TextLayout.Result layout, RectF area, float scale, TextAnchor alignment, Color color, FontKind font, bool shadow)
+    {
+        var lineHeight = layout.LineHeight * scale;
+        var total = layout.Lines.Count * lineHeight;
+        var vertical = (int)alignment / 3;
+        var horizontal = (int)alignment % 3;
+        var y = vertical switch { 0 => area.Y, 1 => area.Y + (area.Height - total) / 2, _ => area.Bottom - total };
+        var size = layout.FontSize * scale;
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            var width = layout.Widths[i] * scale;
+            var x = horizontal switch { 0 => area.X, 1 => area.X + (area.Width - width) / 2, _ => area.Right - width };
+            var lineRect = new RectF(x, y + (lineHeight - size) / 2, width, size);
+            if (shadow)
+                list.AddText(lineRect with { X = lineRect.X + size * 0.05f, Y = lineRect.Y + size * 0.06f }, layout.Lines[i], size, font, new Color(0, 0, 0, color.A * 0.6f), area);
+            list.AddText(lineRect, layout.Lines[i], size, font, color, area);
+            y += lineHeight;
+        }
+    }
+}
+
+/// A UI image: a sprite (optionally kept in aspect) or a plain rounded rectangle when it has no sprite.
+public sealed class Image : Component, IDrawable
+{
+    public Sprite? Sprite { get; set; }
+    /// Tint of the sprite, or the fill colour without one.
+    public Color Color { get; set; } = Color.White;
+    public bool PreserveAspect { get; set; }
+    /// Whether the image catches pointer presses (so what lies behind it cannot be pressed).
+    public bool RaycastTarget { get; set; } = true;
+    public float CornerRadius { get; set; }
+    public Color OutlineColor { get; set; }
+    public float OutlineWidth { get; set; }
+
+    public void Draw(DrawList list, float alpha)
+    {
+        var rect = GameObject.Rect.WorldRect;
+        var tint = Color.WithAlpha(Color.A * alpha);
+        if (Engine.Events.IsPressed(GameObject)) tint = new Color(tint.R * 0.75f, tint.G * 0.75f, tint.B * 0.75f, tint.A);
+        var rotation = GameObject.Rect.WorldRotation;
+        if (Sprite is { } sprite)
+        {
+            if (PreserveAspect && sprite.Source.Height > 0 && rect.Height > 0)
+            {
+                var aspect = sprite.Source.Width / sprite.Source.Height;
+                var w = rect.Width;
+                var h = w / aspect;
+                if (h > rect.Height) { h = rect.Height; w = h * aspect; }
+                rect = RectF.FromCenter(rect.Center, w, h);
+            }
+            list.AddSprite(rect, sprite.Texture, sprite.Source, tint, rotation);
+        }
+        else if (tint.A > 0 || OutlineWidth > 0)
+        {
+            list.AddRect(rect, tint, CornerRadius * GameObject.Rect.WorldScale, OutlineColor.WithAlpha(OutlineColor.A * alpha), OutlineWidth * GameObject.Rect.WorldScale, rotation);
+        }
+        if (Sprite is not null && OutlineWidth > 0)
+            list.AddRect(rect, Color.Clear, CornerRadius * GameObject.Rect.WorldScale, OutlineColor.WithAlpha(OutlineColor.A * alpha), OutlineWidth * GameObject.Rect.WorldScale, rotation);
+    }
+}
