@@ -90,7 +90,7 @@ public sealed class PictureFileCamera : ICameraSystem
     }
 
     /// Decodes a picture file into RGBA top-down, upright as its EXIF orientation says.
-    internal static bool TryLoadPicture(string path, out byte[] rgba, out int width, out int height, out string error)
+    public static bool TryLoadPicture(string path, out byte[] rgba, out int width, out int height, out string error)
     {
         rgba = [];
         width = height = 0;
@@ -136,7 +136,7 @@ public sealed class PictureFileCamera : ICameraSystem
     }
 
     /// Turns stored pixels upright. The origin says where the stored first row and column are meant to be shown.
-    internal static byte[] Orient(byte[] src, int width, int height, SKEncodedOrigin origin, out int outWidth, out int outHeight)
+    public static byte[] Orient(byte[] src, int width, int height, SKEncodedOrigin origin, out int outWidth, out int outHeight)
     {
         bool swapsAxes = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop
             or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
