@@ -9,7 +9,7 @@ public abstract class Component
     private GameObject? _gameObject;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
-    public Engine Engine => GameObject.Engine;
+    public GameEngine Engine => GameObject.Engine;
     public string Name => GameObject.Name;
 
     internal bool Awoken { get; set; }

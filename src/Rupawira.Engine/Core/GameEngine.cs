@@ -47,7 +47,7 @@ public sealed class EngineOptions
 ///   6. draw: the draw list is built and handed to the host's renderer;
 ///   7. end-of-frame routines (the frame is drawn, so the screen can be read);
 ///   8. present (the host shows the frame after Tick returns).
-public sealed class Engine
+public sealed class GameEngine
 {
     private readonly SceneCatalog _catalog;
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
@@ -58,7 +58,7 @@ public sealed class Engine
     private bool _building;
     private readonly List<Component> _builtComponents = new();
 
-    public Engine(EngineOptions options)
+    public GameEngine(EngineOptions options)
     {
         Host = options.Host;
         _catalog = options.Scenes;
@@ -91,6 +91,8 @@ public sealed class Engine
     public ResourceStore Resources { get; }
     public EventSystem Events { get; }
     public DrawList DrawList { get; }
+    /// The app's services for its components.
+    public ServiceRegistry Services { get; } = new();
     public RuntimePlatform Platform { get; }
     public bool IsEditor { get; }
     public string PersistentDataPath { get; }

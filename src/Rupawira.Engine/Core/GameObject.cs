@@ -17,7 +17,7 @@ public sealed class GameObject
 
     public string Name { get; set; }
     public Scene Scene { get; }
-    public Engine Engine => Scene.Engine;
+    public GameEngine Engine => Scene.Engine;
     public GameObject? Parent { get; private set; }
     public RectTransform Rect { get; }
     public IReadOnlyList<GameObject> Children => _children;

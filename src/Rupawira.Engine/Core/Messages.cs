@@ -7,9 +7,9 @@ namespace Rupawira.Engine;
 public sealed class Messages
 {
     private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> Cache = new();
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
 
-    internal Messages(Engine engine) => _engine = engine;
+    internal Messages(GameEngine engine) => _engine = engine;
 
     internal static MethodInfo? FindMethod(Type type, string name, int argumentCount) =>
         Cache.GetOrAdd((type, name, argumentCount), static key =>

@@ -28,11 +28,11 @@ public sealed class RoutineRunner
         public bool Done;
     }
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _added = new();
 
-    internal RoutineRunner(Engine engine) => _engine = engine;
+    internal RoutineRunner(GameEngine engine) => _engine = engine;
 
     public int Count => _routines.Count + _added.Count;
 
@@ -137,11 +137,11 @@ public sealed class DelayedCalls
 {
     private readonly record struct Pending(Component Target, string Method, float Due, long Order);
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Pending> _pending = new();
     private long _order;
 
-    internal DelayedCalls(Engine engine) => _engine = engine;
+    internal DelayedCalls(GameEngine engine) => _engine = engine;
 
     public int Count => _pending.Count;
 

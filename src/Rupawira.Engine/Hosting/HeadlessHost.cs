@@ -30,14 +30,14 @@ public sealed class HeadlessHost
 {
     public const float Step = 1f / 60f;
 
-    public HeadlessHost(Func<IHostServices, Engine> createEngine)
+    public HeadlessHost(Func<IHostServices, GameEngine> createEngine)
     {
         Services = new HeadlessServices();
         Engine = createEngine(Services);
     }
 
     public HeadlessServices Services { get; }
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public Scene? Scene => Engine.ActiveScene;
 
     public void Frame() => Engine.Tick(Step);

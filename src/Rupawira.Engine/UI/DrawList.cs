@@ -55,7 +55,7 @@ public sealed class DrawList
     public void AddLine(Vector2 from, Vector2 to, float width, Color color) =>
         _commands.Add(new DrawCommand { Kind = DrawKind.Line, From = from, To = to, Width = width, Color = color });
 
-    internal void Build(Engine engine)
+    internal void Build(GameEngine engine)
     {
         _commands.Clear();
         var scene = engine.ActiveScene;

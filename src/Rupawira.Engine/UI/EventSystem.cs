@@ -11,12 +11,12 @@ public sealed class EventSystem
 
     private readonly record struct InputEvent(InputKind Kind, Vector2 Position, string? Text, Key Key, bool Ctrl, bool Shift);
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<InputEvent> _queue = new();
     private GameObject? _pressed;
     private IPointerTarget? _pressedTarget;
 
-    internal EventSystem(Engine engine)
+    internal EventSystem(GameEngine engine)
     {
         _engine = engine;
         TextLayout = new TextLayout(engine.Host);

@@ -1,0 +1,45 @@
+using Rupawira.Content;
+using Rupawira.Engine;
+using Rupawira.Platform;
+using Rupawira.Scenes;
+
+namespace Rupawira;
+
+/// Puts the app together: its scenes in build order, its resources and services, on a new engine.
+public static class RupawiraApp
+{
+    public const string StartSceneName = "start";
+    public const string MenuSceneName = "menu";
+    public const string QuizSceneName = "tes rupawira";
+    public const string SecondQuizSceneName = "rupawira";
+
+    /// The build list: 0 start scene, 1 menu, then the two game scenes by name.
+    public static SceneCatalog Scenes() => new SceneCatalog()
+        .Add(StartSceneName, StartScene.Build)
+        .Add(MenuSceneName, MenuScene.Build)
+        .Add(QuizSceneName, GameScenes.BuildTesRupawira)
+        .Add(SecondQuizSceneName, GameScenes.BuildRupawira);
+
+    /// A new engine with the app's content, with the first scene loaded.
+    public static GameEngine Create(AppSetup setup)
+    {
+        var engine = new GameEngine(new EngineOptions
+        {
+            Host = setup.Host,
+            Scenes = Scenes(),
+            Log = setup.Log,
+            Prefs = setup.Prefs,
+            Random = setup.Random,
+            Audio = setup.Audio,
+            Platform = setup.Platform,
+            PersistentDataPath = setup.PersistentDataPath,
+            TemporaryCachePath = setup.TemporaryCachePath,
+        });
+        engine.Services.Set(setup.Settings);
+        engine.Services.Set(setup.Cameras ?? CameraSystems.Combine());
+        engine.Services.Set<IImageResizer>(new SkiaImageResizer());
+        ContentResources.Register(engine.Resources);
+        engine.LoadSceneNow(setup.FirstScene);
+        return engine;
+    }
+}
