@@ -1,0 +1,312 @@
+using Rupawira.Engine;
+
+namespace Rupawira.Tests.Engine;
+
+public sealed class ClockAndRoutineTests
+{
+    [Fact]
+    public void TimeScaleZeroFreezesDelayedCallsAndScaledWaits_OneResumesThem()
+    {
+        Probe probe = null!;
+        var host = EngineFixture.Host(("s", scene => probe = scene.CreateObject("probe").AddComponent<Probe>()));
+        host.Frame();
+        probe.Invoke(nameof(Probe.Ping), 1f);
+        probe.StartRoutine(nameof(Probe.WaitThenPing));
+        host.Wait(0.5f);
+        host.Engine.TimeScale = 0;
+        host.Wait(5f);
+        Assert.DoesNotContain(probe.Calls, c => c.StartsWith("Ping"));
+        host.Engine.TimeScale = 1;
+        host.Wait(0.6f);
+        Assert.Equal(2, probe.Calls.Count(c => c.StartsWith("Ping")));
+    }
+
+    [Fact]
+    public void ARoutineStartedTwiceRunsTwice()
+    {
+        Probe probe = null!;
+        var host = EngineFixture.Host(("s", scene => probe = scene.CreateObject("probe").AddComponent<Probe>()));
+        host.Frame();
+        probe.StartRoutine(nameof(Probe.WaitThenPing));
+        probe.StartRoutine(nameof(Probe.WaitThenPing));
+        host.Wait(1.1f);
+        Assert.Equal(2, probe.Calls.Count(c => c.StartsWith("Ping")));
+    }
+
+    [Fact]
+    public void CallbacksRunInOrder_StartBeforeTheFirstFrame()
+    {
+        Probe probe = null!;
+        var host = EngineFixture.Host(("s", scene => probe = scene.CreateObject("probe").AddComponent<Probe>()));
+        var framesSeen = 0;
+        probe.OnUpdate = () => { framesSeen++; Assert.Contains("Start", probe.Calls); };
+        host.Frames(2);
+        probe.GameObject.SetActive(false);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "OnDisable" }, probe.Calls);
+        Assert.Equal(2, framesSeen);
+    }
+}
+
+public sealed class FailureAndNameTests
+{
+    [Fact]
+    public void AnExceptionInOneComponentIsLoggedAndTheSceneRunsOn()
+    {
+        Probe bad = null!, good = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            bad = scene.CreateObject("bad").AddComponent<Probe>();
+            good = scene.CreateObject("good").AddComponent<Probe>();
+        }));
+        var goodFrames = 0;
+        bad.OnUpdate = () => throw new InvalidOperationException("kaput");
+        good.OnUpdate = () => goodFrames++;
+        host.Frames(3);
+        Assert.Equal(3, goodFrames);
+        Assert.Contains(host.Log, l => l.Contains("InvalidOperationException") && l.Contains("Probe.Update") && l.Contains("'bad'") && l.Contains("kaput"));
+    }
+
+    [Fact]
+    public void BadNamesAreOneLogLineEach_AndTheAppRunsOn()
+    {
+        Probe probe = null!;
+        var host = EngineFixture.Host(("s", scene => probe = scene.CreateObject("probe").AddComponent<Probe>()));
+        host.Frame();
+        probe.Invoke("NoSuchMethod", 0f);
+        probe.StartRoutine("NoSuchRoutine");
+        host.Engine.LoadScene("no such scene");
+        host.Engine.LoadScene(42);
+        host.Engine.OpenUrl("file:///etc/passwd");
+        host.Engine.OpenUrl("javascript:alert(1)");
+        host.Engine.OpenUrl("https://example.org/privacy");
+        host.Frames(2);
+        Assert.Single(host.Log, l => l.Contains("NoSuchMethod"));
+        Assert.Single(host.Log, l => l.Contains("NoSuchRoutine"));
+        Assert.Single(host.Log, l => l.Contains("'no such scene'"));
+        Assert.Single(host.Log, l => l.Contains("build index 42"));
+        Assert.Equal(2, host.Log.Count(l => l.StartsWith("OpenURL refused")));
+        Assert.Equal(new[] { "https://example.org/privacy" }, host.Services.OpenedUrls);
+        Assert.Equal("s", host.Scene!.Name);
+    }
+
+    [Fact]
+    public void ExceptionInAButtonIsContained()
+    {
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            var go = scene.CreateObject("btn");
+            go.Rect.Size = new Vector2(200, 100);
+            go.AddComponent<Button>().OnClicked(() => throw new InvalidOperationException("press failed"));
+        }));
+        host.Frame();
+        host.Tap("btn");
+        host.Frame();
+        Assert.Contains(host.Log, l => l.Contains("press failed") && l.Contains("'btn'"));
+    }
+}
+
+public sealed class AnimationTests
+{
+    [Fact]
+    public void AnEventFiresOnceByNameAtItsTime_OnItsOwnObjectOrANamedOne()
+    {
+        Probe own = null!, other = null!;
+        Animator animator = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            var panel = scene.CreateObject("panel");
+            own = panel.AddComponent<Probe>();
+            other = scene.CreateObject("other").AddComponent<Probe>();
+            animator = panel.AddComponent<Animator>();
+            animator.AddClip("in", new AnimationClip("in")
+                .Track(AnimatedProperty.PositionX, new Keyframe(0, 500), new Keyframe(1, 0))
+                .Event(0.5f, nameof(Probe.Ping))
+                .Event(0.75f, nameof(Probe.Say), "halo", target: "other"));
+        }));
+        host.Frame();
+        animator.SetTrigger("in");
+        host.Wait(0.45f);
+        Assert.DoesNotContain(own.Calls, c => c.StartsWith("Ping"));
+        host.Wait(2f);
+        var ping = Assert.Single(own.Calls, c => c.StartsWith("Ping"));
+        Assert.InRange(float.Parse(ping[5..], System.Globalization.CultureInfo.InvariantCulture), 0.5f, 0.55f + 1f / 60);
+        Assert.Single(other.Calls, c => c == "halo");
+        Assert.Equal(0f, own.GameObject.Rect.Position.X);
+    }
+
+    [Fact]
+    public void ATriggerWithoutClipIsAWarning_AndAnEventWithoutReceiverAnError()
+    {
+        Animator animator = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            animator = scene.CreateObject("panel").AddComponent<Animator>();
+            animator.AddClip("in", new AnimationClip("in").Event(0.1f, "nobodyHasThis"));
+        }));
+        host.Frame();
+        animator.SetTrigger("proses");
+        animator.SetTrigger("in");
+        host.Wait(0.5f);
+        Assert.Single(host.Log, l => l.Contains("no clip for trigger 'proses'"));
+        Assert.Single(host.Log, l => l.Contains("nobodyHasThis has no receiver"));
+    }
+}
+
+public sealed class WidgetTests
+{
+    [Fact]
+    public void TapHitsTheTopmostWidget_AndAPanelInFrontBlocksWhatIsBehind()
+    {
+        var clicks = new List<string>();
+        GameObject cover = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            var a = scene.CreateObject("a");
+            a.Rect.Size = new Vector2(400, 200);
+            a.AddComponent<Button>().OnClicked(() => clicks.Add("a"));
+            cover = scene.CreateObject("cover");
+            cover.Rect.Size = new Vector2(1080, 1920);
+            cover.AddComponent<Image>();
+        }));
+        host.Frame();
+        host.Tap("a");
+        Assert.Empty(clicks);
+        cover.SetActive(false);
+        host.Tap("a");
+        Assert.Equal(new[] { "a" }, clicks);
+    }
+
+    [Fact]
+    public void InputFieldTakesTypingEditingAndPaste_RaisingChangesAndEndOfEdit()
+    {
+        var changes = new List<string>();
+        var ended = new List<string>();
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            var go = scene.CreateObject("field");
+            go.Rect.Size = new Vector2(800, 120);
+            go.AddComponent<InputField>().OnValueChanged(changes.Add).OnEndEdit(ended.Add).CharacterLimit = 8;
+        }));
+        host.Frame();
+        host.Tap("field");
+        host.Type("Budi");
+        host.Key(Key.Backspace);
+        host.Key(Key.Left);
+        host.Type("é");
+        host.Services.SetClipboard("Santoso Wijaya");
+        host.Key(Key.End);
+        host.Key(Key.V, ctrl: true);
+        host.Key(Key.Enter);
+        // The paste is cut at the eight-character limit.
+        Assert.Equal(new[] { "Budi", "Bud", "Buéd", "BuédSant" }, changes);
+        Assert.Equal(new[] { "BuédSant" }, ended);
+        Assert.Equal("BuédSant", host.TextOf("field"));
+    }
+
+    [Fact]
+    public void TogglesOfAGroupSwitchEachOtherOff_AndSettingIsOnRaisesTheCallback()
+    {
+        var seen = new List<string>();
+        Toggle male = null!, female = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            var group = new ToggleGroup();
+            var m = scene.CreateObject("m"); m.Rect.Size = new Vector2(200, 100); m.Rect.Position = new Vector2(-300, 0);
+            var f = scene.CreateObject("f"); f.Rect.Size = new Vector2(200, 100); f.Rect.Position = new Vector2(300, 0);
+            male = m.AddComponent<Toggle>(); male.Group = group; male.OnValueChanged(v => seen.Add("m" + v));
+            female = f.AddComponent<Toggle>(); female.Group = group; female.OnValueChanged(v => seen.Add("f" + v));
+        }));
+        host.Frame();
+        host.Tap("m");
+        host.Tap("f");
+        host.Tap("f");
+        female.IsOn = false;
+        Assert.Equal(new[] { "mTrue", "mFalse", "fTrue", "fFalse" }, seen);
+        Assert.False(male.IsOn);
+    }
+
+    [Fact]
+    public void TextThatDoesNotFitWrapsAndShrinks()
+    {
+        Text text = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            var go = scene.CreateObject("t");
+            go.Rect.Size = new Vector2(600, 200);
+            text = go.AddComponent<Text>();
+            text.FontSize = 60;
+            text.Value = new string('W', 3000);
+        }));
+        host.Frame();
+        Assert.True(text.RenderedFontSize < 60);
+        var layout = host.Engine.Events.TextLayout;
+        Assert.All(text.Lines, line => Assert.True(layout.Measure(line, text.RenderedFontSize, text.Font) <= 600.5f));
+    }
+}
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("rupawira-prefs-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void ValuesSurviveARestart_InAPrivateFile()
+    {
+        var path = Path.Combine(_dir, "config", "prefs.json");
+        var first = PreferenceStore.Open(path, new EngineLog());
+        first.SetInt("music", 1);
+        first.SetString("pilihPertanyaanPrefs", "Siapa Artis Yang Mirip Kamu?");
+        var second = PreferenceStore.Open(path, new EngineLog());
+        Assert.Equal(1, second.GetInt("music"));
+        Assert.Equal("Siapa Artis Yang Mirip Kamu?", second.GetString("pilihPertanyaanPrefs"));
+        Assert.Equal(-1, second.GetInt("npa", -1));
+        Assert.Equal("", second.GetString("missing"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"ints\": {\"music\": \"loud\"}}")]
+    public void ACorruptFileIsMovedAsideAndTheStoreStartsOnDefaults(string contents)
+    {
+        var path = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(path, contents);
+        var log = new EngineLog();
+        var store = PreferenceStore.Open(path, log);
+        Assert.Equal(0, store.GetInt("music"));
+        Assert.Single(log.Messages, m => m.Contains("could not be read") && m.Contains("moved aside"));
+        var aside = Directory.GetFiles(_dir, "prefs.json.unreadable-*");
+        Assert.Equal(contents, File.ReadAllText(Assert.Single(aside)));
+        store.SetInt("npa", 0);
+        Assert.Equal(0, PreferenceStore.Open(path, new EngineLog()).GetInt("npa", -1));
+    }
+}
+
+public sealed class PictureTests
+{
+    [Fact]
+    public void PngEncodingRoundTripsThroughItsOwnChunks()
+    {
+        var tex = new Texture2D(3, 2);
+        tex.SetPixel(0, 0, new Color32(255, 0, 0, 255));
+        tex.SetPixel(2, 1, new Color32(0, 0, 255, 128));
+        var png = Png.Encode(tex);
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
+        // IHDR width and height, big-endian.
+        Assert.Equal(3, png[16] << 24 | png[17] << 16 | png[18] << 8 | png[19]);
+        Assert.Equal(2, png[20] << 24 | png[21] << 16 | png[22] << 8 | png[23]);
+        using var idat = new MemoryStream(png, 41, png.Length - 41 - 12 - 4);
+        using var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionMode.Decompress);
+        var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var bytes = raw.ToArray();
+        Assert.Equal((3 * 4 + 1) * 2, bytes.Length);
+        Assert.Equal(new byte[] { 0, 255, 0, 0, 255 }, bytes[..5]);
+        Assert.Equal(new byte[] { 0, 0, 255, 128 }, bytes[^4..]);
+    }
+}
