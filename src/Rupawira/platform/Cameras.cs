@@ -164,6 +164,16 @@ public static class DibDecoder
         return true;
     }
 
+    /// Bit fields are only read in the plain B, G, R byte order; any other layout is refused rather than
+    /// shown with swapped colours. The masks sit right after a 40-byte header, or inside a larger one.
+    private static bool HasBgrMasks(ReadOnlySpan<byte> info)
+    {
+        if (info.Length < MinInfoHeaderSize + 12) return false;
+        return BinaryPrimitives.ReadUInt32LittleEndian(info[40..]) == 0x00FF0000
+            && BinaryPrimitives.ReadUInt32LittleEndian(info[44..]) == 0x0000FF00
+            && BinaryPrimitives.ReadUInt32LittleEndian(info[48..]) == 0x000000FF;
+    }
+
     private static int RowStride(int width, int bitsPerPixel) => (width * bitsPerPixel + 31) / 32 * 4;
 
     private static bool TryParse(ReadOnlySpan<byte> dib, out int width, out int height,
@@ -187,7 +197,7 @@ public static class DibDecoder
 
         if (infoSize < MinInfoHeaderSize || infoSize > dib.Length - infoStart) return false;
         if (planes != 1 || (bits != 24 && bits != 32)) return false;
-        if (compression != BiRgb && !(compression == BiBitfields && bits == 32)) return false;
+        if (compression != BiRgb && !(compression == BiBitfields && bits == 32 && HasBgrMasks(info))) return false;
         if (rawHeight == int.MinValue) return false;
         int absHeight = Math.Abs(rawHeight);
         if (rawWidth <= 0 || rawWidth > MaxDimension || absHeight == 0 || absHeight > MaxDimension) return false;

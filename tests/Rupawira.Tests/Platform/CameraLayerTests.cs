@@ -9,8 +9,9 @@ public sealed class DibDecoderTests
     // Header fields written field by field; pixel bytes are given literally so the test does not share
     // the decoder's idea of row order or padding.
     private static byte[] Dib(bool fileHeader, int width, int height, int bits, int compression, byte[] pixels,
-        int extraAfterHeader = 0, int? pixelOffset = null)
+        int? pixelOffset = null, uint[]? masks = null)
     {
+        int extraAfterHeader = masks is null ? 0 : 12;
         // Pixels always follow the header; pixelOffset only changes what the file header claims.
         int start = fileHeader ? 14 : 0;
         int pixelStart = start + 40 + extraAfterHeader;
@@ -30,6 +31,8 @@ public sealed class DibDecoderTests
         BinaryPrimitives.WriteUInt16LittleEndian(info[12..], 1);
         BinaryPrimitives.WriteUInt16LittleEndian(info[14..], (ushort)bits);
         BinaryPrimitives.WriteInt32LittleEndian(info[16..], compression);
+        for (int i = 0; masks is not null && i < 3; i++)
+            BinaryPrimitives.WriteUInt32LittleEndian(info[(40 + i * 4)..], masks[i]);
         pixels.CopyTo(bytes, pixelStart);
         return bytes;
     }
@@ -58,13 +61,15 @@ public sealed class DibDecoderTests
         }, rgba);
     }
 
+    private static readonly uint[] BgrMasks = [0x00FF0000, 0x0000FF00, 0x000000FF];
+
     [Theory]
-    [InlineData(0, 0)]   // plain 32-bit
-    [InlineData(3, 12)]  // bit fields: three colour masks sit between header and pixels
-    public void Top_down_32_bit_bare_dib_is_read_in_order_and_made_opaque(int compression, int masks)
+    [InlineData(false)]  // plain 32-bit
+    [InlineData(true)]   // bit fields: three colour masks sit between header and pixels
+    public void Top_down_32_bit_bare_dib_is_read_in_order_and_made_opaque(bool bitFields)
     {
         byte[] pixels = [1, 2, 3, 0, 4, 5, 6, 0, /* row 1 */ 7, 8, 9, 0, 10, 11, 12, 0];
-        var dib = Dib(fileHeader: false, 2, -2, 32, compression, pixels, extraAfterHeader: masks);
+        var dib = Dib(fileHeader: false, 2, -2, 32, bitFields ? 3 : 0, pixels, masks: bitFields ? BgrMasks : null);
         byte[] rgba = [];
 
         Assert.True(DibDecoder.TryDecode(dib, ref rgba, out int width, out int height));
@@ -85,6 +90,7 @@ public sealed class DibDecoderTests
         { "absurd width", Dib(true, 1_000_000, 1, 24, 0, new byte[16]) },
         { "pixel offset inside the header", Dib(true, 1, 1, 24, 0, new byte[4], pixelOffset: 20) },
         { "pixel offset past the end", Dib(true, 1, 1, 24, 0, new byte[4], pixelOffset: 4000) },
+        { "bit fields in RGB order", Dib(false, 1, 1, 32, 3, new byte[4], masks: [0x000000FF, 0x0000FF00, 0x00FF0000]) },
     };
 
     [Theory]
