@@ -1,9 +1,72 @@
 using Rupawira.Engine;
+using Rupawira.Shell;
 
 namespace Rupawira.Scenes;
 
 /// The start scene (build index 0): the loading screen with the ad-consent popup.
 public static class StartScene
 {
-    public static void Build(Scene scene) => UiKit.Root(scene);
+    public const string ConsentBody =
+        "Rupawira gratis berkat iklan. Boleh kami menampilkan iklan yang disesuaikan dengan minatmu? " +
+        "Kalau kamu menolak, iklan tetap ada, tapi tidak dipersonalisasi. Pilihanmu bisa diubah kapan saja di Pengaturan.";
+
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        var root = UiKit.Root(scene);
+        UiKit.Background(root, engine);
+        UiKit.Picture(root, "imgLogo", 0, -330, 760, 760, engine.Resources.Load<Sprite>("logo/rupawira"));
+        UiKit.Label(root, "txtTagline", "Pemindai wajah paling jujur se-Nusantara", 0, 160, 900, 80, 40, color: UiKit.Muted);
+
+        BuildLoadingIndicator(root);
+
+        var loading = scene.CreateObject("Loading").AddComponent<Loading>();
+        loading.GDPR_Popup = BuildConsentPopup(root, loading);
+    }
+
+    private static void BuildLoadingIndicator(GameObject root)
+    {
+        var track = UiKit.Panel(root, "loadingBar", 0, 640, 640, 20, UiKit.CardLight, 10);
+        track.GetComponent<Image>()!.RaycastTarget = false;
+        var glow = UiKit.Panel(track, "loadingBarGlow", 0, 0, 180, 20, UiKit.Cyan, 10);
+        glow.GetComponent<Image>()!.RaycastTarget = false;
+        // Left-aligned in a box as wide as "Memuat...", so the word stays put while the dots come and go.
+        var label = UiKit.Label(root, "txtMemuat", "Memuat", 0, 720, 240, 70, 40, FontKind.Mono, UiKit.Cyan, TextAnchor.MiddleLeft);
+        var indicator = track.AddComponent<LoadingIndicator>();
+        indicator.Glow = glow;
+        indicator.Label = label;
+    }
+
+    private static GameObject BuildConsentPopup(GameObject root, Loading loading)
+    {
+        // The scrim covers the whole canvas so nothing behind the card can be pressed while it asks.
+        var popup = UiKit.Panel(root, "GDPR_Popup", 0, 0, Canvas.Width, Canvas.Height, UiKit.Scrim, 0);
+        var card = UiKit.Panel(popup, "consentCard", 0, 0, 940, 1180, UiKit.Card, 40, UiKit.Cyan, 3);
+        UiKit.Label(card, "txtJudulIklan", "Iklan yang Pas Buatmu", 0, -470, 840, 90, 58, FontKind.SansBold, UiKit.Cyan);
+        var body = UiKit.Label(card, "txtPenjelasanIklan", ConsentBody, 0, -140, 840, 500, 42);
+        body.LineSpacing = 1.3f;
+        UiKit.Button(card, "btnSetuju", "Setuju", 0, 200, 760, 130, loading.OnUserClickAccept, UiKit.Lime);
+        UiKit.Button(card, "btnTolak", "Tolak", 0, 360, 760, 130, loading.OnUserClickCancel, UiKit.Magenta);
+        UiKit.Button(card, "btnPrivasi", "Kebijakan Privasi", 0, 500, 560, 96, loading.OnUserClickPrivacyPolicy, UiKit.Muted, 38, filled: false);
+        popup.SetActive(false);
+        return popup;
+    }
+}
+
+/// Keeps the loading bar moving and the "Memuat..." dots cycling on real time, so the screen looks alive
+/// even while the consent popup has frozen the game clock.
+internal sealed class LoadingIndicator : Component
+{
+    private const float TrackTravel = 230f;
+    private const float DotSeconds = 0.4f;
+
+    public GameObject? Glow;
+    public Text? Label;
+
+    protected override void Update()
+    {
+        var t = Engine.Clock.UnscaledTime;
+        if (Glow is not null) Glow.Rect.Position = new Vector2(MathF.Sin(t * 2.6f) * TrackTravel, 0);
+        if (Label is not null) Label.Value = "Memuat" + new string('.', (int)(t / DotSeconds) % 4);
+    }
 }
