@@ -1,0 +1,54 @@
+using Rupawira.Engine;
+using Rupawira.Engine.Hosting;
+
+namespace Rupawira.Tests.Shell;
+
+public sealed class ShellLayoutTests
+{
+    // Every text of the scene, with its panels shown, fits its box at its own font size: no shrinking,
+    // no line wider than the box, no lines spilling below it.
+    [Theory]
+    [InlineData(ShellFixture.StartScene, new[] { "GDPR_Popup" })]
+    [InlineData(ShellFixture.MenuScene, new[] { "pnlSettings", "pnlKeluar" })]
+    public void Every_text_fits_its_box(int scene, string[] panels)
+    {
+        var host = ShellFixture.Create(scene);
+        host.Frame();
+        foreach (var panel in panels) host.Require(panel).SetActive(true);
+        host.Frame();
+
+        var texts = new List<Text>();
+        host.Scene!.VisitActive(go => { if (go.GetComponent<Text>() is { } t) texts.Add(t); });
+        Assert.NotEmpty(texts);
+        foreach (var text in texts)
+        {
+            var size = text.GameObject.Rect.Size;
+            var layout = host.Engine.Events.TextLayout.Layout(text.Value, size.X, size.Y, text.FontSize, text.Font,
+                text.Wrap, shrink: false, text.MinFontSize, text.LineSpacing);
+            Assert.True(layout.Lines.Count * layout.LineHeight <= size.Y, $"'{text.Value}' is too tall for {text.GameObject.Path}");
+            Assert.All(layout.Widths, w => Assert.True(w <= size.X, $"'{text.Value}' is too wide for {text.GameObject.Path}"));
+        }
+    }
+
+    [Fact]
+    public void Buttons_lie_inside_the_canvas_and_their_cards()
+    {
+        foreach (var (scene, panels) in new[] { (0, new[] { "GDPR_Popup" }), (1, new[] { "pnlSettings", "pnlKeluar" }) })
+        {
+            var host = ShellFixture.Create(scene);
+            host.Frame();
+            foreach (var panel in panels) host.Require(panel).SetActive(true);
+            var canvas = new RectF(0, 0, Canvas.Width, Canvas.Height);
+            host.Scene!.VisitActive(go =>
+            {
+                if (go.GetComponent<Button>() is null) return;
+                var r = go.Rect.WorldRect;
+                var parent = go.Parent!.Rect.WorldRect;
+                Assert.True(Inside(r, canvas) && Inside(r, parent), $"{go.Path} sticks out");
+            });
+        }
+    }
+
+    private static bool Inside(RectF r, RectF outer) =>
+        r.X >= outer.X && r.Y >= outer.Y && r.Right <= outer.Right && r.Bottom <= outer.Bottom;
+}
