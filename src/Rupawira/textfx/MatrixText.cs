@@ -2,14 +2,30 @@ using Rupawira.Engine;
 
 namespace Rupawira.TextFx;
 
-/// Decoding text: the title reveals itself character by character out of scrambled characters.
-public sealed class MatrixText : Component
+/// The app's title in the game scenes: reveals "TES RUPAWIRA PRANK" on "txtJudul" out of scrambled characters.
+public sealed class MatrixText : MatrixTextEngine
 {
-    public bool LaunchOnStart;
-    public int timeOut = 1;
+    public const string Title = "TES RUPAWIRA PRANK";
 
-    public void StartTypewriter() { }
-    public void SkipTypewriter() { }
-    public void NextString() { }
-    public void LastString() { }
+    private static readonly ScrambleGenerator ClassScramble = new();
+
+    // Kept with the component's scene data; nothing reads them.
+    public string? stringa, stringb, stringc;
+
+    public MatrixText() : base(slots: 1) { }
+
+    /// Restarts this class's scramble sequence from a seed (tests).
+    public static void SeedScramble(int seed) => ClassScramble.Reseed(seed);
+
+    protected override ScrambleGenerator Scramble => ClassScramble;
+
+    protected internal override void Start()
+    {
+        textGO = Find("txtJudul") ?? throw new InvalidOperationException("no scene object 'txtJudul' for the title");
+        MultiStrings[0] = Title;
+        ORIGINAL_TEXT = MultiStrings[0];
+        var text = textGO.GetComponent<Text>() ?? throw new InvalidOperationException("'txtJudul' has no UI text");
+        text.Value = "";
+        if (LaunchOnStart) StartTypewriter();
+    }
 }
