@@ -63,7 +63,7 @@ internal sealed class LoadingIndicator : Component
     public GameObject? Glow;
     public Text? Label;
 
-    protected override void Update()
+    protected internal override void Update()
     {
         var t = Engine.Clock.UnscaledTime;
         if (Glow is not null) Glow.Rect.Position = new Vector2(MathF.Sin(t * 2.6f) * TrackTravel, 0);

@@ -20,7 +20,7 @@ public sealed class Loading : Component
     /// The consent popup; the scene keeps it inactive until it is needed.
     public GameObject? GDPR_Popup;
 
-    protected override void Start()
+    protected internal override void Start()
     {
         loadingDelay = Math.Clamp(float.IsNaN(loadingDelay) ? MinDelay : loadingDelay, MinDelay, MaxDelay);
         // The check at 1 s always comes before the scene change at 2 s or later, both counted from now.

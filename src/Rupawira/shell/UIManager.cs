@@ -20,7 +20,7 @@ public sealed class UIManager : Component
 
     private AudioSource? _music;
 
-    protected override void Start()
+    protected internal override void Start()
     {
         _music = GameObject.GetComponent<AudioSource>();
         clickNum = Engine.Prefs.GetInt(MusicKey, MusicOn);
