@@ -3,14 +3,48 @@ using Rupawira.Media;
 
 namespace Rupawira.Scenes;
 
-/// The camera panel "pnlKameraFoto": live feed, face guide, shutter and close buttons.
+/// The camera panel "pnlKameraFoto": the live feed mirrored like a selfie view with the face guide over it,
+/// the camera status line, the round shutter and the close button.
 public static class CameraPanelContent
 {
-    /// Builds the panel under root and hands its parts to the camera component.
+    public const string PanelName = "pnlKameraFoto";
+    private const float FeedY = -200;
+    private const float FeedWidth = 960;
+    private const float FeedHeight = 720;
+
+    /// Builds the panel under root, hidden, with its "in"/"out" clips, and hands its parts to the camera component.
     public static GameObject Build(GameObject root, WebCam webCam)
     {
-        var panel = root.CreateChild("pnlKameraFoto");
-        panel.AddComponent<Animator>();
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(webCam);
+        var resources = root.Engine.Resources;
+
+        var panel = UiKit.Panel(root, PanelName, 0, 0, Canvas.Width, Canvas.Height, UiKit.Card, radius: 0);
+        UiKit.Label(panel, "txtJudulKamera", "FOTO WAJAH", 0, -760, 900, 110, 64, FontKind.SansBold, UiKit.Cyan);
+        UiKit.Label(panel, "txtPetunjukKamera", "Posisikan wajahmu tepat di dalam garis panduan", 0, -660, 900, 80, 36, color: UiKit.Muted);
+
+        // A neon frame behind the feed; black shows through until the first frame arrives.
+        UiKit.Panel(panel, "bingkaiKamera", 0, FeedY, FeedWidth + 24, FeedHeight + 24, UiKit.Night, radius: 18, outline: UiKit.Cyan, outlineWidth: 4);
+        var feed = UiKit.Box(panel, "FaceMappingPanel", 0, FeedY, FeedWidth, FeedHeight);
+        var quad = feed.AddComponent<MeshRenderer>();
+        quad.SharedMaterial = new Material(Shader.Find("Unlit/Texture")!);
+        quad.MirrorX = true;
+        UiKit.Picture(panel, "faceGuide", 0, FeedY, FeedHeight, FeedHeight, resources.Load<Sprite>("faceGuide"));
+
+        var status = UiKit.Label(panel, "txtStatusCamera", "", 0, 250, 960, 100, 38, color: UiKit.Ink);
+
+        UiKit.Button(panel, "btnJepret", "JEPRET", 0, 520, 280, 280, webCam.clickPhoto, UiKit.Magenta, fontSize: 52);
+        var animator = UiKit.SlideInOut(panel);
+        UiKit.Button(panel, "btnTutup", "TUTUP", 0, 800, 420, 110, () =>
+        {
+            animator.SetTrigger("out");
+            webCam.stopCamera();
+        }, UiKit.Muted, fontSize: 44, filled: false);
+
+        webCam.FaceMappingPanel = quad;
+        webCam.maskTexture = resources.Load<Texture2D>("faceMask331x331");
+        webCam.sampleTexture331x331 = resources.Load<Texture2D>(WebCam.PlaceholderKey);
+        webCam.txtStatusCamera = status;
         return panel;
     }
 }

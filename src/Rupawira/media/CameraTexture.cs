@@ -1,0 +1,41 @@
+using Rupawira.Engine;
+using Rupawira.Platform;
+
+namespace Rupawira.Media;
+
+/// Uploads a camera feed into a texture, only when the feed has a frame the texture does not show yet.
+/// Once sized, an upload allocates nothing.
+public sealed class CameraTexture
+{
+    private byte[] _frame = [];
+    private ICameraFeed? _shownFeed;
+    private long _shownFrame = -1;
+
+    /// The texture holding the latest uploaded frame (null before the first one). Replaced by a new texture
+    /// only when the frame size changes.
+    public Texture2D? Texture { get; private set; }
+
+    /// Copies the feed's latest frame into the texture and applies it; false when there was nothing new.
+    public bool Refresh(ICameraFeed feed)
+    {
+        ArgumentNullException.ThrowIfNull(feed);
+        long frameNumber = feed.FrameNumber;
+        if (ReferenceEquals(feed, _shownFeed) && frameNumber == _shownFrame) return false;
+        if (!feed.CopyFrame(ref _frame, out int width, out int height) || width <= 0 || height <= 0) return false;
+
+        _shownFeed = feed;
+        _shownFrame = frameNumber;
+        if (Texture is null || Texture.Width != width || Texture.Height != height)
+            Texture = new Texture2D(width, height) { Name = "camera feed" };
+        Texture.LoadRawBytes(_frame.AsSpan(0, width * height * 4));
+        Texture.Apply();
+        return true;
+    }
+
+    /// Forgets the feed, so the next Refresh uploads whatever frame it is given.
+    public void Forget()
+    {
+        _shownFeed = null;
+        _shownFrame = -1;
+    }
+}

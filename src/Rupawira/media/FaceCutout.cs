@@ -1,0 +1,57 @@
+using Rupawira.Engine;
+using Rupawira.Platform;
+
+namespace Rupawira.Media;
+
+/// Turns the current frame of a camera feed into the masked square photo: copy, squeeze, cut out the face.
+public sealed class FaceCutout
+{
+    /// Side of the photo the slots show.
+    public const int PhotoSize = 331;
+
+    /// Colours closer than this (sum of squared channel differences, channels 0..1) count as the same;
+    /// for 8-bit pixels that means exactly equal.
+    public const float SameColourThreshold = 1e-10f;
+
+    private readonly IImageResizer _resizer;
+    private byte[] _frame = [];
+
+    public FaceCutout(IImageResizer resizer) => _resizer = resizer ?? throw new ArgumentNullException(nameof(resizer));
+
+    /// Copies the feed's latest frame, squeezes it (aspect not kept, nothing cropped, not mirrored) to the
+    /// photo's size, clears the pixels the mask marks and applies the photo. False, with the photo untouched,
+    /// when the feed has no frame yet. A null mask leaves the whole frame visible.
+    public bool Capture(ICameraFeed feed, Texture2D photo, Texture2D? mask)
+    {
+        ArgumentNullException.ThrowIfNull(feed);
+        ArgumentNullException.ThrowIfNull(photo);
+        if (!feed.CopyFrame(ref _frame, out int width, out int height) || width <= 0 || height <= 0) return false;
+
+        _resizer.Resize(_frame, width, height, photo.RawBytes, photo.Width, photo.Height);
+        if (mask is not null) ClearKeyedPixels(photo.Pixels, mask.Pixels);
+        photo.Apply();
+        return true;
+    }
+
+    /// Clears (to transparent black) every photo pixel whose mask pixel has the mask's key colour, the colour of
+    /// its first pixel; the others keep their value. Both are row by row from the top and must be the same size,
+    /// or the mask's rows would land on the wrong photo rows.
+    public static void ClearKeyedPixels(Span<Color32> photo, ReadOnlySpan<Color32> mask)
+    {
+        if (mask.Length != photo.Length)
+            throw new ArgumentException($"mask has {mask.Length} pixels, photo {photo.Length}", nameof(mask));
+        if (mask.IsEmpty) return;
+
+        var key = mask[0];
+        for (int i = 0; i < mask.Length; i++)
+        {
+            if (SameColour(mask[i], key)) photo[i] = default;
+        }
+    }
+
+    public static bool SameColour(Color32 a, Color32 b)
+    {
+        float dr = (a.R - b.R) / 255f, dg = (a.G - b.G) / 255f, db = (a.B - b.B) / 255f, da = (a.A - b.A) / 255f;
+        return dr * dr + dg * dg + db * db + da * da < SameColourThreshold;
+    }
+}

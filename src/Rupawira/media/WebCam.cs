@@ -1,0 +1,135 @@
+using Rupawira.Engine;
+using Rupawira.Game;
+using Rupawira.Platform;
+
+namespace Rupawira.Media;
+
+/// The camera of the game scene: shows the front camera on the camera panel and, at the shutter, turns the
+/// frame into the masked face photo that every photo slot shows, then tells the game controller.
+public sealed class WebCam : CameraFeedComponent
+{
+    public const string PlaceholderKey = "TexPlaceHolder331x331";
+    public const int RequestedFps = 16;
+    public const string ReadyText = "Kamera siap: arahkan wajahmu ke garis panduan";
+    public const string FailedText = "Kamera tidak dapat dibuka";
+
+    /// Face-outline mask; its first pixel's colour marks the photo pixels to clear.
+    public Texture2D? maskTexture;
+    /// Receives each captured photo; the slots' placeholder sprite is cut from it.
+    public Texture2D? sampleTexture331x331;
+    public GameObject? imgFotoGO, imgFotoScanGO, imgFotoHasilGO, imgFotoHasilGOJodoh, imgFotoHasilGOPemeran, imgFotoHasilGOProfesi, imgFotoHasilGOFtv;
+    public Image? imgFoto, imgFotoScan, imgFotoHasil, imgFotoHasilJodoh, imgFotoHasilPemeran, imgFotoHasilProfesi, imgFotoHasilFtv;
+    /// The game controller on "GameControlGO", of either variant.
+    public GameControllerBase? gcScript;
+    /// The camera list as read when the scene started.
+    public IReadOnlyList<CameraDevice> devices = [];
+
+    private FaceCutout? _cutout;
+
+    protected internal override void Start()
+    {
+        devices = ListCameras();
+        // No feed is opened until the panel asks for one: opening a real camera here would light it up
+        // (and hold it) for the whole scene. A shutter press before that finds no feed.
+        imgFoto = ImageOf(imgFotoGO);
+        imgFotoScan = ImageOf(imgFotoScanGO);
+        imgFotoHasil = ImageOf(imgFotoHasilGO);
+        imgFotoHasilJodoh = ImageOf(imgFotoHasilGOJodoh);
+        imgFotoHasilPemeran = ImageOf(imgFotoHasilGOPemeran);
+        imgFotoHasilProfesi = ImageOf(imgFotoHasilGOProfesi);
+        imgFotoHasilFtv = ImageOf(imgFotoHasilGOFtv);
+        gcScript = GameControllerBase.On(Find("GameControlGO"));
+    }
+
+    /// Opens the front camera and shows it on the panel.
+    public void playCamera()
+    {
+        if (Engine.Platform == RuntimePlatform.Android)
+        {
+            Engine.Log.Info($"There are {devices.Count} cameras detected");
+            // Only front cameras; with several, each is opened in turn and the last one stays.
+            foreach (var device in devices)
+            {
+                if (device.IsFrontFacing) OpenAndPlay(device, RequestedFps);
+            }
+            Engine.Log.Info("webcam android");
+            if (txtStatusCamera is not null) txtStatusCamera.Value = "There are " + devices.Count + " cameras detected";
+            return;
+        }
+
+        devices = ListCameras();
+        Engine.Log.Info($"There are {devices.Count} cameras detected");
+        if (devices.Count == 0) return;
+        bool opened = OpenAndPlay(devices[0], RequestedFps);
+        if (txtStatusCamera is not null) txtStatusCamera.Value = opened ? ReadyText : FailedText;
+        Engine.Log.Info("webcam laptop");
+    }
+
+    /// The shutter: takes the photo, shows it in every slot, stops the feed and hands over to the controller.
+    public void clickPhoto()
+    {
+        CutOutFace();
+
+        var photo = Engine.Resources.Load<Sprite>(PlaceholderKey);
+        foreach (var slot in Slots()) if (slot is not null) slot.Sprite = photo;
+
+        wct?.Stop();
+
+        if (gcScript is null)
+        {
+            Engine.Log.Error("WebCam: no game controller on 'GameControlGO' to take the photo");
+            return;
+        }
+        gcScript.statusFoto = true;
+        Engine.Log.Info("status Foto " + (gcScript.statusFoto ? "True" : "False"));
+        gcScript.PnlKamera_Out();
+    }
+
+    /// Freezes the feed and writes the masked 331×331 photo into sampleTexture331x331. Without a feed or a
+    /// frame the texture keeps its current pixels.
+    public void CutOutFace()
+    {
+        var feed = wct;
+        if (feed is null)
+        {
+            Engine.Log.Warning("WebCam: no camera feed, the photo stays as it was");
+            return;
+        }
+        if (sampleTexture331x331 is null)
+        {
+            Engine.Log.Error("WebCam: no photo texture to capture into");
+            return;
+        }
+
+        feed.Pause();
+        var mask = maskTexture;
+        if (mask is not null && (mask.Width != sampleTexture331x331.Width || mask.Height != sampleTexture331x331.Height))
+        {
+            Engine.Log.Error($"WebCam: mask is {mask.Width}x{mask.Height}, photo {sampleTexture331x331.Width}x{sampleTexture331x331.Height}; photo not masked");
+            mask = null;
+        }
+
+        _cutout ??= new FaceCutout(Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer());
+        if (!_cutout.Capture(feed, sampleTexture331x331, mask))
+            Engine.Log.Warning("WebCam: the camera has no picture yet, the photo stays as it was");
+    }
+
+    /// Starts the current feed again (the one the last capture stopped).
+    public void refreshCamera()
+    {
+        if (wct is null)
+        {
+            Engine.Log.Warning("WebCam: no camera feed to restart");
+            return;
+        }
+        wct.Play();
+    }
+
+    /// Stops the feed without taking a photo (the panel's close button).
+    public void stopCamera() => wct?.Stop();
+
+    private Image?[] Slots() =>
+        [imgFoto, imgFotoScan, imgFotoHasil, imgFotoHasilJodoh, imgFotoHasilPemeran, imgFotoHasilProfesi, imgFotoHasilFtv];
+
+    private static Image? ImageOf(GameObject? go) => go?.GetComponent<Image>();
+}
