@@ -1,27 +1,508 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
 using Rupawira.Engine;
+using Rupawira.Media;
+using Rupawira.TextFx;
+
+[assembly: InternalsVisibleTo("Rupawira.Tests")]
+[assembly: InternalsVisibleTo("Rupawira.Bench")]
 
 namespace Rupawira.Game;
 
-/// The game controller family: the game record and every operation of a quiz. The two variants
-/// (GameControl and gameControl) keep only their differences in their own files.
+/// The game controller family: the game record and every operation of a quiz, from the question choice to the
+/// reset that hands back to the question menu. The two variants (GameControl and gameControl) keep only their
+/// differences in their own files.
 public abstract class GameControllerBase : Component
 {
-    // Fields other components read or write (the record is completed by the quiz code).
-    public string userName = "";
-    public string komentar = "";
-    public string uraian = "";
-    public int intNilai;
-    public string jawabanJudulFilm = "";
-    public bool statusFoto;
-    public GameObject? imgFotoGO;
+    // Delays of one quiz, in seconds of scaled game time; the routines are never cancelled.
+    public const float IdentityPanelDelay = 7f;
+    public const float ScanPanelDelay = 2f;
+    public const float ResultPanelDelay = 8f;
+    public const float QuestionMenuDelay = 2f;
 
-    public virtual void munculGambarJawaban() { }
-    public virtual void munculKomen() { }
-    public virtual void munculUraian() { }
-    public virtual void munculNilai() { }
-    public virtual void PnlKamera_Out() { }
-    public virtual void hasilKeluar() { }
+    // ---- the game record, in declaration order ----
+    // Fields that the scene assigns or that other components read are public; the rest are internal, which keeps
+    // them out of other assemblies while the tests can read them.
+
+    public GameObject? textGO;
+    public GameObject? imgUser;
+    internal Texture2D? texture;
+    public GameObject? imgFotoGO;
+    internal Image? imgFoto;
+    public GameObject? imgFotoScanGO;
+    internal Image? imgFotoScan;
+    public GameObject? imgFotoHasilGO;
+    internal Image? imgFotoHasil;
+    public GameObject? imgFotoHasilGOJodoh;
+    internal Image? imgFotoHasilJodoh;
+    internal int intIdPertanyaan;
+    internal Animator? pnlPilihanPertanyaan_anim;
+    internal Animator? pnlIdntitas_anim;
+    internal Animator? pnlKamera_anim;
+    internal Animator? pnlScan_anim;
+    internal Animator? pnlHasil_anim;
+    internal Animator? pnlHasilJodoh_anim;
+    internal Animator? pnlHasilPemeran_anim;
+    internal Animator? pnlDialogIdentitas_anim;
+    internal Animator? pnlHasilProfesi_anim;
+    internal Animator? pnlHasilFtv_anim;
+    /// The camera capture; the scene assigns it for gameControl, GameControl looks it up on "Main Camera".
+    public WebCam? webCamScript;
+    public InputField? inputField;
+    // Texts read by other components start empty rather than absent, so a step run out of order shows nothing.
+    public string userName = "";
+    internal int Gender;
+    public bool statusFoto;
+    internal bool statusNama;
+    internal bool statusGender;
+    internal int idJawaban;
+    internal string? jawaban;
+    internal string? jawabanGambar;
+    internal string? jk;
+    internal Sprite? spriteJawaban;
+    internal Text? txtNamaJawaban;
+    internal string? jawabanArtisPemeran;
+    public string jawabanJudulFilm = "";
+    internal string? jawabanGambarFilm;
+    public GameObject? imgJawaban;
+    public GameObject? imgJawabanJodoh;
+    public GameObject? imgJawabanPemeran;
+    public GameObject? imgJawabanProfesi;
+    public GameObject? imgJawabanFtv;
+    internal string? namaUser;
+    internal Text? txtNamaUser;
+    internal Text? txtNamaJawabanJodoh;
+    internal Text? txtNamaUserJodoh;
+    internal Text? txtNamaJawabanPemeran;
+    internal Text? txtNamaUserPemeran;
+    internal Text? txtKomenPemeran;
+    internal Text? txtUraianPemeran;
+    internal int idKomen;
+    public string komentar = "";
+    internal int idUraian;
+    public string uraian = "";
+    public GameObject? txtKomenGO;
+    internal Text? txtKomen;
+    public GameObject? txtUraianGO;
+    internal Text? txtUraian;
+    internal Text? txtKomenJodoh;
+    internal Text? txtUraianJodoh;
+    internal Text? txtNilaiJodoh;
+    internal Text? txtNamaJawabanProfesi;
+    internal Text? txtNamaUserProfesi;
+    internal Text? txtUraianProfesi;
+    internal Text? txtNamaJawabanFtv;
+    internal Text? txtNamaUserFtv;
+    internal Text? txtUraianFtv;
+    public int intNilai;
+    public GameObject? txtNilaiGO;
+    internal Text? txtNilai;
+    internal Text? txtNamaScan;
+    internal Text? txtPertanyaan;
+    internal Text? txtStatusScan;
+    internal Text? txtJudulHasil;
+    internal MatrixText? scriptMatrix;
+    internal MtTextDialog? scriptMtTextDialog;
+    internal bool laki;
+    internal bool perempuan;
+    internal Toggle? toggleLkGO;
+    internal Toggle? togglePGO;
+    public float scale = 1.0f;
+
+    /// The question id the controller is on (0 when none was chosen).
+    public int QuestionId => intIdPertanyaan;
 
     /// The controller of either variant on a scene object, or null.
     public static GameControllerBase? On(GameObject? go) => go?.GetComponent<GameControllerBase>();
+
+    // ---- what the variants change ----
+
+    /// Bounds of the question-1 score draw; the upper bound is exclusive.
+    protected abstract (int Min, int MaxExclusive) RupawiraScoreBounds { get; }
+
+    /// Runs before the lookups of scene start.
+    protected virtual void OnSceneStartBegin() { }
+
+    /// Runs after the animation handles are found (GameControl finds its camera here).
+    protected virtual void FindCamera() { }
+
+    /// Runs last at scene start (gameControl handles the music here).
+    protected virtual void OnSceneStartEnd() { }
+
+    /// Asks the gallery picker to check its storage permissions; the gallery import fills this in.
+    protected virtual void CheckGalleryPermissions() { }
+
+    // ---- scene start ----
+
+    protected internal override void Start()
+    {
+        OnSceneStartBegin();
+
+        pnlPilihanPertanyaan_anim = AnimatorOf("pnlPilihanPertanyaan");
+        pnlIdntitas_anim = AnimatorOf("pnlIdentitas");
+        pnlKamera_anim = AnimatorOf("pnlKameraFoto");
+        pnlScan_anim = AnimatorOf("pnlScan");
+        pnlHasil_anim = AnimatorOf("pnlHasil");
+        pnlHasilJodoh_anim = AnimatorOf("pnlHasilJodoh");
+        pnlHasilPemeran_anim = AnimatorOf("pnlHasilPemeranFilm");
+        pnlHasilProfesi_anim = AnimatorOf("pnlHasilProfesi");
+        pnlHasilFtv_anim = AnimatorOf("pnlHasilFtv");
+        pnlDialogIdentitas_anim = AnimatorOf("pnlDialogBelumIsi");
+
+        FindCamera();
+
+        txtNamaScan = TextOf("NamaUserScan");
+        txtPertanyaan = TextOf("PertanyaanScan");
+        txtStatusScan = TextOf("textStatusScan");
+        txtNamaJawaban = TextOf("TextNamaJawaban");
+        txtNamaUser = TextOf("TextNamaUser");
+        txtJudulHasil = TextOf("TextJudulHasil");
+        txtNamaJawabanJodoh = TextOf("textNamaKomentarArtis");
+        txtNamaUserJodoh = TextOf("TextNamaUserKomentarArtis");
+        txtKomenJodoh = TextOf("hasilUserKomenArtis");
+        txtUraianJodoh = TextOf("hasilKomenArtis");
+        txtNamaJawabanPemeran = TextOf("textNamaJawabanPemeran");
+        txtNamaUserPemeran = TextOf("textNamaUserPemeran");
+        txtKomenPemeran = TextOf("hasilKomenPemeran");
+        txtUraianPemeran = TextOf("hasilUraianPemeran");
+        txtNamaJawabanProfesi = TextOf("textNamaJawabanProfesi");
+        txtNamaUserProfesi = TextOf("textNamaUserProfesi");
+        txtUraianProfesi = TextOf("hasilUraianProfesi");
+        txtNamaJawabanFtv = TextOf("textNamaJawabanFtv");
+        txtNamaUserFtv = TextOf("textNamaUserFtv");
+        txtUraianFtv = TextOf("hasilUraianFtv");
+
+        txtKomen = txtKomenGO?.GetComponent<Text>();
+        txtUraian = txtUraianGO?.GetComponent<Text>();
+        txtNilai = txtNilaiGO?.GetComponent<Text>();
+        imgFoto = imgFotoGO?.GetComponent<Image>();
+        imgFotoScan = imgFotoScanGO?.GetComponent<Image>();
+        imgFotoHasil = imgFotoHasilGO?.GetComponent<Image>();
+        imgFotoHasilJodoh = imgFotoHasilGOJodoh?.GetComponent<Image>();
+
+        scriptMatrix = Find("judulApp")?.GetComponent<MatrixText>();
+        scriptMtTextDialog = Find("GameControlGO")?.GetComponent<MtTextDialog>();
+        toggleLkGO = Find("toggle1")?.GetComponent<Toggle>();
+        togglePGO = Find("toggle2")?.GetComponent<Toggle>();
+
+        Engine.Log.Info("laki " + laki + " dan perempuan " + perempuan);
+
+        // Female row 2 of the celebrity table stands in on the panels of questions 1 and 2 until a result is drawn.
+        spriteJawaban = Engine.Resources.Load<Sprite>(ResultTables.PlaceholderCelebrityKey);
+        ImageOf(imgJawaban, nameof(imgJawaban)).Sprite = spriteJawaban;
+        ImageOf(imgJawabanJodoh, nameof(imgJawabanJodoh)).Sprite = spriteJawaban;
+
+        OnSceneStartEnd();
+    }
+
+    // ---- question choice and identity entry ----
+
+    public void btnStarKuis_in() => AnimatorNamed("menuStartGo").SetTrigger("out");
+
+    public void btnStarPertanyaan_in() => Need(pnlPilihanPertanyaan_anim, "pnlPilihanPertanyaan").SetTrigger("in");
+
+    public void btnPilihPertanyaanClose() => Need(pnlPilihanPertanyaan_anim, "pnlPilihanPertanyaan").SetTrigger("out");
+
+    public void pilihPertanyaan(int intPertanyaan)
+    {
+        if (ResultTables.QuestionText(intPertanyaan) is { } question)
+            Engine.Prefs.SetString(PrefKeys.QuestionText, question);
+        Engine.Prefs.SetInt(PrefKeys.QuestionId, intPertanyaan);
+        intIdPertanyaan = Engine.Prefs.GetInt(PrefKeys.QuestionId);
+        AnimatorNamed("menuBaru").SetTrigger("out");
+        StartRoutine(nameof(WaitPanelIdentitas));
+        Engine.Log.Info("simpan pilihan pertanyaan");
+    }
+
+    public IEnumerator WaitPanelIdentitas()
+    {
+        yield return new WaitForSeconds(IdentityPanelDelay);
+        pnlIdentitas_In();
+    }
+
+    public void pnlIdentitas_In()
+    {
+        Need(pnlIdntitas_anim, "pnlIdentitas").SetTrigger("in");
+        AudioOf("pnlIdentitas").Play();
+    }
+
+    public void simpanUserName(string namaUser)
+    {
+        statusNama = true;
+        userName = namaUser ?? "";
+        Engine.Log.Info("namaku " + namaUser + " dan status nama " + statusNama);
+    }
+
+    public void simpanUserGender(int intGender)
+    {
+        Gender = intGender;
+        Engine.Log.Info("genderku " + intGender);
+        statusGender = true;
+    }
+
+    public void simpanUserGenderTg_Lk(bool boolGender)
+    {
+        statusGender = true;
+        perempuan = boolGender;
+        laki = true;
+        LogGenderFlags();
+    }
+
+    public void simpanUserGenderTg_P(bool boolGender)
+    {
+        statusGender = true;
+        laki = boolGender;
+        perempuan = true;
+        LogGenderFlags();
+    }
+
+    private void LogGenderFlags() =>
+        Engine.Log.Info("laki " + laki + " dan perempuan " + perempuan + " dan status Gender " + statusGender);
+
+    public void simpanIdentitas()
+    {
+        Engine.Prefs.SetString(PrefKeys.UserName, userName);
+        Engine.Prefs.SetInt(PrefKeys.UserGender, Gender);
+    }
+
+    /// The identity panel's go-on button: goes on to the scan only with a name, a gender and a photo.
+    public void pnlIdentitas_Out()
+    {
+        if (statusNama && statusGender && statusFoto)
+        {
+            Need(pnlIdntitas_anim, "pnlIdentitas").SetTrigger("out");
+            StartRoutine(nameof(WaitPanelScan));
+            return;
+        }
+        Engine.Log.Info("identitas belum lengkap");
+        Need(pnlDialogIdentitas_anim, "pnlDialogBelumIsi").SetTrigger("in");
+    }
+
+    public IEnumerator pilihanPertanyaanMunculUlang()
+    {
+        yield return new WaitForSeconds(QuestionMenuDelay);
+        AnimatorNamed("menuBaru").SetTrigger("in");
+    }
+
+    // ---- result generators ----
+
+    public void randomHasilRupawira()
+    {
+        var (scoreMin, scoreMax) = RupawiraScoreBounds;
+        DrawRows(ResultTables.CelebrityRows, scoreMin, scoreMax);
+        var row = ResultTables.Celebrity(idJawaban, female: perempuan);
+        jawaban = row.Display;
+        jawabanGambar = row.Key;
+        komentar = ResultTables.KomenRupawira[idKomen];
+        uraian = ResultTables.UraianRupawira[idUraian];
+        ShowAnswer(txtNamaJawaban, "TextNamaJawaban", txtNamaUser, "TextNamaUser", imgJawaban, nameof(imgJawaban), jawabanGambar);
+    }
+
+    public void randomHasilJodoh()
+    {
+        DrawRows(ResultTables.CelebrityRows, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive);
+        // The partner question answers a male user with a female celebrity.
+        var row = ResultTables.Celebrity(idJawaban, female: laki);
+        jawaban = row.Display;
+        jawabanGambar = row.Key;
+        komentar = ResultTables.KomenJodoh[idKomen];
+        uraian = ResultTables.UraianJodoh[idUraian];
+        ShowAnswer(txtNamaJawabanJodoh, "textNamaKomentarArtis", txtNamaUserJodoh, "TextNamaUserKomentarArtis", imgJawabanJodoh, nameof(imgJawabanJodoh), jawabanGambar);
+    }
+
+    public void randomHasilPemeran()
+    {
+        DrawRows(ResultTables.RoleRows, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive);
+        var row = ResultTables.Role(idJawaban, female: perempuan);
+        jawabanArtisPemeran = row.Role;
+        jawabanJudulFilm = row.Film;
+        jawabanGambarFilm = row.Key;
+        // The film-role result has no comment list: komentar keeps its earlier value.
+        uraian = ResultTables.UraianPemeran[idUraian];
+        jawaban = jawabanArtisPemeran;
+        ShowAnswer(txtNamaJawabanPemeran, "textNamaJawabanPemeran", txtNamaUserPemeran, "textNamaUserPemeran", imgJawabanPemeran, nameof(imgJawabanPemeran), jawabanGambarFilm);
+    }
+
+    public void randomHasilProfesi()
+    {
+        Engine.Log.Info("hasil profesi");
+        DrawRows(ResultTables.ProfessionRows.Count, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive);
+        var row = ResultTables.ProfessionRows[idJawaban - 1];
+        jawaban = row.Text;
+        jawabanGambar = row.Key;
+        komentar = ResultTables.KomenProfesiFtv[idKomen];
+        uraian = ResultTables.UraianProfesi[idUraian];
+        ShowAnswer(txtNamaJawabanProfesi, "textNamaJawabanProfesi", txtNamaUserProfesi, "textNamaUserProfesi", imgJawabanProfesi, nameof(imgJawabanProfesi), jawabanGambar);
+    }
+
+    public void randomHasilFtv()
+    {
+        Engine.Log.Info("hasil judul Ftv");
+        DrawRows(ResultTables.FtvRows.Count, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive);
+        var row = ResultTables.FtvRows[idJawaban - 1];
+        jawaban = row.Text;
+        jawabanGambar = row.Key;
+        komentar = ResultTables.KomenProfesiFtv[idKomen];
+        uraian = ResultTables.UraianFtv[idUraian];
+        ShowAnswer(txtNamaJawabanFtv, "textNamaJawabanFtv", txtNamaUserFtv, "textNamaUserFtv", imgJawabanFtv, nameof(imgJawabanFtv), jawabanGambar);
+    }
+
+    /// The four draws of every generator, in their order: answer row (1..rows), comment, description, score.
+    private void DrawRows(int rows, int scoreMin, int scoreMaxExclusive)
+    {
+        var random = Engine.Random;
+        idJawaban = random.Range(1, rows + 1);
+        idKomen = random.Range(0, ResultTables.CommentRows);
+        idUraian = random.Range(0, ResultTables.DescriptionRows);
+        intNilai = random.Range(scoreMin, scoreMaxExclusive);
+    }
+
+    /// Upper-cases the answer and the name, writes both on the panel and loads the answer's picture onto it.
+    private void ShowAnswer(Text? answerText, string answerName, Text? userText, string userName_, GameObject? picture, string pictureField, string? pictureKey)
+    {
+        jawaban = (jawaban ?? "").ToUpperInvariant();
+        userName = (userName ?? "").ToUpperInvariant();
+        Need(answerText, answerName).Value = jawaban;
+        Need(userText, userName_).Value = userName;
+        spriteJawaban = pictureKey is null ? null : Engine.Resources.Load<Sprite>(pictureKey);
+        ImageOf(picture, pictureField).Sprite = spriteJawaban;
+    }
+
+    // ---- scan and reveal ----
+
+    public IEnumerator WaitPanelScan()
+    {
+        yield return new WaitForSeconds(ScanPanelDelay);
+        Need(pnlScan_anim, "pnlScan").SetTrigger("in");
+    }
+
+    public void scanStart()
+    {
+        Need(pnlScan_anim, "pnlScan").SetTrigger("proses");
+        AudioOf("pnlScan").Play();
+        switch (intIdPertanyaan)
+        {
+            case 1: randomHasilRupawira(); break;
+            case 2: randomHasilJodoh(); break;
+            case 3:
+            case 4: randomHasilPemeran(); break;
+            case 5: randomHasilProfesi(); break;
+            case 6: randomHasilFtv(); break;
+        }
+        StartRoutine(nameof(hasilMuncul));
+    }
+
+    public IEnumerator hasilMuncul()
+    {
+        yield return new WaitForSeconds(ResultPanelDelay);
+        ResultPanel(intIdPertanyaan)?.SetTrigger("in");
+    }
+
+    /// Shows the drawn picture on the question-1 panel, whatever the question.
+    public void munculGambarJawaban() => ImageOf(imgJawaban, nameof(imgJawaban)).Sprite = spriteJawaban;
+
+    public void munculKomen() => Need(txtKomenGO, nameof(txtKomenGO)).SetActive(true);
+
+    public void munculUraian() => Need(txtUraianGO, nameof(txtUraianGO)).SetActive(true);
+
+    public void munculNilai() => Need(txtNilaiGO, nameof(txtNilaiGO)).SetActive(true);
+
+    /// The end-of-quiz reset. The toggles and the name field are cleared before the flags, so the change
+    /// callbacks they raise cannot leave a flag set.
+    public void hasilKeluar()
+    {
+        Need(togglePGO, "toggle2").IsOn = false;
+        Need(toggleLkGO, "toggle1").IsOn = false;
+
+        if (ResultPanel(intIdPertanyaan) is { } panel)
+        {
+            panel.SetTrigger("out");
+            Engine.Log.Info(ResultTables.LeaveLogLine(intIdPertanyaan)!);
+        }
+
+        Need(imgFotoGO, nameof(imgFotoGO)).SetActive(false);
+        Need(inputField, nameof(inputField)).Text = "";
+
+        statusFoto = false;
+        statusNama = false;
+        statusGender = false;
+
+        Need(txtNamaScan, "NamaUserScan").Value = "";
+        Need(txtPertanyaan, "PertanyaanScan").Value = "";
+        Need(txtStatusScan, "textStatusScan").Value = "";
+
+        foreach (var text in ResultTextsToClear(intIdPertanyaan)) text.Value = "";
+
+        StartRoutine(nameof(pilihanPertanyaanMunculUlang));
+    }
+
+    private IEnumerable<Text> ResultTextsToClear(int id) => id switch
+    {
+        1 => Texts((txtNamaJawaban, "TextNamaJawaban"), (txtNamaUser, "TextNamaUser"), (txtKomen, nameof(txtKomenGO)),
+                   (txtUraian, nameof(txtUraianGO)), (txtNilai, nameof(txtNilaiGO)), (txtJudulHasil, "TextJudulHasil")),
+        2 => Texts((txtNamaJawabanJodoh, "textNamaKomentarArtis"), (txtNamaUserJodoh, "TextNamaUserKomentarArtis"),
+                   (txtKomenJodoh, "hasilUserKomenArtis"), (txtUraianJodoh, "hasilKomenArtis"), (txtJudulHasil, "TextJudulHasil")),
+        3 => Texts((txtNamaJawabanPemeran, "textNamaJawabanPemeran"), (txtNamaUserPemeran, "textNamaUserPemeran"),
+                   (txtKomenPemeran, "hasilKomenPemeran"), (txtUraianPemeran, "hasilUraianPemeran")),
+        // Question 4 shares the film-role panel but leaves its comment and description lines alone.
+        4 => Texts((txtNamaJawabanPemeran, "textNamaJawabanPemeran"), (txtNamaUserPemeran, "textNamaUserPemeran")),
+        5 => Texts((txtNamaJawabanProfesi, "textNamaJawabanProfesi"), (txtNamaUserProfesi, "textNamaUserProfesi"),
+                   (txtUraianProfesi, "hasilUraianProfesi")),
+        6 => Texts((txtNamaJawabanFtv, "textNamaJawabanFtv"), (txtNamaUserFtv, "textNamaUserFtv"), (txtUraianFtv, "hasilUraianFtv")),
+        _ => Array.Empty<Text>(),
+    };
+
+    private static Text[] Texts(params (Text? Text, string Name)[] texts) => Array.ConvertAll(texts, t => Need(t.Text, t.Name));
+
+    private Animator? ResultPanel(int id) => id switch
+    {
+        1 => Need(pnlHasil_anim, "pnlHasil"),
+        2 => Need(pnlHasilJodoh_anim, "pnlHasilJodoh"),
+        3 or 4 => Need(pnlHasilPemeran_anim, "pnlHasilPemeranFilm"),
+        5 => Need(pnlHasilProfesi_anim, "pnlHasilProfesi"),
+        6 => Need(pnlHasilFtv_anim, "pnlHasilFtv"),
+        _ => null,
+    };
+
+    // ---- camera panel ----
+
+    public void PnlKamera_In()
+    {
+        Need(pnlKamera_anim, "pnlKameraFoto").SetTrigger("in");
+        AudioOf("pnlIdentitas").Play();
+        Need(webCamScript, nameof(webCamScript)).playCamera();
+    }
+
+    public void PnlKamera_Out()
+    {
+        Need(pnlKamera_anim, "pnlKameraFoto").SetTrigger("out");
+        Need(imgFotoGO, nameof(imgFotoGO)).SetActive(true);
+    }
+
+    // ---- lookups ----
+
+    private Animator? AnimatorOf(string name) => Find(name)?.GetComponent<Animator>();
+
+    private Text? TextOf(string name) => Find(name)?.GetComponent<Text>();
+
+    private Animator AnimatorNamed(string name) => Need(AnimatorOf(name), name);
+
+    private AudioSource AudioOf(string name) => Need(Find(name)?.GetComponent<AudioSource>(), "audio source of " + name);
+
+    private static Image ImageOf(GameObject? go, string field) => Need(Need(go, field).GetComponent<Image>(), "image of " + field);
+
+    /// A reference that an operation cannot do without: a missing one stops the operation with a clear error,
+    /// which the engine logs while the scene runs on.
+    protected static T Need<T>(T? reference, string what) where T : class =>
+        reference ?? throw new InvalidOperationException($"{what} is missing");
+}
+
+/// The preference keys of a quiz.
+public static class PrefKeys
+{
+    public const string Music = "music";
+    public const string QuestionText = "pilihPertanyaanPrefs";
+    public const string QuestionId = "intPilihPertanyaanPrefs";
+    public const string UserName = "userNamePref";
+    public const string UserGender = "userGenderPref";
 }

@@ -1,10 +1,412 @@
 using Rupawira.Engine;
+using Rupawira.Game;
+using Rupawira.Media;
+using Rupawira.Shell;
+using Rupawira.TextFx;
 
 namespace Rupawira.Scenes;
 
-/// The two game scenes: "tes rupawira" (run by gameControl) and "rupawira" (run by GameControl).
+/// The two game scenes: "tes rupawira" (run by gameControl) and "rupawira" (run by GameControl). One builder lays
+/// out both; the controller variant is its only difference. Draw order is creation order: the start menu, the
+/// question menu and its help panel, the identity panel, the scan panel, the five result panels, the camera panel,
+/// and on top the incomplete-identity dialog.
 public static class GameScenes
 {
-    public static void BuildTesRupawira(Scene scene) => UiKit.Root(scene);
-    public static void BuildRupawira(Scene scene) => UiKit.Root(scene);
+    public static void BuildTesRupawira(Scene scene) => Build<gameControl>(scene);
+
+    public static void BuildRupawira(Scene scene) => Build<GameControl>(scene);
+
+    // Times of the scan panel's and the result panels' clip events, in seconds from the trigger.
+    private const float SlideSeconds = 0.45f;
+
+    /// The names of the result panels' leave buttons, by question id (questions 3 and 4 share a panel).
+    public static string LeaveButtonOf(int questionId) => questionId switch
+    {
+        1 => "btnKeluarHasil",
+        2 => "btnKeluarHasilJodoh",
+        3 or 4 => "btnKeluarHasilPemeran",
+        5 => "btnKeluarHasilProfesi",
+        6 => "btnKeluarHasilFtv",
+        _ => throw new ArgumentOutOfRangeException(nameof(questionId)),
+    };
+
+    private static void Build<T>(Scene scene) where T : GameControllerBase, new()
+    {
+        var engine = scene.Engine;
+        var res = engine.Resources;
+        var root = UiKit.Root(scene);
+        UiKit.Background(root, engine);
+        var frame = UiKit.Panel(root, "neonFrame", 0, 0, Canvas.Width - 40, Canvas.Height - 40, Color.Clear, 48, UiKit.Cyan.WithAlpha(0.35f), 3);
+        frame.GetComponent<Image>()!.RaycastTarget = false;
+
+        // The controller's object: the controller, the dialog narration, the animation-event relay, and its three
+        // sounds in the order the relay and the controller expect: music, window open, window close.
+        var controllerObject = root.CreateChild("GameControlGO");
+        var controller = controllerObject.AddComponent<T>();
+        controllerObject.AddComponent<MtTextDialog>();
+        controllerObject.AddComponent<AnimControl>();
+        AddSound(controllerObject, res, "music/background", loop: true);
+        AddSound(controllerObject, res, "sfx/windowOpen");
+        AddSound(controllerObject, res, "sfx/windowClose");
+
+        var placeholder = res.Load<Sprite>("TexPlaceHolder331x331");
+
+        BuildTitle(root, res);
+        controller.textGO = UiKit.Label(root, "txtStatus", "", 0, 905, 1000, 60, 26, FontKind.Mono, UiKit.Muted).GameObject;
+
+        BuildStartMenu(root, res, controller);
+        BuildQuestionMenu(root, controller);
+        BuildHowToPlay(root, controller);
+        BuildIdentityPanel(root, res, controller, placeholder);
+        var scanPhoto = BuildScanPanel(root, res, controller, placeholder);
+        var results = BuildResultPanels(root, controller, placeholder);
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        var webCam = cameraObject.AddComponent<WebCam>();
+        webCam.imgFotoGO = controller.imgFotoGO;
+        webCam.imgFotoScanGO = scanPhoto;
+        webCam.imgFotoHasilGO = results.Hasil;
+        webCam.imgFotoHasilGOJodoh = results.Jodoh;
+        webCam.imgFotoHasilGOPemeran = results.Pemeran;
+        webCam.imgFotoHasilGOProfesi = results.Profesi;
+        webCam.imgFotoHasilGOFtv = results.Ftv;
+        CameraPanelContent.Build(root, webCam);
+        if (controller is gameControl) controller.webCamScript = webCam;
+
+        BuildIncompleteDialog(root);
+    }
+
+    private static AudioSource AddSound(GameObject go, ResourceStore res, string key, bool loop = false)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = res.Load<AudioClip>(key);
+        source.Loop = loop;
+        return source;
+    }
+
+    private static void BuildTitle(GameObject root, ResourceStore res)
+    {
+        var title = UiKit.Box(root, "judulApp", 0, -840, 1000, 130);
+        title.AddComponent<MatrixText>().LaunchOnStart = true;
+        AddSound(title, res, "sfx/typing");
+        var text = UiKit.Label(title, "txtJudul", "TES RUPAWIRA PRANK", 0, 0, 1000, 130, 66, FontKind.Mono, UiKit.Cyan);
+        text.Wrap = false;
+        text.Shadow = true;
+    }
+
+    private static void BuildStartMenu(GameObject root, ResourceStore res, GameControllerBase controller)
+    {
+        var menu = UiKit.Panel(root, "menuStartGo", 0, 40, 900, 1180, UiKit.Card, 48, UiKit.Cyan);
+        AddSound(menu, res, "sfx/beep");
+        UiKit.Picture(menu, "logoRupawira", 0, -290, 520, 520, res.Load<Sprite>("logo/rupawira"));
+        UiKit.Label(menu, "txtSambutan", "Pindai wajahmu dan temukan siapa kembaranmu!", 0, 80, 780, 150, 44, color: UiKit.Ink);
+        UiKit.Label(menu, "txtCatatan", "Hanya untuk hiburan", 0, 190, 780, 60, 30, FontKind.Mono, UiKit.Muted);
+        UiKit.Button(menu, "btnMulai", "MULAI", 0, 390, 620, 190, controller.btnStarKuis_in, UiKit.Magenta, 84);
+
+        // The start menu leaves with a beep, and its last frame brings the question menu in.
+        var animator = UiKit.SlideInOut(menu);
+        animator.AddClip("out", SlideOut(menu).Event(0, "soundBeep", target: "GameControlGO")
+            .Event(SlideSeconds, "startGameAnimEvent", target: "GameControlGO"));
+        menu.SetActive(true);
+    }
+
+    private static void BuildQuestionMenu(GameObject root, GameControllerBase controller)
+    {
+        var menu = UiKit.Panel(root, "menuBaru", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Magenta);
+        UiKit.Label(menu, "txtPilihPertanyaan", "PILIH PERTANYAAN", 0, -660, 880, 110, 58, FontKind.Mono, UiKit.Magenta);
+        for (var id = 1; id <= 6; id++)
+        {
+            var questionId = id;
+            var button = UiKit.Button(menu, "btnPertanyaan" + id, ResultTables.QuestionText(id)!, 0, -480 + (id - 1) * 175, 860, 150,
+                () => controller.pilihPertanyaan(questionId), id % 2 == 0 ? UiKit.Magenta : UiKit.Cyan, 42);
+            button.GameObject.FindChild("btnPertanyaan" + id + "Caption")!.GetComponent<Text>()!.MinFontSize = 22;
+        }
+        UiKit.Button(menu, "btnCaraMain", "Cara Main", 0, 640, 380, 110, controller.btnStarPertanyaan_in, UiKit.Lime, 40, filled: false);
+        UiKit.SlideInOut(menu);
+    }
+
+    private static void BuildHowToPlay(GameObject root, GameControllerBase controller)
+    {
+        var panel = UiKit.Panel(root, "pnlPilihanPertanyaan", 0, 0, 900, 1160, UiKit.CardLight, 48, UiKit.Lime);
+        UiKit.Label(panel, "txtJudulCaraMain", "CARA MAIN", 0, -470, 800, 110, 60, FontKind.Mono, UiKit.Lime);
+        var body = UiKit.Label(panel, "txtCaraMain",
+            "1. Pilih salah satu pertanyaan.\n" +
+            "2. Ketik namamu dan pilih jenis kelamin.\n" +
+            "3. Ambil foto wajahmu dengan kamera.\n" +
+            "4. Tekan LANJUT dan tunggu pemindaian selesai.\n" +
+            "5. Lihat hasilnya, lalu coba pertanyaan lain!",
+            0, -20, 780, 700, 42, align: TextAnchor.MiddleLeft);
+        body.LineSpacing = 1.4f;
+        UiKit.Button(panel, "btnTutupCaraMain", "TUTUP", 0, 450, 420, 130, controller.btnPilihPertanyaanClose, UiKit.Lime, 52);
+        UiKit.SlideInOut(panel);
+    }
+
+    private static void BuildIdentityPanel(GameObject root, ResourceStore res, GameControllerBase controller, Sprite? placeholder)
+    {
+        var panel = UiKit.Panel(root, "pnlIdentitas", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Cyan);
+        AddSound(panel, res, "sfx/panelOpen");
+        UiKit.Label(panel, "txtJudulIdentitas", "IDENTITAS", 0, -660, 880, 100, 58, FontKind.Mono, UiKit.Cyan);
+
+        var guide = UiKit.Picture(panel, "imgUser", 0, -390, 380, 380, res.Load<Sprite>("faceGuide"));
+        guide.Color = UiKit.Cyan.WithAlpha(0.6f);
+        controller.imgUser = guide.GameObject;
+        var preview = UiKit.Picture(panel, "imgFoto", 0, -390, 360, 360, placeholder);
+        preview.GameObject.SetActive(false);
+        controller.imgFotoGO = preview.GameObject;
+
+        UiKit.Label(panel, "txtLabelNama", "Nama", -330, -150, 200, 60, 36, color: UiKit.Muted, align: TextAnchor.MiddleLeft);
+        var fieldObject = UiKit.Panel(panel, "inputNama", 0, -60, 860, 120, UiKit.Night.WithAlpha(0.85f), 24, UiKit.Cyan, 3);
+        var field = fieldObject.AddComponent<InputField>();
+        field.Placeholder = "Ketik namamu di sini...";
+        field.CharacterLimit = 40;
+        field.FontSize = 46;
+        field.OnValueChanged(controller.simpanUserName);
+        controller.inputField = field;
+
+        var group = new ToggleGroup();
+        var male = GenderToggle(panel, "toggle1", "Laki-laki", -215, 110, group);
+        male.OnValueChanged(v => { if (v) controller.simpanUserGenderTg_Lk(false); });
+        var female = GenderToggle(panel, "toggle2", "Perempuan", 215, 110, group);
+        female.OnValueChanged(v => { if (v) controller.simpanUserGenderTg_P(false); });
+
+        UiKit.Button(panel, "btnKamera", "KAMERA", -215, 300, 400, 120, controller.PnlKamera_In, UiKit.Cyan, 44);
+        UiKit.Button(panel, "btnGaleri", "GALERI", 215, 300, 400, 120, () => panel.Engine.Log.Info("galeri belum tersedia"), UiKit.Muted, 44, filled: false);
+        UiKit.Button(panel, "btnLanjut", "LANJUT", 0, 560, 620, 160, () =>
+        {
+            controller.simpanIdentitas();
+            controller.pnlIdentitas_Out();
+        }, UiKit.Magenta, 66);
+        UiKit.SlideInOut(panel);
+    }
+
+    /// A gender choice: an outlined pill with a dot that lights up while it is on.
+    private static Toggle GenderToggle(GameObject parent, string name, string caption, float x, float y, ToggleGroup group)
+    {
+        var go = UiKit.Panel(parent, name, x, y, 400, 120, UiKit.Night.WithAlpha(0.6f), 60, UiKit.Cyan, 3);
+        UiKit.Panel(go, name + "Ring", -140, 0, 56, 56, Color.Clear, 28, UiKit.Cyan, 4).GetComponent<Image>()!.RaycastTarget = false;
+        var check = UiKit.Panel(go, name + "Check", -140, 0, 34, 34, UiKit.Lime, 17);
+        check.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Label(go, name + "Caption", caption, 40, 0, 260, 90, 42, align: TextAnchor.MiddleLeft).Wrap = false;
+        var toggle = go.AddComponent<Toggle>();
+        toggle.Checkmark = check;
+        toggle.Group = group;
+        check.SetActive(false);
+        return toggle;
+    }
+
+    /// The scan panel: name, question and status lines over the photo with a laser sweep. Returns its photo slot.
+    private static GameObject BuildScanPanel(GameObject root, ResourceStore res, GameControllerBase controller, Sprite? placeholder)
+    {
+        var panel = UiKit.Panel(root, "pnlScan", 0, 40, 1000, 1600, UiKit.Night.WithAlpha(0.96f), 48, UiKit.Lime);
+        AddSound(panel, res, "sfx/scanner");
+        ScanLine(panel, "NamaUserScan", -640, 100, 54, UiKit.Cyan);
+        ScanLine(panel, "PertanyaanScan", -510, 140, 40, UiKit.Ink);
+
+        UiKit.Panel(panel, "bingkaiScan", 0, -20, 680, 680, Color.Clear, 12, UiKit.Lime.WithAlpha(0.8f), 4).GetComponent<Image>()!.RaycastTarget = false;
+        var photo = UiKit.Picture(panel, "imgFotoScan", 0, -20, 640, 640, placeholder);
+        controller.imgFotoScanGO = photo.GameObject;
+        var overlay = UiKit.Box(panel, "goku", 0, -20, 640, 640);
+        overlay.AddComponent<MeshRenderer>();
+        overlay.AddComponent<ShaderTransperent>();
+
+        var laserObject = UiKit.Box(panel, "laser", 0, -20, 640, 640);
+        laserObject.AddComponent<LineRenderer>().Color = UiKit.Magenta;
+        var laser = laserObject.AddComponent<laserScript>();
+        laser.startPoint = UiKit.Box(laserObject, "laserStart", -330, -330, 8, 8);
+        laser.endPoint = UiKit.Box(laserObject, "laserEnd", 330, -330, 8, 8);
+
+        ScanLine(panel, "textStatusScan", 420, 100, 50, UiKit.Lime);
+        UiKit.Label(panel, "txtCatatanScan", "Jangan bergerak, wajahmu sedang dipindai", 0, 560, 900, 70, 32, FontKind.Mono, UiKit.Muted);
+
+        // Comes in, types the name, the question and the ready line, then starts the scan by itself.
+        var animator = UiKit.SlideInOut(panel);
+        animator.AddClip("in", SlideIn(panel)
+            .Event(0.6f, "namaScan", target: "GameControlGO")
+            .Event(1.6f, "txtPertanyaanScan", target: "GameControlGO")
+            .Event(3.0f, "siapScan", target: "GameControlGO")
+            .Event(4.5f, "scanStart", target: "GameControlGO"));
+
+        // The scan: status lines while the laser sweeps down and up over the photo; the panel fades away as the
+        // result panel comes in, since nothing else sends it out.
+        float[] sweep = { -330, 330, -330, 330, -330, 330 };
+        var sweepKeys = new Keyframe[sweep.Length + 1];
+        sweepKeys[0] = new Keyframe(0, -330);
+        for (var i = 0; i < sweep.Length; i++) sweepKeys[i + 1] = new Keyframe(0.2f + (i + 1) * 1.25f, -sweep[i], Ease.InOutQuad);
+        var proses = new AnimationClip("pnlScan proses")
+            .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step), new Keyframe(8.2f, 0, Ease.Step))
+            .Track(AnimatedProperty.Alpha, new Keyframe(0, 1), new Keyframe(7.7f, 1), new Keyframe(8.2f, 0, Ease.Linear))
+            .Track("laserStart", AnimatedProperty.PositionY, sweepKeys)
+            .Track("laserEnd", AnimatedProperty.PositionY, sweepKeys)
+            .Event(0.3f, "ambilDataScan", target: "GameControlGO")
+            .Event(2.8f, "analisaScan", target: "GameControlGO")
+            .Event(5.3f, "pencocokanScan", target: "GameControlGO");
+        animator.AddClip("proses", proses);
+        return photo.GameObject;
+    }
+
+    private static Text ScanLine(GameObject panel, string name, float y, float height, float size, Color color)
+    {
+        var line = UiKit.Label(panel, name, "", 0, y, 920, height, size, FontKind.Mono, color);
+        line.MinFontSize = 14;
+        return line;
+    }
+
+    private readonly record struct PhotoSlots(GameObject Hasil, GameObject Jodoh, GameObject Pemeran, GameObject Profesi, GameObject Ftv);
+
+    private static PhotoSlots BuildResultPanels(GameObject root, GameControllerBase controller, Sprite? placeholder)
+    {
+        // Question 1: the comment, description and score objects stay hidden until the panel's animation shows them.
+        var hasil = ResultCard(root, "pnlHasil", UiKit.Cyan, "TextJudulHasil", "imgFotoHasil", "imgJawaban", "TextNamaUser", "TextNamaJawaban", placeholder);
+        controller.imgFotoHasilGO = hasil.Photo;
+        controller.imgJawaban = hasil.Answer;
+        controller.txtKomenGO = CommentLine(hasil.Panel, "hasilKomen").GameObject;
+        controller.txtUraianGO = DescriptionLine(hasil.Panel, "hasilUraian").GameObject;
+        controller.txtNilaiGO = ScoreLine(hasil.Panel, "txtAngkaPersen").GameObject;
+        controller.txtKomenGO.SetActive(false);
+        controller.txtUraianGO.SetActive(false);
+        controller.txtNilaiGO.SetActive(false);
+        hasil.Panel.AddComponent<TypeHasil>();
+        LeaveButton(hasil.Panel, LeaveButtonOf(1), controller);
+        ResultClip(hasil.Panel, "GameControlGO", "judulHasil", "munculGambarJawabanHasil", "komenHasil", "uraianHasil", "nilaiHasil", showsOwnLines: true);
+
+        var jodoh = ResultCard(root, "pnlHasilJodoh", UiKit.Magenta, "TextJudulJodoh", "imgFotoHasilJodoh", "imgJawabanJodoh", "TextNamaUserKomentarArtis", "textNamaKomentarArtis", placeholder);
+        controller.imgFotoHasilGOJodoh = jodoh.Photo;
+        controller.imgJawabanJodoh = jodoh.Answer;
+        CommentLine(jodoh.Panel, "hasilUserKomenArtis");
+        DescriptionLine(jodoh.Panel, "hasilKomenArtis");
+        ScoreLine(jodoh.Panel, "txtAngkaPersenJodoh");
+        jodoh.Panel.AddComponent<MtTextJodoh>();
+        LeaveButton(jodoh.Panel, LeaveButtonOf(2), controller);
+        ResultClip(jodoh.Panel, null, "judulHasilJodoh", "munculGambarJawabanHasilJodoh", "komenUserKomenArtis", "uraianHasilJodoh", "nilaiHasilJodoh");
+
+        var pemeran = ResultCard(root, "pnlHasilPemeranFilm", UiKit.Amber, "TextJudulPemeran", "imgFotoHasilPemeran", "imgJawabanPemeran", "textNamaUserPemeran", "textNamaJawabanPemeran", placeholder);
+        controller.imgJawabanPemeran = pemeran.Answer;
+        CommentLine(pemeran.Panel, "hasilKomenPemeran");
+        DescriptionLine(pemeran.Panel, "hasilUraianPemeran");
+        ScoreLine(pemeran.Panel, "txtAngkaPersenPemeran");
+        pemeran.Panel.AddComponent<MtTextPemeran>();
+        LeaveButton(pemeran.Panel, LeaveButtonOf(3), controller);
+        ResultClip(pemeran.Panel, null, "judulHasilPemeran", "munculGambarJawabanHasilPemeran", "komenHasilPemeran", "uraianHasilPemeran", "nilaiHasilPemeran");
+
+        // The profession narration writes its score to "txtAngkaPersenPemeran": this panel has its own object of
+        // that name, which the lookup finds because it is the active one while this panel is shown.
+        var profesi = ResultCard(root, "pnlHasilProfesi", UiKit.Lime, "TextJudulProfesi", "imgFotoHasilProfesi", "imgJawabanProfesi", "textNamaUserProfesi", "textNamaJawabanProfesi", placeholder);
+        controller.imgJawabanProfesi = profesi.Answer;
+        DescriptionLine(profesi.Panel, "hasilUraianProfesi");
+        ScoreLine(profesi.Panel, "txtAngkaPersenPemeran");
+        profesi.Panel.AddComponent<MtTextProfesi>();
+        LeaveButton(profesi.Panel, LeaveButtonOf(5), controller);
+        ResultClip(profesi.Panel, null, "judulHasilProfesi", "munculGambarJawabanHasilPemeran", null, "uraianHasilProfesi", "nilaiHasilProfesi");
+
+        var ftv = ResultCard(root, "pnlHasilFtv", UiKit.Magenta, "TextJudulFtv", "imgFotoHasilFtv", "imgJawabanFtv", "textNamaUserFtv", "textNamaJawabanFtv", placeholder);
+        controller.imgJawabanFtv = ftv.Answer;
+        DescriptionLine(ftv.Panel, "hasilUraianFtv");
+        ScoreLine(ftv.Panel, "txtAngkaPersenFtv");
+        ftv.Panel.AddComponent<MtTextFtv>();
+        LeaveButton(ftv.Panel, LeaveButtonOf(6), controller);
+        ResultClip(ftv.Panel, null, "judulHasilFtv", "munculGambarJawabanHasilPemeran", null, "uraianHasilFtv", "nilaiHasilFtv");
+
+        return new PhotoSlots(hasil.Photo, jodoh.Photo, pemeran.Photo, profesi.Photo, ftv.Photo);
+    }
+
+    private readonly record struct ResultParts(GameObject Panel, GameObject Photo, GameObject Answer);
+
+    /// A result card: title, the user's photo beside the answer's picture, and the two names under them.
+    private static ResultParts ResultCard(GameObject root, string name, Color accent, string title, string photo, string answer,
+        string userNameText, string answerText, Sprite? placeholder)
+    {
+        var panel = UiKit.Panel(root, name, 0, 40, 1000, 1600, UiKit.Card, 48, accent);
+        var heading = UiKit.Label(panel, title, "", 0, -680, 920, 130, 46, FontKind.Mono, accent);
+        heading.MinFontSize = 16;
+
+        UiKit.Panel(panel, name + "FrameUser", -235, -400, 420, 420, UiKit.Night, 24, UiKit.Cyan.WithAlpha(0.7f), 3).GetComponent<Image>()!.RaycastTarget = false;
+        var photoSlot = UiKit.Picture(panel, photo, -235, -400, 400, 400, placeholder);
+        UiKit.Panel(panel, name + "FrameJawaban", 235, -400, 420, 420, UiKit.Night, 24, accent.WithAlpha(0.7f), 3).GetComponent<Image>()!.RaycastTarget = false;
+        var answerImage = UiKit.Picture(panel, answer, 235, -400, 400, 400, null);
+        UiKit.Label(panel, name + "Banding", "≈", 0, -400, 60, 80, 64, FontKind.Mono, accent);
+
+        NameLine(panel, userNameText, -235, UiKit.Ink);
+        NameLine(panel, answerText, 235, accent);
+        return new ResultParts(panel, photoSlot.GameObject, answerImage.GameObject);
+    }
+
+    // Long-text-prone lines sit in generous rectangles and shrink to fit; what still overflows is clipped to them.
+    private static void NameLine(GameObject panel, string name, float x, Color color)
+    {
+        var line = UiKit.Label(panel, name, "", x, -120, 440, 120, 44, FontKind.SansBold, color);
+        line.MinFontSize = 12;
+    }
+
+    private static Text CommentLine(GameObject panel, string name)
+    {
+        var line = UiKit.Label(panel, name, "", 0, 60, 920, 150, 46, FontKind.Mono, UiKit.Amber);
+        line.MinFontSize = 14;
+        return line;
+    }
+
+    private static Text DescriptionLine(GameObject panel, string name)
+    {
+        var line = UiKit.Label(panel, name, "", 0, 260, 920, 230, 40, FontKind.Sans, UiKit.Ink);
+        line.MinFontSize = 14;
+        return line;
+    }
+
+    private static Text ScoreLine(GameObject panel, string name)
+    {
+        var line = UiKit.Label(panel, name, "", 0, 480, 600, 170, 120, FontKind.Mono, UiKit.Lime);
+        line.Shadow = true;
+        return line;
+    }
+
+    private static void LeaveButton(GameObject panel, string name, GameControllerBase controller) =>
+        UiKit.Button(panel, name, "KELUAR", 0, 690, 460, 130, controller.hasilKeluar, UiKit.Magenta, 52);
+
+    /// The result panel's entrance: the window sound, then the narration's title, picture, comment, description and
+    /// score steps (on the narration's object: "GameControlGO" for question 1, else the panel itself). The question-1
+    /// panel also shows its comment, description and score objects just before their lines type.
+    private static void ResultClip(GameObject panel, string? narrationTarget, string title, string picture, string? comment,
+        string description, string score, bool showsOwnLines = false)
+    {
+        var clip = SlideIn(panel)
+            .Event(0, "soundOpenWindow", target: "GameControlGO")
+            .Event(0.5f, title, target: narrationTarget)
+            .Event(1.2f, picture, target: narrationTarget)
+            .Event(3.0f, description, target: narrationTarget)
+            .Event(4.5f, score, target: narrationTarget);
+        if (comment is not null) clip.Event(1.8f, comment, target: narrationTarget);
+        if (showsOwnLines) clip.Event(1.7f, "bukaKomen").Event(2.9f, "bukaUraian").Event(4.4f, "bukaNilai");
+        var animator = UiKit.SlideInOut(panel);
+        animator.AddClip("in", clip);
+    }
+
+    private static void BuildIncompleteDialog(GameObject root)
+    {
+        var dialog = UiKit.Panel(root, "pnlDialogBelumIsi", 0, 0, 820, 600, UiKit.CardLight, 40, UiKit.Amber, 4);
+        UiKit.Label(dialog, "txtJudulBelumIsi", "Identitas belum lengkap", 0, -190, 740, 100, 50, FontKind.SansBold, UiKit.Amber);
+        UiKit.Label(dialog, "txtIsiBelumIsi", "Isi namamu, pilih jenis kelamin, dan ambil foto wajahmu dulu ya.", 0, -20, 720, 200, 40);
+        Animator? animator = null;
+        UiKit.Button(dialog, "btnOkBelumIsi", "OK", 0, 190, 320, 120, () => animator!.SetTrigger("out"), UiKit.Amber, 52);
+        animator = UiKit.SlideInOut(dialog, fromY: 600, seconds: 0.35f);
+    }
+
+    // The same slide as UiKit.SlideInOut, as clips that can carry events.
+    private static AnimationClip SlideIn(GameObject panel, float fromY = 2200, float seconds = SlideSeconds)
+    {
+        var home = panel.Rect.Position;
+        return new AnimationClip(panel.Name + " in")
+            .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step))
+            .Track(AnimatedProperty.PositionX, new Keyframe(0, home.X), new Keyframe(seconds, home.X, Ease.OutCubic))
+            .Track(AnimatedProperty.PositionY, new Keyframe(0, home.Y + fromY), new Keyframe(seconds, home.Y, Ease.OutCubic))
+            .Track(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(seconds * 0.6f, 1, Ease.Linear));
+    }
+
+    private static AnimationClip SlideOut(GameObject panel, float fromY = 2200, float seconds = SlideSeconds)
+    {
+        var home = panel.Rect.Position;
+        return new AnimationClip(panel.Name + " out")
+            .Track(AnimatedProperty.PositionX, new Keyframe(0, home.X), new Keyframe(seconds, home.X, Ease.InQuad))
+            .Track(AnimatedProperty.PositionY, new Keyframe(0, home.Y), new Keyframe(seconds, home.Y + fromY, Ease.InQuad))
+            .Track(AnimatedProperty.Alpha, new Keyframe(0, 1), new Keyframe(seconds, 0, Ease.Linear))
+            .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step), new Keyframe(seconds, 0, Ease.Step));
+    }
 }

@@ -2,29 +2,24 @@ using Rupawira.Engine;
 
 namespace Rupawira.Shell;
 
-/// The exit dialog's four operations, shared by the menu's UIManager and the GameControl game controller.
+/// The exit dialog's four actions, shared by the settings component and the game controller of the "rupawira" scene.
 public static class ExitDialog
 {
     public const string PanelName = "pnlKeluar";
 
-    /// Brings the exit dialog in.
-    public static void Open(GameEngine engine) => Trigger(engine, "in");
+    public static void Open(GameEngine engine) => Panel(engine).SetTrigger("in");
 
-    public static void Close(GameEngine engine) => Trigger(engine, "out");
+    public static void Close(GameEngine engine) => Panel(engine).SetTrigger("out");
 
-    /// Opens the app's store page so the user can rate it.
+    /// Opens the app's store page.
     public static void Rate(GameEngine engine)
     {
-        var settings = engine.Services.Get<AppSettings>() ?? new AppSettings();
+        var settings = engine.Services.Get<AppSettings>() ?? throw new InvalidOperationException("app settings are missing");
         engine.OpenUrl(settings.StorePageUrl);
     }
 
     public static void Quit(GameEngine engine) => engine.Quit();
 
-    private static void Trigger(GameEngine engine, string trigger)
-    {
-        var animator = engine.Find(PanelName)?.GetComponent<Animator>()
-            ?? throw new InvalidOperationException($"no animated object '{PanelName}' in the scene");
-        animator.SetTrigger(trigger);
-    }
+    private static Animator Panel(GameEngine engine) =>
+        engine.Find(PanelName)?.GetComponent<Animator>() ?? throw new InvalidOperationException($"{PanelName} is missing");
 }
