@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rupawira.Engine;
+using EngineTexture = Rupawira.Engine.Texture2D;
+
+namespace Rupawira.Desktop;
+
+/// The engine's host services in the Raylib window: text metrics from the loaded fonts, reading the screen
+/// back, the system clipboard and the desktop's web-address opener.
+public sealed unsafe class DesktopServices : IHostServices
+{
+    private readonly Fonts _fonts;
+    private readonly EngineLog _log;
+
+    public DesktopServices(Fonts fonts, EngineLog log)
+    {
+        _fonts = fonts;
+        _log = log;
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    // Canvas units and font pixels are the same measure: the renderer scales both together.
+    public float MeasureText(string text, float fontSize, FontKind font) => _fonts.Measure(text, fontSize, font);
+
+    public bool CanDraw(int codepoint, FontKind font) => _fonts.CanDraw(codepoint, font);
+
+    /// The window's pixels as drawn so far this frame (call after the frame's draw list was rendered).
+    public EngineTexture? ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var texture = new EngineTexture(image.Width, image.Height) { Name = "screen" };
+            texture.LoadRawBytes(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+            texture.Apply();
+            return texture;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void OpenUrl(string url)
+    {
+        // Started with an argument list, never through a shell, so the address cannot become a command.
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        using var process = Process.Start(start);
+        _log.Info($"opened {url} with {opener}");
+    }
+
+    public string? GetClipboard() => Raylib.GetClipboardText_();
+
+    public void SetClipboard(string text) => Raylib.SetClipboardText(text);
+}

@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rupawira.Engine;
+using Rupawira.Desktop.Platform;
+using Rupawira.Platform;
+using EngineKey = Rupawira.Engine.Key;
+using WindowPoint = System.Numerics.Vector2;
+
+namespace Rupawira.Desktop;
+
+/// The desktop window: opens it, creates the app on a Raylib-backed engine and runs the frame loop —
+/// input, one engine frame drawn by the renderer, automation, present — at 60 frames a second.
+public sealed class RaylibHost : IAutomationTarget
+{
+    public const string Title = "Rupawira — Tes Rupawira Prank";
+
+    private static readonly (KeyboardKey Raylib, EngineKey Engine)[] EditingKeys =
+    {
+        (KeyboardKey.Backspace, EngineKey.Backspace), (KeyboardKey.Delete, EngineKey.Delete),
+        (KeyboardKey.Left, EngineKey.Left), (KeyboardKey.Right, EngineKey.Right),
+        (KeyboardKey.Home, EngineKey.Home), (KeyboardKey.End, EngineKey.End),
+        (KeyboardKey.Enter, EngineKey.Enter), (KeyboardKey.KpEnter, EngineKey.Enter),
+        (KeyboardKey.Escape, EngineKey.Escape), (KeyboardKey.Tab, EngineKey.Tab),
+    };
+
+    private static readonly (KeyboardKey Raylib, EngineKey Engine)[] ControlKeys =
+    {
+        (KeyboardKey.A, EngineKey.A), (KeyboardKey.C, EngineKey.C), (KeyboardKey.V, EngineKey.V), (KeyboardKey.X, EngineKey.X),
+    };
+
+    private readonly RaylibRenderer _renderer;
+    private readonly DesktopServices _services;
+    private readonly System.Text.StringBuilder _typed = new();
+
+    private RaylibHost(GameEngine engine, RaylibRenderer renderer, DesktopServices services)
+    {
+        Engine = engine;
+        _renderer = renderer;
+        _services = services;
+    }
+
+    public GameEngine Engine { get; }
+    public Viewport Viewport => Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void Pointer(bool down, WindowPoint windowPosition)
+    {
+        var canvas = Viewport.ToCanvas(windowPosition);
+        if (down) Engine.Events.PointerDown(canvas);
+        else Engine.Events.PointerUp(canvas);
+    }
+
+    public Rupawira.Engine.Texture2D? ReadScreen() => _services.ReadScreen();
+
+    /// Runs the app until it quits, the window closes or the time given on the command line is up.
+    public static int Run(CommandLine options)
+    {
+        var folders = options.DataDir is { } dir ? DataFolders.Under(dir) : DataFolders.ForUser(Environment.GetEnvironmentVariable);
+        try { folders.Create(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"rupawira: cannot create the data folders ({e.Message})");
+            return 1;
+        }
+        var log = new EngineLog();
+        log.AddSink(line => Console.WriteLine(EngineLog.Format(line)));
+        log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {message}")));
+        var fontFiles = Fonts.FindFilesAsync();
+
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return NoWindow(log, "there is no display (DISPLAY and WAYLAND_DISPLAY are empty); run it under xvfb-run -a to use a virtual one");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady()) return NoWindow(log, "the graphics device could not be initialised");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the text fields
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(60);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        // Everything that owns GPU or audio resources is released before the window (and its GL context) closes.
+        var fonts = new Fonts(log, fontFiles.Result);
+        var audio = RaylibAudio.Open(log);
+        var renderer = new RaylibRenderer(fonts);
+        var automation = options.AutomationFile is { } file ? new Automation(file, log) : null;
+        try
+        {
+            var services = new DesktopServices(fonts, log);
+            var engine = RupawiraApp.Create(new AppSetup
+            {
+                Host = services,
+                Log = log,
+                Prefs = PreferenceStore.Open(folders.PrefsFile, log),
+                Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
+                Audio = audio,
+                Settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log),
+                Cameras = Cameras(options.Camera, log),
+                Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
+                PersistentDataPath = folders.DataDirectory,
+                TemporaryCachePath = folders.CacheDirectory,
+            });
+            engine.Renderer = renderer.Render;
+            new RaylibHost(engine, renderer, services).Loop(options, audio, automation);
+            log.Info("window closed");
+        }
+        finally
+        {
+            automation?.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+        return Program.ExitOk;
+    }
+
+    private static int NoWindow(EngineLog log, string why)
+    {
+        log.Error($"the window cannot open: {why}");
+        Console.Error.WriteLine($"rupawira: cannot open the window: {why}");
+        return Program.ExitNoWindow;
+    }
+
+    private static ICameraSystem Cameras(string? camera, EngineLog log)
+    {
+        Action<string> cameraLog = message => log.Info(message);
+        var flashCap = new FlashCapCameraSystem(cameraLog);
+        return camera switch
+        {
+            null => CameraSystems.Combine(flashCap),
+            "test" => CameraSystems.Combine(new SyntheticFaceCamera(cameraLog), flashCap),
+            _ => CameraSystems.Combine(new PictureFileCamera(camera, cameraLog), flashCap),
+        };
+    }
+
+    private void Loop(CommandLine options, RaylibAudio audio, Automation? automation)
+    {
+        var clock = Stopwatch.StartNew();
+        var scene = Engine.ActiveScene;
+        while (!Raylib.WindowShouldClose())
+        {
+            ReadInput();
+            automation?.BeforeFrame(this, clock.Elapsed.TotalSeconds);
+
+            Raylib.BeginDrawing();
+            Engine.Tick(Raylib.GetFrameTime());
+            automation?.AfterFrame(this);
+            Raylib.EndDrawing();
+
+            audio.Update(Engine.ActiveScene);
+            if (!ReferenceEquals(scene, Engine.ActiveScene))
+            {
+                scene = Engine.ActiveScene;
+                _renderer.OnSceneChanged();
+            }
+            if (Engine.QuitRequested || automation?.QuitRequested == true || options.ExitAfterFirstFrame) break;
+            if (options.QuitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit)
+            {
+                Engine.Log.Info($"leaving after {limit:0.###} s as asked");
+                break;
+            }
+        }
+    }
+
+    private void ReadInput()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+        var mouse = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Pointer(true, mouse);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Pointer(false, mouse);
+
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+            if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(cp));
+        if (_typed.Length > 0)
+        {
+            Engine.Events.TextInput(_typed.ToString());
+            _typed.Clear();
+        }
+
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var (raylibKey, engineKey) in EditingKeys)
+            if (Pressed(raylibKey)) Engine.Events.KeyDown(engineKey, ctrl, shift);
+        if (ctrl)
+            foreach (var (raylibKey, engineKey) in ControlKeys)
+                if (Pressed(raylibKey)) Engine.Events.KeyDown(engineKey, ctrl: true, shift);
+
+        if (Raylib.IsFileDropped())
+        {
+            var dropped = Raylib.LoadDroppedFiles();
+            Engine.Log.Info($"{dropped.Count} dropped file(s) ignored");
+            Raylib.UnloadDroppedFiles(dropped);
+        }
+    }
+
+    // A held key repeats at the system's rate.
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+}

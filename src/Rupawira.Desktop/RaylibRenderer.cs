@@ -1,0 +1,230 @@
+using Raylib_cs;
+using Rupawira.Engine;
+using EngineTexture = Rupawira.Engine.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Rupawira.Desktop;
+
+/// Where the 1080×1920 canvas sits in the window: scaled to fit, centred, with bars on the other sides.
+public readonly record struct Viewport(float Scale, float OffsetX, float OffsetY)
+{
+    public static Viewport Fit(int windowWidth, int windowHeight)
+    {
+        var scale = MathF.Min(windowWidth / (float)Canvas.Width, windowHeight / (float)Canvas.Height);
+        if (!(scale > 0)) scale = 1e-3f;
+        return new Viewport(scale, (windowWidth - Canvas.Width * scale) / 2, (windowHeight - Canvas.Height * scale) / 2);
+    }
+
+    public Vector2 ToWindow(Rupawira.Engine.Vector2 p) => new(OffsetX + p.X * Scale, OffsetY + p.Y * Scale);
+
+    public Rupawira.Engine.Vector2 ToCanvas(Vector2 p) => new((p.X - OffsetX) / Scale, (p.Y - OffsetY) / Scale);
+
+    public Rectangle ToWindow(RectF r) => new(OffsetX + r.X * Scale, OffsetY + r.Y * Scale, r.Width * Scale, r.Height * Scale);
+
+    public Rectangle CanvasArea => new(OffsetX, OffsetY, Canvas.Width * Scale, Canvas.Height * Scale);
+}
+
+/// Draws the engine's draw list into the Raylib window. Textures are uploaded once and again when their
+/// version changes; those not drawn for a while, or left behind by a scene change, are unloaded.
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private const int UnusedFramesBeforeUnload = 300;
+    private static readonly RlColor Bars = new(3, 5, 9, 255);
+    private static readonly RlColor CanvasBackground = new(7, 11, 20, 255);
+
+    private sealed class GpuTexture
+    {
+        public RlTexture Texture;
+        public int Version;
+        public int Width;
+        public int Height;
+        public long LastUsedFrame;
+    }
+
+    private readonly Fonts _fonts;
+    private readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> _unload = new();
+    private long _frame;
+    private bool _sceneChanged;
+
+    public RaylibRenderer(Fonts fonts) => _fonts = fonts;
+
+    public Viewport Viewport { get; private set; } = Viewport.Fit(Canvas.Width / 2, Canvas.Height / 2);
+
+    public int TextureCount => _textures.Count;
+
+    /// Textures of the old scene go once the next frame has been drawn without them.
+    public void OnSceneChanged() => _sceneChanged = true;
+
+    /// Draws a frame's list; call between BeginDrawing and EndDrawing.
+    public void Render(DrawList list)
+    {
+        _frame++;
+        Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var canvas = Viewport.CanvasArea;
+        Raylib.ClearBackground(Bars);
+        Raylib.DrawRectangleRec(canvas, CanvasBackground);
+        var canvasScissor = ScissorOf(canvas);
+        SetScissor(canvasScissor);
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Rect: DrawRect(c); break;
+                case DrawKind.Sprite: DrawSprite(c); break;
+                case DrawKind.Text: DrawText(c, canvasScissor); break;
+                case DrawKind.Line:
+                    Raylib.DrawLineEx(Viewport.ToWindow(c.From), Viewport.ToWindow(c.To), MathF.Max(1, c.Width * Viewport.Scale), ToRaylib(c.Color));
+                    break;
+            }
+        }
+        Raylib.EndScissorMode();
+        SweepTextures();
+    }
+
+    private void DrawRect(in DrawCommand c)
+    {
+        var r = Viewport.ToWindow(c.Rect);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var rotated = c.Rotation != 0;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(r.X + r.Width / 2, r.Y + r.Height / 2, 0);
+            Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+            r = new Rectangle(-r.Width / 2, -r.Height / 2, r.Width, r.Height);
+        }
+        var radius = c.CornerRadius * Viewport.Scale;
+        var roundness = radius <= 0 ? 0 : MathF.Min(1, 2 * radius / MathF.Min(r.Width, r.Height));
+        if (c.Color.A > 0)
+        {
+            if (roundness > 0) Raylib.DrawRectangleRounded(r, roundness, Segments(radius), ToRaylib(c.Color));
+            else Raylib.DrawRectangleRec(r, ToRaylib(c.Color));
+        }
+        var thickness = c.OutlineWidth * Viewport.Scale;
+        if (thickness > 0 && c.OutlineColor.A > 0)
+        {
+            // The outline lies inside the rectangle, so a panel keeps its size.
+            var inner = new Rectangle(r.X + thickness, r.Y + thickness, r.Width - 2 * thickness, r.Height - 2 * thickness);
+            if (inner.Width > 0 && inner.Height > 0)
+            {
+                var innerRadius = MathF.Max(0, radius - thickness);
+                var innerRoundness = innerRadius <= 0 ? 0 : MathF.Min(1, 2 * innerRadius / MathF.Min(inner.Width, inner.Height));
+                Raylib.DrawRectangleRoundedLinesEx(inner, innerRoundness, Segments(radius), thickness, ToRaylib(c.OutlineColor));
+            }
+        }
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2), 6, 32);
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        if (c.Texture is null) return;
+        var texture = Upload(c.Texture);
+        var dest = Viewport.ToWindow(c.Rect);
+        if (dest.Width == 0 || dest.Height == 0) return;
+        // The engine's source rectangles may run backwards (negative width mirrors); Raylib wants the left/top edge
+        // with a negative size for the same picture.
+        var s = c.Source;
+        var source = new Rectangle(s.Width < 0 ? s.X + s.Width : s.X, s.Height < 0 ? s.Y + s.Height : s.Y, s.Width, s.Height);
+        var center = new Vector2(dest.X + dest.Width / 2, dest.Y + dest.Height / 2);
+        Raylib.DrawTexturePro(texture, source, new Rectangle(center.X, center.Y, dest.Width, dest.Height),
+            new Vector2(dest.Width / 2, dest.Height / 2), c.Rotation, ToRaylib(c.Color));
+    }
+
+    private void DrawText(in DrawCommand c, Rectangle canvasScissor)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0) return;
+        var line = Viewport.ToWindow(c.Rect);
+        var clipped = false;
+        if (c.HasClip && !Inside(c.Rect, c.Clip))
+        {
+            var clip = Intersect(ScissorOf(Viewport.ToWindow(c.Clip)), canvasScissor);
+            if (clip.Width <= 0 || clip.Height <= 0) return;
+            SetScissor(clip);
+            clipped = true;
+        }
+        _fonts.Draw(c.Text, new Vector2(line.X, line.Y), c.FontSize * Viewport.Scale, c.Font, ToRaylib(c.Color));
+        if (clipped) SetScissor(canvasScissor);
+    }
+
+    private static bool Inside(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+
+    private static Rectangle ScissorOf(Rectangle r)
+    {
+        var x = MathF.Floor(r.X);
+        var y = MathF.Floor(r.Y);
+        return new Rectangle(x, y, MathF.Ceiling(r.X + r.Width) - x, MathF.Ceiling(r.Y + r.Height) - y);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Min(a.X + a.Width, b.X + b.Width) - x, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y);
+    }
+
+    private static void SetScissor(Rectangle r)
+    {
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+    }
+
+    private RlTexture Upload(EngineTexture texture)
+    {
+        if (_textures.TryGetValue(texture, out var gpu))
+        {
+            gpu.LastUsedFrame = _frame;
+            if (gpu.Version == texture.Version) return gpu.Texture;
+            if (gpu.Width == texture.Width && gpu.Height == texture.Height)
+            {
+                fixed (Color32* pixels = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, pixels);
+                gpu.Version = texture.Version;
+                return gpu.Texture;
+            }
+            Raylib.UnloadTexture(gpu.Texture);
+            _textures.Remove(texture);
+        }
+        RlTexture uploaded;
+        fixed (Color32* pixels = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            uploaded = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
+        _textures[texture] = new GpuTexture { Texture = uploaded, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastUsedFrame = _frame };
+        return uploaded;
+    }
+
+    private void SweepTextures()
+    {
+        var afterSceneChange = _sceneChanged;
+        if (!afterSceneChange && _frame % 60 != 0) return;
+        _sceneChanged = false;
+        var oldest = afterSceneChange ? _frame : _frame - UnusedFramesBeforeUnload;
+        foreach (var (texture, gpu) in _textures)
+            if (gpu.LastUsedFrame < oldest) _unload.Add(texture);
+        foreach (var texture in _unload)
+        {
+            Raylib.UnloadTexture(_textures[texture].Texture);
+            _textures.Remove(texture);
+        }
+        _unload.Clear();
+    }
+
+    private static RlColor ToRaylib(Rupawira.Engine.Color c)
+    {
+        Color32 b = c;
+        return new RlColor(b.R, b.G, b.B, b.A);
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _textures.Values) Raylib.UnloadTexture(gpu.Texture);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Rupawira.Desktop.Tests;
+
+/// The real rupawira executable started on a fresh data folder, driven through its automation file.
+public sealed class AppProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private int _fileNumber;
+
+    private AppProcess(string workDir, Process process)
+    {
+        WorkDir = workDir;
+        _process = process;
+    }
+
+    public string WorkDir { get; }
+    public string DataDir => Path.Combine(WorkDir, "data");
+    public string CommandFile => Path.Combine(WorkDir, "commands.txt");
+    public string Output { get { lock (_output) return _output.ToString(); } }
+    public bool HasExited => _process.HasExited;
+    public int ExitCode => _process.ExitCode;
+
+    /// The executable built from the Desktop project, found from this test assembly's own build folder.
+    public static string ExecutablePath()
+    {
+        var name = OperatingSystem.IsWindows() ? "rupawira.exe" : "rupawira";
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
+        var framework = baseDir.Name;                 // net10.0
+        var configuration = baseDir.Parent!.Name;     // Debug or Release
+        for (var dir = baseDir; dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Rupawira.slnx"))) continue;
+            var built = Path.Combine(dir.FullName, "src", "Rupawira.Desktop", "bin", configuration, framework, name);
+            if (File.Exists(built)) return built;
+            break;
+        }
+        var beside = Path.Combine(baseDir.FullName, name);
+        if (File.Exists(beside)) return beside;
+        throw new FileNotFoundException($"the rupawira executable was not found (looked in src/Rupawira.Desktop/bin/{configuration}/{framework} and {baseDir.FullName})");
+    }
+
+    /// Runs the executable to its end with these arguments (for flags that exit at once).
+    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(params string[] args)
+    {
+        var start = StartInfo(args);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(15_000)) { process.Kill(true); throw new TimeoutException($"rupawira {string.Join(' ', args)} did not exit"); }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// Starts the app in a window on a fresh data folder with an (empty) automation file.
+    public static AppProcess Start(params string[] extraArgs)
+    {
+        RequireDisplay();
+        var workDir = Path.Combine(Path.GetTempPath(), "rupawira-window-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(workDir);
+        File.WriteAllText(Path.Combine(workDir, "commands.txt"), "");
+        var args = new List<string> { "--data-dir", Path.Combine(workDir, "data"), "--automation", Path.Combine(workDir, "commands.txt"), "--quit-after", "60" };
+        args.AddRange(extraArgs);
+        var process = Process.Start(StartInfo(args.ToArray()))!;
+        var app = new AppProcess(workDir, process);
+        process.OutputDataReceived += (_, e) => app.Append(e.Data);
+        process.ErrorDataReceived += (_, e) => app.Append(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return app;
+    }
+
+    /// The window tests need a display; without one they fail (never skip), saying how to get one.
+    private static void RequireDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display for the window tests: run them through scripts/test, which uses xvfb-run -a when $DISPLAY is empty");
+    }
+
+    private static ProcessStartInfo StartInfo(string[] args)
+    {
+        var start = new ProcessStartInfo(ExecutablePath()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null) return;
+        lock (_output) _output.AppendLine(line);
+    }
+
+    public void Send(string command) => File.AppendAllText(CommandFile, command + "\n");
+
+    /// Asks for a file (dump or shot) and waits until it appears whole.
+    public string Request(string verb, string extension, double timeoutSeconds = 10)
+    {
+        var path = Path.Combine(WorkDir, $"{verb}-{++_fileNumber}.{extension}");
+        Send($"{verb} {path}");
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(path))
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"rupawira exited ({_process.ExitCode}) before writing {path}:\n{Output}");
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException($"no {verb} after {timeoutSeconds} s:\n{Output}");
+            Thread.Sleep(50);
+        }
+        return path;
+    }
+
+    public JsonDocument Dump() => JsonDocument.Parse(File.ReadAllBytes(Request("dump", "json")));
+
+    /// Takes dumps until one satisfies the condition; returns it, or throws with the app's output.
+    public JsonDocument DumpUntil(Func<JsonDocument, bool> condition, string what, double timeoutSeconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var dump = Dump();
+            if (condition(dump)) return dump;
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
+                throw new TimeoutException($"{what} did not happen within {timeoutSeconds} s; last dump:\n{dump.RootElement}\n{Output}");
+            dump.Dispose();
+            Thread.Sleep(200);
+        }
+    }
+
+    public bool WaitForExit(int milliseconds) => _process.WaitForExit(milliseconds);
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(true);
+        _process.Dispose();
+        try { Directory.Delete(WorkDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// Reading a dump of the window's objects.
+public static class DumpExtensions
+{
+    public static string Scene(this JsonDocument dump) => dump.RootElement.GetProperty("scene").GetString() ?? "";
+
+    public static IEnumerable<JsonElement> Objects(this JsonDocument dump) => dump.RootElement.GetProperty("objects").EnumerateArray();
+
+    public static JsonElement? Object(this JsonDocument dump, string name)
+    {
+        foreach (var o in dump.Objects()) if (o.GetProperty("name").GetString() == name) return o;
+        return null;
+    }
+
+    public static (float X, float Y, float W, float H) Rect(this JsonElement o)
+    {
+        var r = o.GetProperty("rect");
+        return (r.GetProperty("x").GetSingle(), r.GetProperty("y").GetSingle(), r.GetProperty("w").GetSingle(), r.GetProperty("h").GetSingle());
+    }
+}
