@@ -1,0 +1,152 @@
+using Rupawira.Engine;
+using Rupawira.Media;
+using Rupawira.Platform;
+
+namespace Rupawira.Tests.Media;
+
+public sealed class FaceCutoutTests
+{
+    private static readonly Color32 Black = new(0, 0, 0, 255);
+    private static readonly Color32 White = new(255, 255, 255, 255);
+    private static readonly Color32 Skin = new(230, 190, 160, 255);
+    private static readonly Color32 Cleared = default;
+
+    /// Applies a 3×3 mask written as rows of 'B' (black) and 'W' (white) to an all-skin photo, and returns the
+    /// result as rows of 'P' (photo kept) and '.' (cleared).
+    private static string CutWith(string maskRows)
+    {
+        var mask = maskRows.Replace("/", "").Select(c => c == 'W' ? White : Black).ToArray();
+        var photo = Enumerable.Repeat(Skin, mask.Length).ToArray();
+        FaceCutout.ClearKeyedPixels(photo, mask);
+        Assert.All(photo, p => Assert.True(p == Skin || p == Cleared));
+        var cells = photo.Select(p => p == Skin ? 'P' : '.').ToArray();
+        return string.Join("/", cells.Chunk(3).Select(row => new string(row)));
+    }
+
+    [Theory]
+    // Black outside, white face: the photo stays inside the face only.
+    [InlineData("BBB/BWB/BWB", ".../.P./.P.")]
+    // The first pixel lies in the face: the face is cleared and the surroundings stay.
+    [InlineData("WWB/WBB/BBB", "..P/.PP/PPP")]
+    // A mask of one colour clears everything.
+    [InlineData("BBB/BBB/BBB", ".../.../...")]
+    public void The_first_mask_pixel_is_the_colour_that_is_cut_away(string mask, string expected)
+        => Assert.Equal(expected, CutWith(mask));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_mask_pixel_one_step_from_the_key_keeps_its_photo_pixel(int channel)
+    {
+        var key = new Color32(10, 20, 30, 200);
+        var near = channel switch
+        {
+            0 => key with { R = 11 },
+            1 => key with { G = 19 },
+            2 => key with { B = 31 },
+            _ => key with { A = 201 },
+        };
+        Color32[] mask = [key, near, key];
+        Color32[] photo = [Skin, Skin, Skin];
+
+        FaceCutout.ClearKeyedPixels(photo, mask);
+
+        Assert.Equal(new[] { Cleared, Skin, Cleared }, photo);
+    }
+
+    [Fact]
+    public void A_mask_of_another_size_is_refused()
+        => Assert.Throws<ArgumentException>(() => FaceCutout.ClearKeyedPixels(new Color32[9], new Color32[10]));
+
+    [Fact]
+    public void A_landscape_frame_is_squeezed_to_the_square_photo_not_cropped()
+    {
+        // 16-pixel colour bands on each edge of a 640×480 frame: a centre crop to a square would lose the
+        // left and right bands, a letterbox would leave empty rows.
+        var red = new Color32(255, 0, 0, 255);
+        var blue = new Color32(0, 0, 255, 255);
+        var green = new Color32(0, 255, 0, 255);
+        var yellow = new Color32(255, 255, 0, 255);
+        var grey = new Color32(128, 128, 128, 255);
+        var frame = new Texture2D(640, 480);
+        for (int y = 0; y < 480; y++)
+            for (int x = 0; x < 640; x++)
+                frame.SetPixel(x, y, y < 16 ? green : y >= 464 ? yellow : x < 16 ? red : x >= 624 ? blue : grey);
+        var feed = new FakeFeed("cam").Show(frame.RawBytes.ToArray(), 640, 480);
+        var photo = new Texture2D(FaceCutout.PhotoSize, FaceCutout.PhotoSize);
+        int version = photo.Version;
+
+        Assert.True(new FaceCutout(new SkiaImageResizer()).Capture(feed, photo, mask: null));
+
+        Assert.True(Frames.Near(red, photo.GetPixel(2, 165)), $"left edge {photo.GetPixel(2, 165)}");
+        Assert.True(Frames.Near(blue, photo.GetPixel(328, 165)), $"right edge {photo.GetPixel(328, 165)}");
+        Assert.True(Frames.Near(green, photo.GetPixel(165, 2)), $"top edge {photo.GetPixel(165, 2)}");
+        Assert.True(Frames.Near(yellow, photo.GetPixel(165, 328)), $"bottom edge {photo.GetPixel(165, 328)}");
+        Assert.True(Frames.Near(grey, photo.GetPixel(165, 165)));
+        // Not mirrored: red stays on the left.
+        Assert.True(photo.GetPixel(2, 165).R > photo.GetPixel(2, 165).B);
+        Assert.True(photo.Version > version, "the photo was not applied");
+    }
+
+    [Fact]
+    public void A_capture_masks_the_squeezed_frame()
+    {
+        var feed = new FakeFeed("cam").Show(Skin, 640, 480);
+        var photo = new Texture2D(FaceCutout.PhotoSize, FaceCutout.PhotoSize);
+
+        new FaceCutout(new SkiaImageResizer()).Capture(feed, photo, Frames.FaceMask(radius: 100));
+
+        Assert.Equal(Skin, photo.GetPixel(165, 165));
+        Assert.Equal(Cleared, photo.GetPixel(0, 0));
+        Assert.Equal(Cleared, photo.GetPixel(165, 165 - 101));
+        Assert.Equal(Skin, photo.GetPixel(165, 165 - 99));
+    }
+
+    [Fact]
+    public void A_feed_without_a_frame_leaves_the_photo_as_it_was()
+    {
+        var photo = Texture2D.FromRgba(FaceCutout.PhotoSize, FaceCutout.PhotoSize, Frames.Solid(Skin, FaceCutout.PhotoSize, FaceCutout.PhotoSize));
+        int version = photo.Version;
+
+        Assert.False(new FaceCutout(new SkiaImageResizer()).Capture(new FakeFeed("cam"), photo, Frames.FaceMask()));
+
+        Assert.Equal(version, photo.Version);
+        Assert.All(photo.GetPixels32(), p => Assert.Equal(Skin, p));
+    }
+}
+
+public sealed class CameraTextureTests
+{
+    [Fact]
+    public void Uploads_only_frames_it_has_not_shown_and_keeps_its_texture_while_the_size_holds()
+    {
+        var view = new CameraTexture();
+        var feed = new FakeFeed("cam");
+        Assert.False(view.Refresh(feed));
+        Assert.Null(view.Texture);
+
+        feed.Show(new Color32(1, 2, 3, 255), 64, 48);
+        Assert.True(view.Refresh(feed));
+        var texture = view.Texture!;
+        int version = texture.Version;
+        Assert.False(view.Refresh(feed));
+        Assert.Equal(version, texture.Version);
+
+        feed.Show(new Color32(9, 8, 7, 255), 64, 48);
+        Assert.True(view.Refresh(feed));
+        Assert.Same(texture, view.Texture);
+        Assert.Equal(new Color32(9, 8, 7, 255), texture.GetPixel(63, 47));
+
+        feed.Show(new Color32(9, 8, 7, 255), 32, 24);
+        Assert.True(view.Refresh(feed));
+        Assert.Equal((32, 24), (view.Texture!.Width, view.Texture.Height));
+
+        // Another feed at the same frame number is still a new picture.
+        var other = new FakeFeed("other").Show(new Color32(5, 5, 5, 255), 32, 24);
+        other.Show(new Color32(5, 5, 5, 255), 32, 24).Show(new Color32(5, 5, 5, 255), 32, 24);
+        Assert.True(view.Refresh(other));
+        Assert.Equal(new Color32(5, 5, 5, 255), view.Texture.GetPixel(0, 0));
+    }
+}

@@ -1,0 +1,193 @@
+using Rupawira.Engine;
+using Rupawira.Media;
+using Rupawira.Platform;
+using Rupawira.Scenes;
+
+namespace Rupawira.Tests.Media;
+
+public sealed class WebCamTests
+{
+    private static readonly CameraDevice Front = new("front", IsFrontFacing: true);
+    private static readonly CameraDevice Back = new("back", IsFrontFacing: false);
+
+    /// A synthetic camera whose frames follow the engine's clock, so frames change only when frames run.
+    private static ICameraSystem Synthetic(GameEngine engine, TestCameraOptions? options = null) =>
+        new SyntheticFaceCamera(engine.Log.Info, (options ?? new TestCameraOptions()) with { Clock = () => TimeSpan.FromSeconds(engine.Clock.UnscaledTime) });
+
+    [Fact]
+    public void Desktop_path_shows_the_first_camera_mirrored_and_the_shutter_fills_every_slot_with_the_cut_out_face()
+    {
+        var scene = CameraScene.Start(engine => Synthetic(engine));
+        var host = scene.Host;
+
+        scene.OpenPanel();
+
+        Assert.True(scene.PanelShown);
+        Assert.Equal(WebCam.ReadyText, host.TextOf("txtStatusCamera"));
+        Assert.Contains("There are 1 cameras detected", host.Log);
+        Assert.Contains("webcam laptop", host.Log);
+        var quad = scene.WebCam.FaceMappingPanel!;
+        var shown = quad.Material.MainTexture!;
+        // The frame asked for is as wide as the screen is tall.
+        Assert.Equal((Canvas.Height, Canvas.Width), (shown.Width, shown.Height));
+        Assert.True(quad.MirrorX);
+        int version = shown.Version;
+        host.Wait(0.5f);
+        Assert.True(shown.Version > version, "the live feed did not move");
+
+        host.Tap("btnJepret");
+
+        var photo = scene.Photo;
+        var centre = photo.GetPixel(165, 165);
+        Assert.True(centre.A == 255 && centre.R > centre.G && centre.G > centre.B, $"no face in the middle: {centre}");
+        Assert.Equal(default, photo.GetPixel(0, 0));
+        var sprite = scene.Engine.Resources.Load<Sprite>(WebCam.PlaceholderKey);
+        Assert.Same(photo, sprite!.Texture);
+        Assert.All(CameraScene.SlotNames, name => Assert.Same(sprite, scene.Slot(name).Sprite));
+        Assert.True(scene.Controller.statusFoto);
+        Assert.Contains("status Foto True", host.Log);
+        Assert.False(scene.WebCam.wct!.IsPlaying);
+        host.Wait(1);
+        Assert.False(scene.PanelShown);
+        Assert.True(host.Require("imgFoto").ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_captures_in_a_row_leave_every_slot_showing_the_second_photo()
+    {
+        var cameras = new FakeCameraSystem(Front);
+        var scene = CameraScene.Start(cameras);
+        var red = new Color32(220, 30, 30, 255);
+        var blue = new Color32(30, 30, 220, 255);
+
+        scene.OpenPanel();
+        cameras.Opened[^1].Show(red);
+        scene.Host.Frame();
+        scene.Host.Tap("btnJepret");
+        Assert.True(Frames.Near(red, scene.Photo.GetPixel(165, 165)));
+
+        scene.Host.Wait(1);
+        scene.OpenPanel();
+        cameras.Opened[^1].Show(blue);
+        scene.Host.Frame();
+        scene.Host.Tap("btnJepret");
+
+        Assert.Equal(2, cameras.Opened.Count);
+        Assert.True(cameras.Opened[0].Disposed, "the first feed was not released when the panel opened again");
+        var photo = scene.Photo;
+        Assert.True(Frames.Near(blue, photo.GetPixel(165, 165)), $"{photo.GetPixel(165, 165)}");
+        Assert.All(CameraScene.SlotNames, name => Assert.Same(photo, scene.Slot(name).Sprite!.Texture));
+        Assert.True(scene.Controller.statusFoto);
+        Assert.Equal(2, scene.Host.Log.Count(l => l == "status Foto True"));
+    }
+
+    [Fact]
+    public void Android_path_opens_only_the_front_camera_and_counts_them_all()
+    {
+        var cameras = new FakeCameraSystem(Back, Front);
+        var scene = CameraScene.Start(cameras, RuntimePlatform.Android);
+
+        scene.OpenPanel();
+
+        Assert.Equal([("front", Canvas.Height, Canvas.Width, WebCam.RequestedFps)], cameras.Requests);
+        Assert.Same(cameras.Opened[0], scene.WebCam.wct);
+        Assert.True(cameras.Opened[0].IsPlaying);
+        Assert.Equal("There are 2 cameras detected", scene.Host.TextOf("txtStatusCamera"));
+        var log = scene.Host.Log.ToList();
+        int count = log.IndexOf("There are 2 cameras detected");
+        Assert.True(count >= 0 && log.IndexOf("webcam android") > count);
+        Assert.Same(scene.WebCam.FaceMappingPanel!.Material.MainTexture, scene.WebCam.FaceMappingPanel.Material.MainTexture);
+        Assert.NotNull(scene.WebCam.FaceMappingPanel.Material.MainTexture);
+    }
+
+    public static TheoryData<string, RuntimePlatform, string> NoFeedCases => new()
+    {
+        { "no camera", RuntimePlatform.LinuxPlayer, "" },
+        { "camera fails to open", RuntimePlatform.LinuxPlayer, WebCam.FailedText },
+        { "no front camera", RuntimePlatform.Android, "There are 1 cameras detected" },
+    };
+
+    private static ICameraSystem CamerasFor(string situation, GameEngine engine) => situation switch
+    {
+        "no camera" => CameraSystems.Combine(),
+        "camera fails to open" => Synthetic(engine, new TestCameraOptions { FailOnOpen = true }),
+        _ => new FakeCameraSystem(Back),
+    };
+
+    [Theory]
+    [MemberData(nameof(NoFeedCases))]
+    public void Without_a_feed_the_panel_still_closes_and_a_shutter_press_keeps_the_old_photo(string situation, RuntimePlatform platform, string status)
+    {
+        var scene = CameraScene.Start(engine => CamerasFor(situation, engine), platform);
+        var before = scene.Photo.GetPixels32();
+
+        scene.OpenPanel();
+
+        Assert.Null(scene.WebCam.wct);
+        Assert.Equal(status, scene.Host.TextOf("txtStatusCamera"));
+        Assert.True(scene.PanelShown);
+        Assert.DoesNotContain(scene.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+
+        scene.WebCam.CutOutFace();
+        Assert.Equal(before, scene.Photo.GetPixels32());
+        Assert.Single(scene.Host.Log, l => l.Contains("no camera feed"));
+
+        scene.Host.Tap("btnTutup");
+        scene.Host.Wait(1);
+        Assert.False(scene.PanelShown);
+        Assert.False(scene.Controller.statusFoto);
+    }
+
+    [Fact]
+    public void Closing_the_panel_stops_the_feed_without_taking_a_photo()
+    {
+        var cameras = new FakeCameraSystem(Front);
+        var scene = CameraScene.Start(cameras);
+        var before = scene.Photo.GetPixels32();
+        scene.OpenPanel();
+
+        scene.Host.Tap("btnTutup");
+        scene.Host.Wait(1);
+
+        Assert.False(scene.PanelShown);
+        Assert.False(cameras.Opened[0].IsPlaying);
+        Assert.False(scene.Controller.statusFoto);
+        Assert.Equal(before, scene.Photo.GetPixels32());
+        Assert.Null(scene.Slot("imgFoto").Sprite);
+        Assert.False(scene.Host.Require("imgFoto").ActiveSelf);
+
+        // The next opening starts a fresh feed.
+        scene.OpenPanel();
+        Assert.True(cameras.Opened[1].IsPlaying);
+    }
+
+    [Fact]
+    public void A_camera_unplugged_while_running_is_logged_once_and_the_shutter_takes_its_last_frame()
+    {
+        var scene = CameraScene.Start(engine => Synthetic(engine, new TestCameraOptions { UnplugAfterFrames = 5 }));
+        var before = scene.Photo.GetPixels32();
+
+        scene.OpenPanel();
+        scene.Host.Wait(1);
+        Assert.False(scene.WebCam.wct!.IsPlaying);
+
+        scene.Host.Tap("btnJepret");
+
+        Assert.Single(scene.Host.Log, l => l.Contains("terputus"));
+        Assert.DoesNotContain(scene.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.NotEqual(before, scene.Photo.GetPixels32());
+        Assert.True(scene.Controller.statusFoto);
+    }
+
+    [Fact]
+    public void The_feed_is_released_with_its_scene()
+    {
+        var cameras = new FakeCameraSystem(Front);
+        var scene = CameraScene.Start(cameras);
+        scene.OpenPanel();
+
+        scene.Engine.LoadSceneNow(0);
+
+        Assert.True(cameras.Opened[0].Disposed);
+    }
+}
