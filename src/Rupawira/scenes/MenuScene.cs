@@ -10,8 +10,8 @@ public static class MenuScene
     {
         var engine = scene.Engine;
         var root = UiKit.Root(scene);
-        UiKit.Background(root, engine);
-        UiKit.Picture(root, "imgLogo", 0, -500, 680, 680, engine.Resources.Load<Sprite>("logo/rupawira"));
+        ShellPictures.Background(root, engine);
+        ShellPictures.Logo(root, engine, -500, 680);
         UiKit.Label(root, "txtPilihTes", "Pilih tesnya, siapkan wajahmu!", 0, -90, 900, 80, 44, color: UiKit.Muted);
 
         var menu = scene.CreateObject("Menu").AddComponent<Menu>();
@@ -98,6 +98,8 @@ public static class MenuScene
         var go = UiKit.Box(parent, name, x, y, size, size);
         var image = go.AddComponent<Image>();
         image.Sprite = picture;
+        // Without its pictures the button is a tinted disc rather than a white one.
+        if (picture is null) image.Color = UiKit.Cyan.WithAlpha(0.25f);
         image.PreserveAspect = true;
         image.CornerRadius = size / 2;
         image.OutlineColor = UiKit.Cyan;

@@ -14,8 +14,8 @@ public static class StartScene
     {
         var engine = scene.Engine;
         var root = UiKit.Root(scene);
-        UiKit.Background(root, engine);
-        UiKit.Picture(root, "imgLogo", 0, -330, 760, 760, engine.Resources.Load<Sprite>("logo/rupawira"));
+        ShellPictures.Background(root, engine);
+        ShellPictures.Logo(root, engine, -330, 760);
         UiKit.Label(root, "txtTagline", "Pemindai wajah paling jujur se-Nusantara", 0, 160, 900, 80, 40, color: UiKit.Muted);
 
         BuildLoadingIndicator(root);
@@ -68,5 +68,27 @@ internal sealed class LoadingIndicator : Component
         var t = Engine.Clock.UnscaledTime;
         if (Glow is not null) Glow.Rect.Position = new Vector2(MathF.Sin(t * 2.6f) * TrackTravel, 0);
         if (Label is not null) Label.Value = "Memuat" + new string('.', (int)(t / DotSeconds) % 4);
+    }
+}
+
+/// The pictures the shell scenes share, with a plain stand-in where a picture is missing, so a missing
+/// resource never shows as a bright empty rectangle.
+internal static class ShellPictures
+{
+    public static void Background(GameObject root, GameEngine engine)
+    {
+        var bg = UiKit.Background(root, engine);
+        if (bg.Sprite is null) bg.Color = UiKit.Night;
+    }
+
+    /// The logo centred at (0, y); without its picture, the app's name in large letters.
+    public static void Logo(GameObject root, GameEngine engine, float y, float size)
+    {
+        var logo = UiKit.Picture(root, "imgLogo", 0, y, size, size, engine.Resources.Load<Sprite>("logo/rupawira"));
+        if (logo.Sprite is not null) return;
+        logo.Color = Color.Clear;
+        var name = UiKit.Label(logo.GameObject, "txtLogo", "TES RUPAWIRA\nPRANK", 0, 0, size, size * 0.5f, 96, FontKind.SansBold, UiKit.Cyan);
+        name.Wrap = false; // two fixed lines; shrinks instead of breaking "TES RUPAWIRA"
+        name.Shadow = true;
     }
 }
