@@ -84,9 +84,12 @@ public sealed class Image : Component, IDrawable
     public float CornerRadius { get; set; }
     public Color OutlineColor { get; set; }
     public float OutlineWidth { get; set; }
+    /// Draws nothing while there is no sprite (a picture slot waiting for its picture), instead of a plain fill.
+    public bool HideWhenEmpty { get; set; }
 
     public void Draw(DrawList list, float alpha)
     {
+        if (Sprite is null && HideWhenEmpty) return;
         var rect = GameObject.Rect.WorldRect;
         var tint = Color.WithAlpha(Color.A * alpha);
         if (Engine.Events.IsPressed(GameObject)) tint = new Color(tint.R * 0.75f, tint.G * 0.75f, tint.B * 0.75f, tint.A);

@@ -53,6 +53,7 @@ public static class UiKit
         image.Sprite = sprite;
         image.PreserveAspect = preserveAspect;
         image.RaycastTarget = false;
+        image.HideWhenEmpty = true;
         return image;
     }
 
@@ -122,7 +123,8 @@ public static class UiKit
     {
         var bg = Picture(root, "background", 0, 0, Canvas.Width, Canvas.Height, engine.Resources.Load<Sprite>("bg/scanner"), preserveAspect: false);
         bg.RaycastTarget = true;
-        bg.Color = Color.White;
+        bg.HideWhenEmpty = false;
+        bg.Color = bg.Sprite is null ? Night : Color.White;
         return bg;
     }
 }
