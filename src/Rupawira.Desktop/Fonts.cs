@@ -27,16 +27,25 @@ public sealed unsafe class Fonts : IDisposable
     /// The fontconfig patterns of Sans, SansBold and Mono, in FontKind order.
     public static readonly string[] Patterns = { "DejaVu Sans", "DejaVu Sans:bold", "DejaVu Sans Mono" };
 
-    /// Asks fontconfig for the three font files at once (it can run while the window opens).
-    public static Task<string?[]> FindFilesAsync() =>
-        Task.WhenAll(Patterns.Select(p => Task.Run(() => FindWithFontconfig(p))));
-
-    /// Loads the fonts from their files (null: not found); needs an open window (the glyph atlases are textures).
-    public Fonts(EngineLog log, IReadOnlyList<string?> files)
+    /// A font rasterized into a glyph atlas in memory, not yet a texture.
+    public sealed class PreparedFont
     {
-        var codepoints = WantedCodepoints();
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal Raylib_cs.Image Atlas;
+        internal int Count;
+    }
+
+    /// Finds (fontconfig) and rasterizes the three fonts on worker threads, so it can run while the window
+    /// opens; null for a font that is missing or unreadable (logged once).
+    public static Task<PreparedFont?[]> PrepareAsync(EngineLog log) =>
+        Task.WhenAll(Patterns.Select(p => Task.Run(() => Prepare(p, FindWithFontconfig(p), log))));
+
+    /// Turns the prepared fonts into textures; needs the open window. Missing ones become Raylib's own font.
+    public Fonts(IReadOnlyList<PreparedFont?> prepared)
+    {
         for (var i = 0; i < Patterns.Length; i++)
-            _fonts[i] = Load(Patterns[i], i < files.Count ? files[i] : null, codepoints, log);
+            _fonts[i] = i < prepared.Count && prepared[i] is { } p ? Upload(p) : Default();
     }
 
     public bool CanDraw(int codepoint, FontKind kind) => _fonts[(int)kind].Glyphs.ContainsKey(codepoint);
@@ -101,32 +110,54 @@ public sealed unsafe class Fonts : IDisposable
         return list.ToArray();
     }
 
-    private static LoadedFont Load(string pattern, string? path, int[] wanted, EngineLog log)
+    private static PreparedFont? Prepare(string pattern, string? path, EngineLog log)
     {
         if (path is null || !File.Exists(path))
         {
             log.Warning($"font '{pattern}' not found; using Raylib's built-in font");
-            return Default();
+            return null;
         }
-        // Load only the code points the file really has, so the others fall back to '?' rather than a box.
-        int[] present;
-        using (var typeface = SKTypeface.FromFile(path))
+        try
         {
-            if (typeface is null)
+            // Only the code points the file really has, so the others fall back to '?' rather than a box.
+            int[] present;
+            using (var typeface = SKTypeface.FromFile(path))
             {
-                log.Warning($"font file {path} cannot be read; using Raylib's built-in font");
-                return Default();
+                if (typeface is null) throw new InvalidDataException("not a font file");
+                using var probe = new SKFont(typeface);
+                present = Array.FindAll(WantedCodepoints(), cp => probe.GetGlyph(cp) != 0 || cp == ' ');
             }
-            using var probe = new SKFont(typeface);
-            present = Array.FindAll(wanted, cp => probe.GetGlyph(cp) != 0 || cp == ' ');
+            var data = File.ReadAllBytes(path);
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* codepoints = present)
+                glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, codepoints, present.Length, FontType.Default);
+            if (glyphs == null) throw new InvalidDataException("no glyphs could be read");
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, present.Length, LoadSize, GlyphPadding, 0);
+            return new PreparedFont { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = present.Length };
         }
-        var font = Raylib.LoadFontEx(path, LoadSize, present, present.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.BaseSize != LoadSize)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            log.Warning($"font file {path} could not be loaded; using Raylib's built-in font");
-            if (font.Texture.Id != 0) Raylib.UnloadFont(font);
-            return Default();
+            log.Warning($"font file {path} could not be loaded ({e.Message}); using Raylib's built-in font");
+            return null;
         }
+    }
+
+    private const int GlyphPadding = 4;
+
+    private static LoadedFont Upload(PreparedFont prepared)
+    {
+        var font = new RlFont
+        {
+            BaseSize = LoadSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = prepared.Glyphs,
+            Recs = prepared.Recs,
+            Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+        };
+        Raylib.UnloadImage(prepared.Atlas);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return Index(font, owned: true);

@@ -64,7 +64,7 @@ public sealed class RaylibHost : IAutomationTarget
         var log = new EngineLog();
         log.AddSink(line => Console.WriteLine(EngineLog.Format(line)));
         log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {message}")));
-        var fontFiles = Fonts.FindFilesAsync();
+        var preparedFonts = Fonts.PrepareAsync(log);
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -80,7 +80,7 @@ public sealed class RaylibHost : IAutomationTarget
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         // Everything that owns GPU or audio resources is released before the window (and its GL context) closes.
-        var fonts = new Fonts(log, fontFiles.Result);
+        var fonts = new Fonts(preparedFonts.Result);
         var audio = RaylibAudio.Open(log);
         var renderer = new RaylibRenderer(fonts);
         var automation = options.AutomationFile is { } file ? new Automation(file, log) : null;
