@@ -16,8 +16,8 @@ public static class GameScenes
 
     public static void BuildRupawira(Scene scene) => Build<GameControl>(scene);
 
-    // Times of the scan panel's and the result panels' clip events, in seconds from the trigger.
     private const float SlideSeconds = 0.45f;
+    private const int NameFieldLimit = 40;
 
     /// The names of the result panels' leave buttons, by question id (questions 3 and 4 share a panel).
     public static string LeaveButtonOf(int questionId) => questionId switch
@@ -158,7 +158,7 @@ public static class GameScenes
         var fieldObject = UiKit.Panel(panel, "inputNama", 0, -60, 860, 120, UiKit.Night.WithAlpha(0.85f), 24, UiKit.Cyan, 3);
         var field = fieldObject.AddComponent<InputField>();
         field.Placeholder = "Ketik namamu di sini...";
-        field.CharacterLimit = 40;
+        field.CharacterLimit = NameFieldLimit;
         field.FontSize = 46;
         field.OnValueChanged(controller.simpanUserName);
         controller.inputField = field;
@@ -218,13 +218,18 @@ public static class GameScenes
         ScanLine(panel, "textStatusScan", 420, 100, 50, UiKit.Lime);
         UiKit.Label(panel, "txtCatatanScan", "Jangan bergerak, wajahmu sedang dipindai", 0, 560, 900, 70, 32, FontKind.Mono, UiKit.Muted);
 
-        // Comes in, types the name, the question and the ready line, then starts the scan by itself.
+        // Comes in, types the name (as long as the name field takes), the question and the ready line, each after
+        // the one before has settled, then starts the scan by itself.
+        const float nameAt = 0.6f;
+        var questionAt = nameAt + TypingSeconds(NameFieldLimit);
+        var readyAt = questionAt + TypingSeconds(Enumerable.Range(1, 6).Max(id => ResultTables.QuestionText(id)!.Length));
+        var scanAt = readyAt + TypingSeconds("SCANNER READY...".Length);
         var animator = UiKit.SlideInOut(panel);
         animator.AddClip("in", SlideIn(panel)
-            .Event(0.6f, "namaScan", target: "GameControlGO")
-            .Event(1.6f, "txtPertanyaanScan", target: "GameControlGO")
-            .Event(3.0f, "siapScan", target: "GameControlGO")
-            .Event(4.5f, "scanStart", target: "GameControlGO"));
+            .Event(nameAt, "namaScan", target: "GameControlGO")
+            .Event(questionAt, "txtPertanyaanScan", target: "GameControlGO")
+            .Event(readyAt, "siapScan", target: "GameControlGO")
+            .Event(scanAt, "scanStart", target: "GameControlGO"));
 
         // The scan: status lines while the laser sweeps down and up over the photo; the panel fades away as the
         // result panel comes in, since nothing else sends it out.
@@ -267,7 +272,8 @@ public static class GameScenes
         controller.txtNilaiGO.SetActive(false);
         hasil.Panel.AddComponent<TypeHasil>();
         LeaveButton(hasil.Panel, LeaveButtonOf(1), controller);
-        ResultClip(hasil.Panel, "GameControlGO", "judulHasil", "munculGambarJawabanHasil", "komenHasil", "uraianHasil", "nilaiHasil", showsOwnLines: true);
+        ResultClip(hasil.Panel, "GameControlGO", "judulHasil", "munculGambarJawabanHasil", "komenHasil", "uraianHasil", "nilaiHasil",
+            ResultLines.Of(TitleHasil, ResultTables.KomenRupawira, ResultTables.UraianRupawira), showsOwnLines: true);
 
         var jodoh = ResultCard(root, "pnlHasilJodoh", UiKit.Magenta, "TextJudulJodoh", "imgFotoHasilJodoh", "imgJawabanJodoh", "TextNamaUserKomentarArtis", "textNamaKomentarArtis", placeholder);
         controller.imgFotoHasilGOJodoh = jodoh.Photo;
@@ -277,7 +283,8 @@ public static class GameScenes
         ScoreLine(jodoh.Panel, "txtAngkaPersenJodoh");
         jodoh.Panel.AddComponent<MtTextJodoh>();
         LeaveButton(jodoh.Panel, LeaveButtonOf(2), controller);
-        ResultClip(jodoh.Panel, null, "judulHasilJodoh", "munculGambarJawabanHasilJodoh", "komenUserKomenArtis", "uraianHasilJodoh", "nilaiHasilJodoh");
+        ResultClip(jodoh.Panel, null, "judulHasilJodoh", "munculGambarJawabanHasilJodoh", "komenUserKomenArtis", "uraianHasilJodoh", "nilaiHasilJodoh",
+            ResultLines.Of(TitleJodoh, ResultTables.KomenJodoh, ResultTables.UraianJodoh));
 
         var pemeran = ResultCard(root, "pnlHasilPemeranFilm", UiKit.Amber, "TextJudulPemeran", "imgFotoHasilPemeran", "imgJawabanPemeran", "textNamaUserPemeran", "textNamaJawabanPemeran", placeholder);
         controller.imgJawabanPemeran = pemeran.Answer;
@@ -286,7 +293,8 @@ public static class GameScenes
         ScoreLine(pemeran.Panel, "txtAngkaPersenPemeran");
         pemeran.Panel.AddComponent<MtTextPemeran>();
         LeaveButton(pemeran.Panel, LeaveButtonOf(3), controller);
-        ResultClip(pemeran.Panel, null, "judulHasilPemeran", "munculGambarJawabanHasilPemeran", "komenHasilPemeran", "uraianHasilPemeran", "nilaiHasilPemeran");
+        ResultClip(pemeran.Panel, null, "judulHasilPemeran", "munculGambarJawabanHasilPemeran", "komenHasilPemeran", "uraianHasilPemeran", "nilaiHasilPemeran",
+            ResultLines.Of(TitlePemeran, FilmTitles(), ResultTables.UraianPemeran));
 
         // The profession narration writes its score to "txtAngkaPersenPemeran": this panel has its own object of
         // that name, which the lookup finds because it is the active one while this panel is shown.
@@ -296,7 +304,8 @@ public static class GameScenes
         ScoreLine(profesi.Panel, "txtAngkaPersenPemeran");
         profesi.Panel.AddComponent<MtTextProfesi>();
         LeaveButton(profesi.Panel, LeaveButtonOf(5), controller);
-        ResultClip(profesi.Panel, null, "judulHasilProfesi", "munculGambarJawabanHasilPemeran", null, "uraianHasilProfesi", "nilaiHasilProfesi");
+        ResultClip(profesi.Panel, null, "judulHasilProfesi", "munculGambarJawabanHasilPemeran", null, "uraianHasilProfesi", "nilaiHasilProfesi",
+            ResultLines.Of(TitleProfesi, Array.Empty<string>(), ResultTables.UraianProfesi));
 
         var ftv = ResultCard(root, "pnlHasilFtv", UiKit.Magenta, "TextJudulFtv", "imgFotoHasilFtv", "imgJawabanFtv", "textNamaUserFtv", "textNamaJawabanFtv", placeholder);
         controller.imgJawabanFtv = ftv.Answer;
@@ -304,7 +313,8 @@ public static class GameScenes
         ScoreLine(ftv.Panel, "txtAngkaPersenFtv");
         ftv.Panel.AddComponent<MtTextFtv>();
         LeaveButton(ftv.Panel, LeaveButtonOf(6), controller);
-        ResultClip(ftv.Panel, null, "judulHasilFtv", "munculGambarJawabanHasilPemeran", null, "uraianHasilFtv", "nilaiHasilFtv");
+        ResultClip(ftv.Panel, null, "judulHasilFtv", "munculGambarJawabanHasilPemeran", null, "uraianHasilFtv", "nilaiHasilFtv",
+            ResultLines.Of(TitleFtv, Array.Empty<string>(), ResultTables.UraianFtv));
 
         return new PhotoSlots(hasil.Photo, jodoh.Photo, pemeran.Photo, profesi.Photo, ftv.Photo);
     }
@@ -362,21 +372,57 @@ public static class GameScenes
         UiKit.Button(panel, name, "KELUAR", 0, 690, 460, 130, controller.hasilKeluar, UiKit.Magenta, 52);
 
     /// The result panel's entrance: the window sound, then the narration's title, picture, comment, description and
-    /// score steps (on the narration's object: "GameControlGO" for question 1, else the panel itself). The question-1
-    /// panel also shows its comment, description and score objects just before their lines type.
+    /// score steps (on the narration's object: "GameControlGO" for question 1, else the panel itself). One narration
+    /// types one line at a time and a step cuts the line before it short, so each step waits until the longest
+    /// text the line before it can show has settled. The question-1 panel also shows its comment, description and
+    /// score objects just before their lines type.
     private static void ResultClip(GameObject panel, string? narrationTarget, string title, string picture, string? comment,
-        string description, string score, bool showsOwnLines = false)
+        string description, string score, ResultLines lines, bool showsOwnLines = false)
     {
+        var commentAt = TitleAt + TypingSeconds(lines.Title);
+        var descriptionAt = commentAt + (comment is null ? 0 : TypingSeconds(lines.Comment));
+        var scoreAt = descriptionAt + TypingSeconds(lines.Description);
         var clip = SlideIn(panel)
             .Event(0, "soundOpenWindow", target: "GameControlGO")
-            .Event(0.5f, title, target: narrationTarget)
-            .Event(1.2f, picture, target: narrationTarget)
-            .Event(3.0f, description, target: narrationTarget)
-            .Event(4.5f, score, target: narrationTarget);
-        if (comment is not null) clip.Event(1.8f, comment, target: narrationTarget);
-        if (showsOwnLines) clip.Event(1.7f, "bukaKomen").Event(2.9f, "bukaUraian").Event(4.4f, "bukaNilai");
+            .Event(TitleAt, title, target: narrationTarget)
+            .Event(PictureAt, picture, target: narrationTarget);
+        if (comment is not null) clip.Event(commentAt, comment, target: narrationTarget);
+        clip.Event(descriptionAt, description, target: narrationTarget)
+            .Event(scoreAt, score, target: narrationTarget);
+        if (showsOwnLines)
+            clip.Event(commentAt - 0.1f, "bukaKomen").Event(descriptionAt - 0.1f, "bukaUraian").Event(scoreAt - 0.1f, "bukaNilai");
         var animator = UiKit.SlideInOut(panel);
         animator.AddClip("in", clip);
+    }
+
+    private const float TitleAt = 0.5f;
+    private const float PictureAt = 1.2f;
+
+    /// Game time for the narration to settle a line: 0.05 s a character plus the frame that starts each step, with
+    /// some margin.
+    private static float TypingSeconds(int characters) => characters * 0.075f + 0.3f;
+
+    /// The longest text each narrated line of a result panel can show.
+    private readonly record struct ResultLines(int Title, int Comment, int Description)
+    {
+        public static ResultLines Of(string title, IEnumerable<string> comments, IEnumerable<string> descriptions) =>
+            new(title.Length, comments.Select(c => c.Length).DefaultIfEmpty(0).Max(), descriptions.Max(d => d.Length));
+    }
+
+    // The narration's result titles, for the timing of the lines after them.
+    private const string TitleHasil = "SIAPA ARTIS YANG MIRIP KAMU?";
+    private const string TitleJodoh = "APA KOMENTAR GOKIL ARTIS TENTANG KAMU?";
+    private const string TitlePemeran = "APA FILM YANG COCOK KAMU PERANKAN?";
+    private const string TitleProfesi = "APA PEKERJAAN KAMU DI DUNIA HIBURAN / FILM?";
+    private const string TitleFtv = "JUDUL FTV COCOK YANG KAMU PERANKAN?";
+
+    private static IEnumerable<string> FilmTitles()
+    {
+        for (var row = 1; row <= ResultTables.RoleRows; row++)
+        {
+            yield return ResultTables.Role(row, female: true).Film;
+            yield return ResultTables.Role(row, female: false).Film;
+        }
     }
 
     private static void BuildIncompleteDialog(GameObject root)

@@ -1,0 +1,117 @@
+using System.Text.RegularExpressions;
+using Rupawira.Engine;
+using Rupawira.Engine.Hosting;
+using Rupawira.Game;
+using Rupawira.Scenes;
+
+namespace Rupawira.Tests.Game;
+
+/// One of the two game scenes in a headless host, driven as a user does: tap, type, wait in game time.
+internal sealed partial class Quiz
+{
+    public const int TesRupawira = 2; // gameControl
+    public const int Rupawira = 3;    // GameControl
+
+    private Quiz(HeadlessHost host, ScriptedRandom random)
+    {
+        Host = host;
+        Random = random;
+    }
+
+    public HeadlessHost Host { get; }
+    public ScriptedRandom Random { get; }
+    public GameEngine Engine => Host.Engine;
+    public GameControllerBase Controller => GameControllerBase.On(Host.Require("GameControlGO"))!;
+
+    /// Loads a game scene and runs its first frame; "music" is stored first when given.
+    public static Quiz Open(int scene, int? music = null, params int[] draws)
+    {
+        var log = new EngineLog();
+        var prefs = PreferenceStore.InMemory(log);
+        if (music is { } m) prefs.SetInt("music", m);
+        var random = new ScriptedRandom(draws);
+        var host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
+        {
+            Host = services, Log = log, Prefs = prefs, Random = random, FirstScene = scene,
+        }));
+        host.Frame();
+        return new Quiz(host, random);
+    }
+
+    /// MULAI: the start menu leaves and the question menu comes in.
+    public Quiz StartMenu()
+    {
+        Host.Tap("btnMulai");
+        Host.Wait(1f);
+        return this;
+    }
+
+    /// Taps a question button and waits for the identity panel.
+    public Quiz Choose(int questionId)
+    {
+        Host.Tap("btnPertanyaan" + questionId);
+        Host.Wait(7.5f);
+        return this;
+    }
+
+    /// Types the name, taps a gender toggle and supplies the photo flag (photo input is another component's).
+    public Quiz Identity(string name, bool male)
+    {
+        Host.Tap("inputNama");
+        Host.Type(name);
+        Host.Key(Key.Enter);
+        Host.Tap(male ? "toggle1" : "toggle2");
+        Controller.statusFoto = true;
+        return this;
+    }
+
+    /// LANJUT, then the scan panel, the scan and the result panel's whole entrance with every line settled.
+    public Quiz ScanAndReveal()
+    {
+        Host.Tap("btnLanjut");
+        var scan = Host.Require("pnlScan").GetComponent<Animator>()!;
+        Assert.True(Host.WaitUntil(() => scan.LastTrigger == "proses", 15f), "the scan did not start");
+        Host.Wait(8f + 15f);
+        return this;
+    }
+
+    public Quiz Leave(int questionId)
+    {
+        Host.Tap(GameScenes.LeaveButtonOf(questionId));
+        Host.Wait(2.6f);
+        return this;
+    }
+
+    public string Text(string name) => Host.TextOf(name);
+
+    public int PlayCount(string objectName) => Host.Require(objectName).GetComponent<AudioSource>()!.PlayCount;
+
+    public int Count(string logLine) => Host.Log.Count(l => l == logLine);
+
+    /// Failures the engine caught: "<Exception> in <Component>.<what> on '<object>'".
+    public IReadOnlyList<string> Failures => Host.Log.Where(l => FailurePattern().IsMatch(l) || l.Contains("failed", StringComparison.Ordinal)).ToArray();
+
+    [GeneratedRegex(@"^\w+Exception in \w+\.\w+ on '")]
+    private static partial Regex FailurePattern();
+
+    public static string ResultPanelOf(int questionId) => questionId switch
+    {
+        1 => "pnlHasil",
+        2 => "pnlHasilJodoh",
+        3 or 4 => "pnlHasilPemeranFilm",
+        5 => "pnlHasilProfesi",
+        6 => "pnlHasilFtv",
+        _ => throw new ArgumentOutOfRangeException(nameof(questionId)),
+    };
+
+    /// The answer and user-name texts of each question's panel.
+    public static (string Answer, string User) NameTextsOf(int questionId) => questionId switch
+    {
+        1 => ("TextNamaJawaban", "TextNamaUser"),
+        2 => ("textNamaKomentarArtis", "TextNamaUserKomentarArtis"),
+        3 or 4 => ("textNamaJawabanPemeran", "textNamaUserPemeran"),
+        5 => ("textNamaJawabanProfesi", "textNamaUserProfesi"),
+        6 => ("textNamaJawabanFtv", "textNamaUserFtv"),
+        _ => throw new ArgumentOutOfRangeException(nameof(questionId)),
+    };
+}

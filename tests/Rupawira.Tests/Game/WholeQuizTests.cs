@@ -1,0 +1,108 @@
+using Rupawira.Game;
+
+namespace Rupawira.Tests.Game;
+
+/// Whole quizzes through the real buttons, in game time, on both game scenes.
+public sealed class WholeQuizTests
+{
+    // Draws: answer row 3, comment 1, description 2, score 87.
+    private static readonly int[] Draws = { 3, 1, 2, 87 };
+
+    public static TheoryData<int, int, string> EveryQuestion()
+    {
+        // Row 3 for a male user: the male celebrity for 1, the female one for 2 (a partner), the male role for 3 and 4.
+        var data = new TheoryData<int, int, string>();
+        foreach (var scene in new[] { Quiz.TesRupawira, Quiz.Rupawira })
+        {
+            data.Add(scene, 1, "KANG UJANG");
+            data.Add(scene, 2, "TEH SARAS");
+            data.Add(scene, 3, "DATUK MARINGGI");
+            data.Add(scene, 4, "DATUK MARINGGI");
+            data.Add(scene, 5, "PEMAIN FIGURAN");
+            data.Add(scene, 6, "KALENG KRUPUK PEMBAWA CINTA");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryQuestion))]
+    public void A_quiz_shows_its_result_and_hands_back_to_the_question_menu(int scene, int questionId, string answer)
+    {
+        var quiz = Quiz.Open(scene, draws: Draws).StartMenu();
+        Assert.True(quiz.Host.IsShown("menuBaru"));
+
+        quiz.Choose(questionId);
+        Assert.False(quiz.Host.IsShown("menuBaru"));
+        Assert.True(quiz.Host.IsShown("pnlIdentitas"));
+        Assert.Equal(ResultTables.QuestionText(questionId), quiz.Engine.Prefs.GetString("pilihPertanyaanPrefs"));
+        Assert.Equal(questionId, quiz.Engine.Prefs.GetInt("intPilihPertanyaanPrefs"));
+
+        quiz.Identity("budi santoso", male: true).ScanAndReveal();
+
+        var panel = Quiz.ResultPanelOf(questionId);
+        Assert.True(quiz.Host.IsShown(panel));
+        Assert.False(quiz.Host.IsShown("pnlScan"));
+        var (answerText, userText) = Quiz.NameTextsOf(questionId);
+        Assert.Equal(answer, quiz.Text(answerText));
+        Assert.Equal("BUDI SANTOSO", quiz.Text(userText));
+        Assert.Equal("BUDI SANTOSO", quiz.Controller.userName);
+        Assert.Equal("budi santoso", quiz.Engine.Prefs.GetString("userNamePref"));
+        var score = questionId == 1 && scene == Quiz.Rupawira ? 69 : 87; // clamped into GameControl's 50..69
+        Assert.Equal(score, quiz.Controller.intNilai);
+
+        quiz.Leave(questionId);
+        Assert.False(quiz.Host.IsShown(panel));
+        Assert.True(quiz.Host.IsShown("menuBaru"));
+        Assert.False(quiz.Controller.statusFoto);
+        Assert.False(quiz.Controller.statusNama);
+        Assert.False(quiz.Controller.statusGender);
+        Assert.Equal("", quiz.Text("inputNama"));
+        Assert.False(quiz.Host.IsShown("imgFoto"));
+        Assert.Equal("", quiz.Text("NamaUserScan") + quiz.Text("PertanyaanScan") + quiz.Text("textStatusScan"));
+        Assert.Equal("", quiz.Text(answerText) + quiz.Text(userText));
+        Assert.Empty(quiz.Failures);
+    }
+
+    [Theory]
+    [InlineData(Quiz.TesRupawira)]
+    [InlineData(Quiz.Rupawira)]
+    public void The_narration_types_every_line_of_the_look_alike_result(int scene)
+    {
+        var quiz = Quiz.Open(scene, draws: new[] { 3, 1, 2, 55 }).StartMenu().Choose(1).Identity("ani", male: false).ScanAndReveal();
+
+        Assert.Equal("SIAPA ARTIS YANG MIRIP KAMU?", quiz.Text("TextJudulHasil"));
+        Assert.Equal("SEPERTI SAUDARA KEMBAR", quiz.Text("hasilKomen"));
+        Assert.Equal("Kamu memang sama keren dengannya", quiz.Text("hasilUraian"));
+        Assert.Equal(quiz.Controller.intNilai.ToString(), quiz.Text("txtAngkaPersen"));
+        Assert.True(quiz.Host.IsShown("hasilKomen") && quiz.Host.IsShown("hasilUraian") && quiz.Host.IsShown("txtAngkaPersen"));
+        Assert.DoesNotContain(quiz.Host.Log, l => l.Contains("has no receiver"));
+    }
+
+    [Theory]
+    [InlineData(2, "txtAngkaPersenJodoh", "87%")]
+    [InlineData(3, "txtAngkaPersenPemeran", "87")]
+    [InlineData(5, "txtAngkaPersenPemeran", "87")]
+    [InlineData(6, "txtAngkaPersenFtv", "87")]
+    public void Every_result_panel_gets_its_score_typed_where_it_is_shown(int questionId, string scoreObject, string expected)
+    {
+        var quiz = Quiz.Open(Quiz.TesRupawira, draws: Draws).StartMenu().Choose(questionId).Identity("ani", male: true).ScanAndReveal();
+
+        var shown = quiz.Host.Find(scoreObject)!;
+        Assert.Equal(Quiz.ResultPanelOf(questionId), shown.Parent!.Name);
+        Assert.Equal(expected, quiz.Text(scoreObject));
+        Assert.DoesNotContain(quiz.Host.Log, l => l.Contains("has no receiver"));
+    }
+
+    [Fact]
+    public void Two_quizzes_in_a_row_show_the_second_result()
+    {
+        var quiz = Quiz.Open(Quiz.TesRupawira, draws: new[] { 1, 0, 0, 80, 7, 3, 3, 90 }).StartMenu();
+        quiz.Choose(5).Identity("ani", male: false).ScanAndReveal().Leave(5);
+        quiz.Choose(6).Identity("budi", male: true).ScanAndReveal();
+
+        Assert.Equal("KECOLOK CINTA TUKANG CILOK", quiz.Text("textNamaJawabanFtv"));
+        Assert.Equal("BUDI", quiz.Text("textNamaUserFtv"));
+        Assert.Equal(90, quiz.Controller.intNilai);
+        Assert.Empty(quiz.Failures);
+    }
+}
