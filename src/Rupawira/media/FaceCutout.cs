@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Rupawira.Engine;
 using Rupawira.Platform;
 
@@ -42,13 +44,29 @@ public sealed class FaceCutout
             throw new ArgumentException($"mask has {mask.Length} pixels, photo {photo.Length}", nameof(mask));
         if (mask.IsEmpty) return;
 
-        var key = mask[0];
-        for (int i = 0; i < mask.Length; i++)
+        // For 8-bit channels the float test below holds only for identical colours (the smallest difference,
+        // one step in one channel, already sums to 1.5e-5), so the pixels are compared as whole 32-bit words.
+        var maskWords = MemoryMarshal.Cast<Color32, uint>(mask);
+        var photoWords = MemoryMarshal.Cast<Color32, uint>(photo);
+        uint key = maskWords[0];
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && maskWords.Length >= Vector<uint>.Count)
         {
-            if (SameColour(mask[i], key)) photo[i] = default;
+            var keys = new Vector<uint>(key);
+            for (; i <= maskWords.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+            {
+                var keyed = Vector.Equals(new Vector<uint>(maskWords[i..]), keys);
+                Vector.AndNot(new Vector<uint>(photoWords[i..]), keyed).CopyTo(photoWords[i..]);
+            }
+        }
+        for (; i < maskWords.Length; i++)
+        {
+            if (maskWords[i] == key) photoWords[i] = 0;
         }
     }
 
+    /// Whether two colours count as the same: the sum of the squared channel differences, each channel
+    /// from 0 to 1, is below the threshold.
     public static bool SameColour(Color32 a, Color32 b)
     {
         float dr = (a.R - b.R) / 255f, dg = (a.G - b.G) / 255f, db = (a.B - b.B) / 255f, da = (a.A - b.A) / 255f;

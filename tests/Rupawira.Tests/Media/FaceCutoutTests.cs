@@ -54,6 +54,23 @@ public sealed class FaceCutoutTests
         FaceCutout.ClearKeyedPixels(photo, mask);
 
         Assert.Equal(new[] { Cleared, Skin, Cleared }, photo);
+        Assert.False(FaceCutout.SameColour(key, near));
+    }
+
+    [Fact]
+    public void Every_pixel_of_a_long_mask_follows_the_colour_rule()
+    {
+        // Long enough for the vector path, with a tail it does not cover; colours one step apart on purpose.
+        var random = new Random(11);
+        Color32[] palette = [new(0, 0, 0, 255), new(1, 0, 0, 255), new(0, 0, 0, 254), new(255, 255, 255, 255)];
+        var mask = Enumerable.Range(0, 1003).Select(_ => palette[random.Next(palette.Length)]).ToArray();
+        var original = Enumerable.Range(0, mask.Length).Select(i => new Color32((byte)i, (byte)(i >> 8), 7, 255)).ToArray();
+        var photo = original.ToArray();
+
+        FaceCutout.ClearKeyedPixels(photo, mask);
+
+        for (int i = 0; i < mask.Length; i++)
+            Assert.Equal(FaceCutout.SameColour(mask[i], mask[0]) ? Cleared : original[i], photo[i]);
     }
 
     [Fact]
