@@ -111,24 +111,85 @@ public abstract class MatrixTextEngine : Component
     }
 
     // The text and its newline positions are taken now: a later change of ORIGINAL_TEXT does not reach this step.
-    private void NewLineCheck(string text) =>
-        StartRoutine(RevealStep(text, text.Contains('\n') ? MakeList(text) : null));
+    private void NewLineCheck(string text)
+    {
+        var step = _finishedSteps.Count > 0 ? _finishedSteps.Pop() : new RevealStep(this);
+        StartRoutine(step.For(text, text.Contains('\n') ? MakeList(text) : null));
+    }
 
-    private IEnumerator RevealStep(string original, List<int>? newLines)
+    /// The first half of a step: renders one frame; false when the reveal is over and nothing is drawn.
+    private bool RenderStep(string original, List<int>? newLines)
     {
         start = false;
         // Past the end (or before the start, after a skip on an empty text): the reveal is over.
-        if (charIndex < 0 || charIndex > original.Length) yield break;
+        if (charIndex < 0 || charIndex > original.Length) return false;
 
         var target = textGO?.GetComponent<Text>()
             ?? throw new InvalidOperationException($"the reveal has no UI text to draw on (textGO: {textGO?.Name ?? "none"})");
         target.Value = MakeFrame(original, newLines);
         time += 1;
+        return true;
+    }
 
-        yield return StepWait;
-
+    /// The second half of a step, after its wait.
+    private void EndStep()
+    {
         CharIndexPlus();
         start = true;
+    }
+
+    // Finished steps kept for reuse: a reveal starts a step every few frames for as long as it runs.
+    private readonly Stack<RevealStep> _finishedSteps = new();
+
+    /// One step of a reveal as a timed routine: render, wait 0.05 s, settle. It returns itself to its
+    /// component's pool when it ends; a step that fails is simply dropped.
+    private sealed class RevealStep : IEnumerator
+    {
+        private readonly MatrixTextEngine _owner;
+        private string _original = "";
+        private List<int>? _newLines;
+        private int _state;
+
+        public RevealStep(MatrixTextEngine owner) => _owner = owner;
+
+        public object? Current { get; private set; }
+
+        public RevealStep For(string original, List<int>? newLines)
+        {
+            _original = original;
+            _newLines = newLines;
+            _state = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    if (!_owner.RenderStep(_original, _newLines)) return Finish();
+                    Current = StepWait;
+                    return true;
+                case 1:
+                    _owner.EndStep();
+                    return Finish();
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private bool Finish()
+        {
+            _state = 2;
+            Current = null;
+            _original = "";
+            _newLines = null;
+            _owner._finishedSteps.Push(this);
+            return false;
+        }
     }
 
     /// The revealed prefix, then a fresh scramble for every other position (spaces included), with the line
