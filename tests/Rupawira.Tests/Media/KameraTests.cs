@@ -1,7 +1,6 @@
 using Rupawira.Engine;
 using Rupawira.Media;
 using Rupawira.Platform;
-using Rupawira.Tests.Engine;
 
 namespace Rupawira.Tests.Media;
 

@@ -96,8 +96,7 @@ public sealed class WebCamTests
         var log = scene.Host.Log.ToList();
         int count = log.IndexOf("There are 2 cameras detected");
         Assert.True(count >= 0 && log.IndexOf("webcam android") > count);
-        Assert.Same(scene.WebCam.FaceMappingPanel!.Material.MainTexture, scene.WebCam.FaceMappingPanel.Material.MainTexture);
-        Assert.NotNull(scene.WebCam.FaceMappingPanel.Material.MainTexture);
+        Assert.NotNull(scene.WebCam.FaceMappingPanel!.Material.MainTexture);
     }
 
     public static TheoryData<string, RuntimePlatform, string> NoFeedCases => new()
