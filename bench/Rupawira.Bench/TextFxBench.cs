@@ -7,8 +7,9 @@ using Rupawira.TextFx;
 namespace Rupawira.Bench;
 
 /// The decoding text on a headless engine. Targets: one step of a 60-character text allocates no more than its
-/// frame text (the scramble is drawn into a reused buffer), plus the engine's bookkeeping of one timed routine;
-/// five reveals at once add under 20 µs to a frame.
+/// frame text and its scramble (the scramble goes into a reused buffer and finished steps are reused, so what is
+/// left is the frame text and the engine's record of one timed routine); five reveals at once add under 20 µs
+/// to a frame.
 ///
 /// Read "bytes per step" as OneStep minus IdleFrame (the step's text object is inactive there, so no text layout
 /// is counted), and "µs per frame" as FiveReveals minus IdleFrame.
