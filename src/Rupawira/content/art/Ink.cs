@@ -41,8 +41,16 @@ internal static class Ink
         "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
         "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
         "/Library/Fonts/Arial Bold.ttf",
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "arialbd.ttf"),
+        WindowsFontFile("arialbd.ttf"),
     ];
+
+    /// A file in the Windows font folder, or an empty path (never tried) where there is no such folder, so a
+    /// bare file name is never looked up in the working directory.
+    private static string WindowsFontFile(string name)
+    {
+        var folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        return folder.Length == 0 ? "" : Path.Combine(folder, name);
+    }
 
     private static readonly SKTypeface BoldFace = LoadBoldFace();
 
@@ -56,7 +64,7 @@ internal static class Ink
         {
             try
             {
-                if (File.Exists(file) && SKTypeface.FromFile(file) is { GlyphCount: > 0 } fromFile) return fromFile;
+                if (file.Length > 0 && File.Exists(file) && SKTypeface.FromFile(file) is { GlyphCount: > 0 } fromFile) return fromFile;
             }
             catch (IOException)
             {
