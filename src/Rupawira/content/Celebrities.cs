@@ -12,17 +12,17 @@ public static class Celebrities
         ("Neng", "Rinjani", "Rinjani Puspamaya"),
         ("Teh", "Saras", "Saraswita Kemuning"),
         ("Neng", "Dewinta", "Dewinta Arumsari"),
-        ("Neng", "Kirana", "Kirana Sulastiwi"),
+        ("Neng", "Kemala", "Kemala Sulastiwi"),
         ("Nang", "Lintang", "Lintang Maharesi"),
         ("Neng", "Yasmira", "Yasmira Gendhis"),
         ("Neng", "Puspa", "Puspa Anggrelia"),
         ("Teh", "Nadira", "Nadira Wulanjati"));
 
     public static IReadOnlyList<Celebrity> Male { get; } = Roster(
-        ("Aa", "Jaka", "Jaka Sembada"),
+        ("Aa", "Jaka", "Jaka Purwadinata"),
         ("Bang Haji", "Darsono", "Darsono Kelana"),
         ("Kang", "Ujang", "Ujang Surawijaya"),
-        ("Kak", "Bima", "Bima Arkananta"),
+        ("Kak", "Yuda", "Yuda Arkananta"),
         ("Kak", "Galang", "Galang Samudrajaya"),
         ("Kak", "Arka", "Arka Dirgantoro"),
         ("Kak", "Satria", "Satria Waluyajati"),
