@@ -9,22 +9,23 @@ namespace Rupawira.Desktop;
 /// back, the system clipboard and the desktop's web-address opener.
 public sealed unsafe class DesktopServices : IHostServices
 {
-    private readonly Fonts _fonts;
+    private Fonts? _fonts;
     private readonly EngineLog _log;
 
-    public DesktopServices(Fonts fonts, EngineLog log)
-    {
-        _fonts = fonts;
-        _log = log;
-    }
+    public DesktopServices(EngineLog log) => _log = log;
+
+    /// The fonts arrive once the window is open; the app is put together meanwhile, and nothing measures
+    /// text before its first frame.
+    public void AttachFonts(Fonts fonts) => _fonts = fonts;
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
 
     // Canvas units and font pixels are the same measure: the renderer scales both together.
-    public float MeasureText(string text, float fontSize, FontKind font) => _fonts.Measure(text, fontSize, font);
+    public float MeasureText(string text, float fontSize, FontKind font) =>
+        _fonts?.Measure(text, fontSize, font) ?? text.Length * fontSize * 0.6f;
 
-    public bool CanDraw(int codepoint, FontKind font) => _fonts.CanDraw(codepoint, font);
+    public bool CanDraw(int codepoint, FontKind font) => _fonts?.CanDraw(codepoint, font) ?? codepoint < 0x80;
 
     /// The window's pixels as drawn so far this frame (call after the frame's draw list was rendered).
     public EngineTexture? ReadScreen()

@@ -11,7 +11,7 @@ namespace Rupawira.Desktop;
 public sealed unsafe class Fonts : IDisposable
 {
     /// Size the glyphs are rasterized at; text is drawn scaled from it, filtered.
-    public const int LoadSize = 96;
+    public const int LoadSize = 64;
 
     private sealed class LoadedFont
     {
@@ -100,13 +100,14 @@ public sealed unsafe class Fonts : IDisposable
         return advance != 0 ? advance : f.Font.Recs[glyph].Width;
     }
 
-    /// Basic Latin, Latin-1, Latin Extended-A and -B, General Punctuation.
+    /// Basic Latin, Latin-1 and Latin Extended-A (every Indonesian and most European names), and the few
+    /// typographic signs the app's own texts use. Fewer glyphs keep the atlases small and the start quick.
     private static int[] WantedCodepoints()
     {
         var list = new List<int>();
         for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (var c = 0xA0; c <= 0x24F; c++) list.Add(c);
-        for (var c = 0x2000; c <= 0x206F; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2248 });
         return list.ToArray();
     }
 
@@ -135,6 +136,8 @@ public sealed unsafe class Fonts : IDisposable
             if (glyphs == null) throw new InvalidDataException("no glyphs could be read");
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, present.Length, LoadSize, GlyphPadding, 0);
+            // The mipmaps are made here, on the worker, so the upload on the window's thread is a plain copy.
+            Raylib.ImageMipmaps(&atlas);
             return new PreparedFont { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = present.Length };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -158,7 +161,6 @@ public sealed unsafe class Fonts : IDisposable
             Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
         };
         Raylib.UnloadImage(prepared.Atlas);
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return Index(font, owned: true);
     }

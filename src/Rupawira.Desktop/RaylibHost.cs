@@ -65,15 +65,38 @@ public sealed class RaylibHost : IAutomationTarget
         log.AddSink(line => Console.WriteLine(EngineLog.Format(line)));
         log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {message}")));
         var preparedFonts = Fonts.PrepareAsync(log);
+        var preparedPictures = Rupawira.Content.PreparedPictures.Start(Rupawira.Content.ContentResources.StartPictures);
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return NoWindow(log, "there is no display (DISPLAY and WAYLAND_DISPLAY are empty); run it under xvfb-run -a to use a virtual one");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var audio = RaylibAudio.Open(log);
+        var services = new DesktopServices(log);
+        // The app is put together on a worker while the window opens; it touches no graphics until its first frame.
+        var creatingApp = Task.Run(() => RupawiraApp.Create(new AppSetup
+        {
+            Host = services,
+            Log = log,
+            Prefs = PreferenceStore.Open(folders.PrefsFile, log),
+            Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
+            Audio = audio,
+            Settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log),
+            Cameras = Cameras(options.Camera, log),
+            Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
+            PersistentDataPath = folders.DataDirectory,
+            TemporaryCachePath = folders.CacheDirectory,
+            PreparedPictures = preparedPictures,
+        }));
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady()) return NoWindow(log, "the graphics device could not be initialised");
+        if (!Raylib.IsWindowReady())
+        {
+            audio.Dispose();
+            return NoWindow(log, "the graphics device could not be initialised");
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the text fields
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(60);
@@ -81,25 +104,12 @@ public sealed class RaylibHost : IAutomationTarget
 
         // Everything that owns GPU or audio resources is released before the window (and its GL context) closes.
         var fonts = new Fonts(preparedFonts.Result);
-        var audio = RaylibAudio.Open(log);
+        services.AttachFonts(fonts);
         var renderer = new RaylibRenderer(fonts);
         var automation = options.AutomationFile is { } file ? new Automation(file, log) : null;
         try
         {
-            var services = new DesktopServices(fonts, log);
-            var engine = RupawiraApp.Create(new AppSetup
-            {
-                Host = services,
-                Log = log,
-                Prefs = PreferenceStore.Open(folders.PrefsFile, log),
-                Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
-                Audio = audio,
-                Settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log),
-                Cameras = Cameras(options.Camera, log),
-                Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
-                PersistentDataPath = folders.DataDirectory,
-                TemporaryCachePath = folders.CacheDirectory,
-            });
+            var engine = creatingApp.GetAwaiter().GetResult();
             engine.Renderer = renderer.Render;
             new RaylibHost(engine, renderer, services).Loop(options, audio, automation);
             log.Info("window closed");

@@ -38,7 +38,7 @@ public static class RupawiraApp
         engine.Services.Set(setup.Settings);
         engine.Services.Set(setup.Cameras ?? CameraSystems.Combine());
         engine.Services.Set<IImageResizer>(new SkiaImageResizer());
-        ContentResources.Register(engine.Resources, engine.Log);
+        ContentResources.Register(engine.Resources, engine.Log, setup.PreparedPictures);
         engine.LoadSceneNow(setup.FirstScene);
         return engine;
     }

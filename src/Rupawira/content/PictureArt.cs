@@ -49,7 +49,8 @@ public static class PictureArt
         Add("img/ttr/cub/tpr2", 512, 512, ScannerArt.ScannerGrid);
         Add("icon/musicOn", 160, 160, canvas => ScannerArt.MusicButton(canvas, on: true));
         Add("icon/musicOff", 160, 160, canvas => ScannerArt.MusicButton(canvas, on: false));
-        Add("bg/scanner", 1080, 1920, ScannerArt.Background);
+        // The background is soft glows and faint lines: half the canvas resolution looks the same and costs a quarter.
+        Add("bg/scanner", 540, 960, canvas => { canvas.Scale(0.5f); ScannerArt.Background(canvas); });
         Add("logo/rupawira", 900, 260, ScannerArt.Logo);
         return recipes;
     }

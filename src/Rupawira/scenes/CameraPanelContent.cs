@@ -19,7 +19,7 @@ public static class CameraPanelContent
         ArgumentNullException.ThrowIfNull(webCam);
         var resources = root.Engine.Resources;
 
-        var panel = UiKit.Panel(root, PanelName, 0, 0, Canvas.Width, Canvas.Height, UiKit.Card, radius: 0);
+        var panel = UiKit.Panel(root, PanelName, 0, 0, Canvas.Width, Canvas.Height, UiKit.Card.WithAlpha(1f), radius: 0);
         UiKit.Label(panel, "txtJudulKamera", "FOTO WAJAH", 0, -760, 900, 110, 64, FontKind.SansBold, UiKit.Cyan);
         UiKit.Label(panel, "txtPetunjukKamera", "Posisikan wajahmu tepat di dalam garis panduan", 0, -660, 900, 80, 36, color: UiKit.Muted);
 
