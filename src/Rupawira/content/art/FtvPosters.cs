@@ -70,11 +70,7 @@ internal static class FtvPosters
 
     private static void Heart(SKCanvas canvas, float cx, float cy, float size, SKColor colour)
     {
-        using var heart = new SKPathBuilder();
-        heart.MoveTo(cx, cy + size * 0.9f);
-        heart.CubicTo(cx - size * 1.4f, cy, cx - size * 0.7f, cy - size * 1.1f, cx, cy - size * 0.4f);
-        heart.CubicTo(cx + size * 0.7f, cy - size * 1.1f, cx + size * 1.4f, cy, cx, cy + size * 0.9f);
-        heart.Close();
+        using var heart = Ink.Heart(cx, cy, size);
         Ink.Fill(canvas, heart, colour);
         Ink.Stroke(canvas, heart, Outline, 3);
     }

@@ -166,6 +166,17 @@ internal static class Ink
     }
 
     /// A closed polygon from x, y pairs.
+    /// A heart centred on (cx, cy), about 2.8 × size wide.
+    public static SKPathBuilder Heart(float cx, float cy, float size)
+    {
+        var heart = new SKPathBuilder();
+        heart.MoveTo(cx, cy + size * 0.9f);
+        heart.CubicTo(cx - size * 1.4f, cy, cx - size * 0.7f, cy - size * 1.1f, cx, cy - size * 0.4f);
+        heart.CubicTo(cx + size * 0.7f, cy - size * 1.1f, cx + size * 1.4f, cy, cx, cy + size * 0.9f);
+        heart.Close();
+        return heart;
+    }
+
     public static SKPathBuilder Polygon(params float[] xy)
     {
         var path = new SKPathBuilder();
