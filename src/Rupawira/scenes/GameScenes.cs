@@ -105,7 +105,7 @@ public static class GameScenes
 
         // The start menu leaves with a beep, and its last frame brings the question menu in.
         var animator = UiKit.SlideInOut(menu);
-        animator.AddClip("out", SlideOut(menu).Event(0, "soundBeep", target: "GameControlGO")
+        animator.AddClip("out", UiKit.SlideOutClip(menu, seconds: SlideSeconds).Event(0, "soundBeep", target: "GameControlGO")
             .Event(SlideSeconds, "startGameAnimEvent", target: "GameControlGO"));
         menu.SetActive(true);
     }
@@ -225,7 +225,7 @@ public static class GameScenes
         var readyAt = questionAt + TypingSeconds(Enumerable.Range(1, 6).Max(id => ResultTables.QuestionText(id)!.Length));
         var scanAt = readyAt + TypingSeconds("SCANNER READY...".Length);
         var animator = UiKit.SlideInOut(panel);
-        animator.AddClip("in", SlideIn(panel)
+        animator.AddClip("in", UiKit.SlideInClip(panel, seconds: SlideSeconds)
             .Event(nameAt, "namaScan", target: "GameControlGO")
             .Event(questionAt, "txtPertanyaanScan", target: "GameControlGO")
             .Event(readyAt, "siapScan", target: "GameControlGO")
@@ -382,7 +382,7 @@ public static class GameScenes
         var commentAt = TitleAt + TypingSeconds(lines.Title);
         var descriptionAt = commentAt + (comment is null ? 0 : TypingSeconds(lines.Comment));
         var scoreAt = descriptionAt + TypingSeconds(lines.Description);
-        var clip = SlideIn(panel)
+        var clip = UiKit.SlideInClip(panel, seconds: SlideSeconds)
             .Event(0, "soundOpenWindow", target: "GameControlGO")
             .Event(TitleAt, title, target: narrationTarget)
             .Event(PictureAt, picture, target: narrationTarget);
@@ -433,26 +433,5 @@ public static class GameScenes
         Animator? animator = null;
         UiKit.Button(dialog, "btnOkBelumIsi", "OK", 0, 190, 320, 120, () => animator!.SetTrigger("out"), UiKit.Amber, 52);
         animator = UiKit.SlideInOut(dialog, fromY: 600, seconds: 0.35f);
-    }
-
-    // The same slide as UiKit.SlideInOut, as clips that can carry events.
-    private static AnimationClip SlideIn(GameObject panel, float fromY = 2200, float seconds = SlideSeconds)
-    {
-        var home = panel.Rect.Position;
-        return new AnimationClip(panel.Name + " in")
-            .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step))
-            .Track(AnimatedProperty.PositionX, new Keyframe(0, home.X), new Keyframe(seconds, home.X, Ease.OutCubic))
-            .Track(AnimatedProperty.PositionY, new Keyframe(0, home.Y + fromY), new Keyframe(seconds, home.Y, Ease.OutCubic))
-            .Track(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(seconds * 0.6f, 1, Ease.Linear));
-    }
-
-    private static AnimationClip SlideOut(GameObject panel, float fromY = 2200, float seconds = SlideSeconds)
-    {
-        var home = panel.Rect.Position;
-        return new AnimationClip(panel.Name + " out")
-            .Track(AnimatedProperty.PositionX, new Keyframe(0, home.X), new Keyframe(seconds, home.X, Ease.InQuad))
-            .Track(AnimatedProperty.PositionY, new Keyframe(0, home.Y), new Keyframe(seconds, home.Y + fromY, Ease.InQuad))
-            .Track(AnimatedProperty.Alpha, new Keyframe(0, 1), new Keyframe(seconds, 0, Ease.Linear))
-            .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step), new Keyframe(seconds, 0, Ease.Step));
     }
 }

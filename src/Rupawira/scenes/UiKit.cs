@@ -102,20 +102,33 @@ public static class UiKit
     /// active only while shown. The panel starts hidden.
     public static Animator SlideInOut(GameObject panel, float fromX = 0, float fromY = 2200, float seconds = 0.45f)
     {
-        var home = panel.Rect.Position;
         var animator = panel.GetComponent<Animator>() ?? panel.AddComponent<Animator>();
-        animator.AddClip("in", new AnimationClip(panel.Name + " in")
+        animator.AddClip("in", SlideInClip(panel, fromX, fromY, seconds));
+        animator.AddClip("out", SlideOutClip(panel, fromX, fromY, seconds));
+        panel.SetActive(false);
+        return animator;
+    }
+
+    /// The "in" slide of SlideInOut as a clip of its own, to add events to (from the panel's present place).
+    public static AnimationClip SlideInClip(GameObject panel, float fromX = 0, float fromY = 2200, float seconds = 0.45f)
+    {
+        var home = panel.Rect.Position;
+        return new AnimationClip(panel.Name + " in")
             .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step))
             .Track(AnimatedProperty.PositionX, new Keyframe(0, home.X + fromX), new Keyframe(seconds, home.X, Ease.OutCubic))
             .Track(AnimatedProperty.PositionY, new Keyframe(0, home.Y + fromY), new Keyframe(seconds, home.Y, Ease.OutCubic))
-            .Track(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(seconds * 0.6f, 1, Ease.Linear)));
-        animator.AddClip("out", new AnimationClip(panel.Name + " out")
+            .Track(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(seconds * 0.6f, 1, Ease.Linear));
+    }
+
+    /// The "out" slide of SlideInOut as a clip of its own.
+    public static AnimationClip SlideOutClip(GameObject panel, float fromX = 0, float fromY = 2200, float seconds = 0.45f)
+    {
+        var home = panel.Rect.Position;
+        return new AnimationClip(panel.Name + " out")
             .Track(AnimatedProperty.PositionX, new Keyframe(0, home.X), new Keyframe(seconds, home.X + fromX, Ease.InQuad))
             .Track(AnimatedProperty.PositionY, new Keyframe(0, home.Y), new Keyframe(seconds, home.Y + fromY, Ease.InQuad))
             .Track(AnimatedProperty.Alpha, new Keyframe(0, 1), new Keyframe(seconds, 0, Ease.Linear))
-            .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step), new Keyframe(seconds, 0, Ease.Step)));
-        panel.SetActive(false);
-        return animator;
+            .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step), new Keyframe(seconds, 0, Ease.Step));
     }
 
     /// The standard dark background picture behind a scene.
