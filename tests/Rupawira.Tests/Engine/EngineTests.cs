@@ -34,6 +34,19 @@ public sealed class ClockAndRoutineTests
     }
 
     [Fact]
+    public void WorkPostedFromAnotherThreadRunsOnTheFrameThreadAtTheNextFrame()
+    {
+        var host = EngineFixture.Host(("s", scene => scene.CreateObject("probe")));
+        host.Frame();
+        var frameThread = Environment.CurrentManagedThreadId;
+        int? ranOn = null;
+        Task.Run(() => host.Engine.PostToMainThread(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        Assert.Null(ranOn);
+        host.Frame();
+        Assert.Equal(frameThread, ranOn);
+    }
+
+    [Fact]
     public void CallbacksRunInOrder_StartBeforeTheFirstFrame()
     {
         Probe probe = null!;
