@@ -74,6 +74,13 @@ public static class GameScenes
         if (controller is gameControl) controller.webCamScript = webCam;
 
         BuildIncompleteDialog(root);
+
+        // Only the capital-G controller has the exit dialog's operations: its scene gets the dialog and a button.
+        if (controller is GameControl withExit)
+        {
+            UiKit.Button(root.FindChild("menuStartGo")!, "btnKeluarGame", "Keluar", 0, 530, 300, 90, withExit.btnKeluar, UiKit.Amber, 36, filled: false);
+            ExitDialogContent.Build(root, withExit.nilai, withExit.keluar_app, withExit.btnDialogKeluarClose);
+        }
     }
 
     private static AudioSource AddSound(GameObject go, ResourceStore res, string key, bool loop = false)
