@@ -60,7 +60,8 @@ public sealed class DrawList
         _commands.Clear();
         var scene = engine.ActiveScene;
         if (scene is null) return;
-        foreach (var root in scene.Roots) Visit(root, 1f);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], 1f); // indexed: a foreach over the interface would allocate
     }
 
     private void Visit(GameObject go, float parentAlpha)
