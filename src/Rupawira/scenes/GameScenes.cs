@@ -119,6 +119,7 @@ public static class GameScenes
 
     private static void BuildQuestionMenu(GameObject root, GameControllerBase controller)
     {
+        var preparing = BuildPreparingNotice(root);
         var menu = UiKit.Panel(root, "menuBaru", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Magenta);
         UiKit.Label(menu, "txtPilihPertanyaan", "PILIH PERTANYAAN", 0, -660, 880, 110, 58, FontKind.Mono, UiKit.Magenta);
         for (var id = 1; id <= 6; id++)
@@ -126,10 +127,26 @@ public static class GameScenes
             var questionId = id;
             var button = UiKit.Button(menu, "btnPertanyaan" + id, ResultTables.QuestionText(id)!, 0, -480 + (id - 1) * 175, 860, 150,
                 () => controller.pilihPertanyaan(questionId), id % 2 == 0 ? UiKit.Magenta : UiKit.Cyan, 42);
+            button.OnClicked(() => preparing.SetTrigger("in"));
             button.GameObject.FindChild("btnPertanyaan" + id + "Caption")!.GetComponent<Text>()!.MinFontSize = 22;
         }
         UiKit.Button(menu, "btnCaraMain", "Cara Main", 0, 640, 380, 110, controller.btnStarPertanyaan_in, UiKit.Lime, 40, filled: false);
         UiKit.SlideInOut(menu);
+    }
+
+    // While the identity panel is on its way (7 s after a question is chosen) the screen says what is going on
+    // instead of standing empty; the notice fades out as the panel arrives.
+    private static Animator BuildPreparingNotice(GameObject root)
+    {
+        var notice = UiKit.Label(root, "txtMenyiapkan", "Menyiapkan pemindai wajah...", 0, 0, 900, 120, 46, FontKind.Mono, UiKit.Cyan).GameObject;
+        var delay = GameControllerBase.IdentityPanelDelay;
+        var animator = notice.AddComponent<Animator>();
+        animator.AddClip("in", new AnimationClip("menyiapkan")
+            .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step), new Keyframe(delay, 0, Ease.Step))
+            .Track(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.8f, 0), new Keyframe(1.3f, 1, Ease.Linear),
+                new Keyframe(delay - 0.6f, 1), new Keyframe(delay - 0.2f, 0, Ease.Linear)));
+        notice.SetActive(false);
+        return animator;
     }
 
     private static void BuildHowToPlay(GameObject root, GameControllerBase controller)
