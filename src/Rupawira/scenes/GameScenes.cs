@@ -78,7 +78,7 @@ public static class GameScenes
         // Only the capital-G controller has the exit dialog's operations: its scene gets the dialog and a button.
         if (controller is GameControl withExit)
         {
-            UiKit.Button(root.FindChild("menuStartGo")!, "btnKeluarGame", "Keluar", 0, 530, 300, 90, withExit.btnKeluar, UiKit.Amber, 36, filled: false);
+            UiKit.Button(root.FindChild("menuStartGo")!, "btnKeluarGame", "Keluar", 320, -520, 190, 76, withExit.btnKeluar, UiKit.Amber, 32, filled: false);
             ExitDialogContent.Build(root, withExit.nilai, withExit.keluar_app, withExit.btnDialogKeluarClose);
         }
     }
