@@ -72,26 +72,27 @@ public sealed class RaylibHost : IAutomationTarget
             return NoWindow(log, "there is no display (DISPLAY and WAYLAND_DISPLAY are empty); run it under xvfb-run -a to use a virtual one");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var audio = RaylibAudio.Open(log);
         var services = new DesktopServices(log);
-        // The app is put together on a worker while the window opens; it touches no graphics until its first frame.
-        var creatingApp = Task.Run(() => RupawiraApp.Create(new AppSetup
+        // The sound device and the app are set up on a worker while the window opens: neither touches graphics.
+        var openingAudio = Task.Run(() => RaylibAudio.Open(log));
+        var creatingApp = openingAudio.ContinueWith(opened => RupawiraApp.Create(new AppSetup
         {
             Host = services,
             Log = log,
             Prefs = PreferenceStore.Open(folders.PrefsFile, log),
             Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
-            Audio = audio,
+            Audio = opened.Result,
             Settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log),
             Cameras = Cameras(options.Camera, log),
             Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
             PersistentDataPath = folders.DataDirectory,
             TemporaryCachePath = folders.CacheDirectory,
             PreparedPictures = preparedPictures,
-        }));
+        }), TaskScheduler.Default);
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        var audio = openingAudio.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             audio.Dispose();
