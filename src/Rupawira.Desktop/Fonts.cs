@@ -6,23 +6,34 @@ using RlFont = Raylib_cs.Font;
 
 namespace Rupawira.Desktop;
 
-/// The app's three fonts (Sans, SansBold, Mono) as Raylib fonts, found through fontconfig. A font that cannot
-/// be found or loaded falls back to Raylib's own font. Characters a font lacks are drawn as '?'.
+/// The app's three fonts (Sans, SansBold, Mono) as Raylib fonts, found through fontconfig. Each starts with the
+/// printable ASCII glyphs and takes in other characters the first time a text uses them, so an atlas holds only
+/// what the app shows (small atlases: a quick start and little memory). A font that cannot be found or loaded
+/// falls back to Raylib's own font; characters a font lacks are drawn as '?'.
 public sealed unsafe class Fonts : IDisposable
 {
     /// Size the glyphs are rasterized at; text is drawn scaled from it, filtered.
     public const int LoadSize = 64;
+    private const int GlyphPadding = 4;
 
     private sealed class LoadedFont
     {
         public required RlFont Font;
         public required bool Owned;
-        /// Code point → glyph index, for the glyphs the font can really draw.
+        /// Code point → glyph index, for the glyphs the atlas holds.
         public required Dictionary<int, int> Glyphs;
         public required int Fallback;
+        /// The font file, to rasterize more glyphs from (null for Raylib's own font).
+        public byte[]? Data;
+        /// Characters the file does not have.
+        public readonly HashSet<int> Absent = new();
+        public SKTypeface? Typeface;
+        public SKFont? Probe;
     }
 
     private readonly LoadedFont[] _fonts = new LoadedFont[3];
+    private readonly int _windowThread = Environment.CurrentManagedThreadId;
+    private readonly List<int> _added = new();
 
     /// The fontconfig patterns of Sans, SansBold and Mono, in FontKind order.
     public static readonly string[] Patterns = { "DejaVu Sans", "DejaVu Sans:bold", "DejaVu Sans Mono" };
@@ -30,30 +41,37 @@ public sealed unsafe class Fonts : IDisposable
     /// A font rasterized into a glyph atlas in memory, not yet a texture.
     public sealed class PreparedFont
     {
+        internal byte[] Data = Array.Empty<byte>();
         internal GlyphInfo* Glyphs;
         internal Rectangle* Recs;
         internal Raylib_cs.Image Atlas;
         internal int Count;
     }
 
-    /// Finds (fontconfig) and rasterizes the three fonts on worker threads, so it can run while the window
-    /// opens; null for a font that is missing or unreadable (logged once).
+    /// Finds (fontconfig) and rasterizes the three fonts' first glyphs on worker threads, so it can run while
+    /// the window opens; null for a font that is missing or unreadable (logged once).
     public static Task<PreparedFont?[]> PrepareAsync(EngineLog log) =>
         Task.WhenAll(Patterns.Select(p => Task.Run(() => Prepare(p, FindWithFontconfig(p), log))));
 
-    /// Turns the prepared fonts into textures; needs the open window. Missing ones become Raylib's own font.
+    /// Turns the prepared fonts into textures; needs the open window, and is used on its thread from then on.
+    /// Missing ones become Raylib's own font.
     public Fonts(IReadOnlyList<PreparedFont?> prepared)
     {
         for (var i = 0; i < Patterns.Length; i++)
             _fonts[i] = i < prepared.Count && prepared[i] is { } p ? Upload(p) : Default();
     }
 
-    public bool CanDraw(int codepoint, FontKind kind) => _fonts[(int)kind].Glyphs.ContainsKey(codepoint);
+    public bool CanDraw(int codepoint, FontKind kind)
+    {
+        var f = _fonts[(int)kind];
+        if (!f.Glyphs.ContainsKey(codepoint)) TakeIn(f, codepoint);
+        return f.Glyphs.ContainsKey(codepoint);
+    }
 
     /// Width of a line in pixels at a font size in pixels.
     public float Measure(ReadOnlySpan<char> text, float size, FontKind kind)
     {
-        var f = _fonts[(int)kind];
+        var f = Ensure(_fonts[(int)kind], text);
         var total = 0f;
         for (var i = 0; i < text.Length; i++)
         {
@@ -66,7 +84,7 @@ public sealed unsafe class Fonts : IDisposable
     /// Draws one line with its top-left corner at the position.
     public void Draw(string text, System.Numerics.Vector2 position, float size, FontKind kind, Raylib_cs.Color color)
     {
-        var f = _fonts[(int)kind];
+        var f = Ensure(_fonts[(int)kind], text);
         var scale = size / f.Font.BaseSize;
         var x = position.X;
         var span = text.AsSpan();
@@ -79,6 +97,60 @@ public sealed unsafe class Fonts : IDisposable
                 Raylib.DrawTextCodepoint(f.Font, drawn, new System.Numerics.Vector2(x, position.Y), size, color);
             x += Advance(f, glyph) * scale;
         }
+    }
+
+    // Makes sure the atlas holds every character of the text that the file has: new ones are gathered and
+    // rasterized together, in one new atlas.
+    private LoadedFont Ensure(LoadedFont f, ReadOnlySpan<char> text)
+    {
+        if (f.Data is null) return f;
+        _added.Clear();
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = NextCodepoint(text, ref i);
+            if (f.Glyphs.ContainsKey(cp) || f.Absent.Contains(cp) || _added.Contains(cp)) continue;
+            if (Has(f, cp)) _added.Add(cp);
+            else f.Absent.Add(cp);
+        }
+        if (_added.Count > 0) Rebuild(f, _added);
+        return f;
+    }
+
+    private void TakeIn(LoadedFont f, int codepoint)
+    {
+        if (f.Data is null || f.Absent.Contains(codepoint)) return;
+        if (!Has(f, codepoint)) { f.Absent.Add(codepoint); return; }
+        _added.Clear();
+        _added.Add(codepoint);
+        Rebuild(f, _added);
+    }
+
+    private static bool Has(LoadedFont f, int codepoint)
+    {
+        if (codepoint < 0x20 || codepoint is >= 0xD800 and <= 0xDFFF || codepoint > 0x10FFFF) return false;
+        if (f.Probe is null)
+        {
+            f.Typeface = SKTypeface.FromData(SKData.CreateCopy(f.Data));
+            if (f.Typeface is null) return false;
+            f.Probe = new SKFont(f.Typeface);
+        }
+        return f.Probe.GetGlyph(codepoint) != 0;
+    }
+
+    // Rasterizes the atlas again with the new characters; only on the window's thread, which owns the textures.
+    private void Rebuild(LoadedFont f, List<int> added)
+    {
+        if (Environment.CurrentManagedThreadId != _windowThread) return;
+        var codepoints = new int[f.Glyphs.Count + added.Count];
+        f.Glyphs.Keys.CopyTo(codepoints, 0);
+        added.CopyTo(codepoints, f.Glyphs.Count);
+        var prepared = Rasterize(f.Data!, codepoints);
+        if (prepared is null) { foreach (var cp in added) f.Absent.Add(cp); return; }
+        var rebuilt = Upload(prepared);
+        Raylib.UnloadFont(f.Font);
+        f.Font = rebuilt.Font;
+        f.Glyphs = rebuilt.Glyphs;
+        f.Fallback = rebuilt.Fallback;
     }
 
     private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
@@ -100,16 +172,8 @@ public sealed unsafe class Fonts : IDisposable
         return advance != 0 ? advance : f.Font.Recs[glyph].Width;
     }
 
-    /// Basic Latin, Latin-1 and Latin Extended-A (every Indonesian and most European names), and the few
-    /// typographic signs the app's own texts use. Fewer glyphs keep the atlases small and the start quick.
-    private static int[] WantedCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2248 });
-        return list.ToArray();
-    }
+    /// Printable ASCII: what nearly every text of the app is made of.
+    private static int[] FirstCodepoints() => Enumerable.Range(0x20, 0x7F - 0x20).ToArray();
 
     private static PreparedFont? Prepare(string pattern, string? path, EngineLog log)
     {
@@ -120,34 +184,30 @@ public sealed unsafe class Fonts : IDisposable
         }
         try
         {
-            // Only the code points the file really has, so the others fall back to '?' rather than a box.
-            int[] present;
-            using (var typeface = SKTypeface.FromFile(path))
-            {
-                if (typeface is null) throw new InvalidDataException("not a font file");
-                using var probe = new SKFont(typeface);
-                present = Array.FindAll(WantedCodepoints(), cp => probe.GetGlyph(cp) != 0 || cp == ' ');
-            }
-            var data = File.ReadAllBytes(path);
-            GlyphInfo* glyphs;
-            fixed (byte* bytes = data)
-            fixed (int* codepoints = present)
-                glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, codepoints, present.Length, FontType.Default);
-            if (glyphs == null) throw new InvalidDataException("no glyphs could be read");
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, present.Length, LoadSize, GlyphPadding, 0);
-            // The mipmaps are made here, on the worker, so the upload on the window's thread is a plain copy.
-            Raylib.ImageMipmaps(&atlas);
-            return new PreparedFont { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = present.Length };
+            var prepared = Rasterize(File.ReadAllBytes(path), FirstCodepoints());
+            if (prepared is null) log.Warning($"font file {path} has no glyphs Raylib can read; using Raylib's built-in font");
+            return prepared;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"font file {path} could not be loaded ({e.Message}); using Raylib's built-in font");
             return null;
         }
     }
 
-    private const int GlyphPadding = 4;
+    private static PreparedFont? Rasterize(byte[] data, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        // The mipmaps are made here, so the upload on the window's thread is a plain copy.
+        Raylib.ImageMipmaps(&atlas);
+        return new PreparedFont { Data = data, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+    }
 
     private static LoadedFont Upload(PreparedFont prepared)
     {
@@ -162,7 +222,9 @@ public sealed unsafe class Fonts : IDisposable
         };
         Raylib.UnloadImage(prepared.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return Index(font, owned: true);
+        var loaded = Index(font, owned: true);
+        loaded.Data = prepared.Data;
+        return loaded;
     }
 
     private static LoadedFont Default() => Index(Raylib.GetFontDefault(), owned: false);
@@ -199,6 +261,10 @@ public sealed unsafe class Fonts : IDisposable
     public void Dispose()
     {
         foreach (var f in _fonts)
+        {
             if (f is { Owned: true }) Raylib.UnloadFont(f.Font);
+            f?.Probe?.Dispose();
+            f?.Typeface?.Dispose();
+        }
     }
 }

@@ -65,7 +65,6 @@ public sealed class RaylibHost : IAutomationTarget
         log.AddSink(line => Console.WriteLine(EngineLog.Format(line)));
         log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {message}")));
         var preparedFonts = Fonts.PrepareAsync(log);
-        var preparedPictures = Rupawira.Content.PreparedPictures.Start(Rupawira.Content.ContentResources.StartPictures);
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -87,7 +86,6 @@ public sealed class RaylibHost : IAutomationTarget
             Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
             PersistentDataPath = folders.DataDirectory,
             TemporaryCachePath = folders.CacheDirectory,
-            PreparedPictures = preparedPictures,
         }), TaskScheduler.Default);
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -16,8 +16,6 @@ public sealed class AppSetup
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
     public string PersistentDataPath { get; init; } = Path.Combine(Path.GetTempPath(), "rupawira-data");
     public string TemporaryCachePath { get; init; } = Path.Combine(Path.GetTempPath(), "rupawira-cache");
-    /// Pictures already being drawn for the first scene (optional).
-    public Content.PreparedPictures? PreparedPictures { get; init; }
     /// The scene to open first (build index); 0 is the start scene.
     public int FirstScene { get; init; }
 }

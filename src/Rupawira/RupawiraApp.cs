@@ -38,7 +38,7 @@ public static class RupawiraApp
         engine.Services.Set(setup.Settings);
         engine.Services.Set(setup.Cameras ?? CameraSystems.Combine());
         engine.Services.Set<IImageResizer>(new SkiaImageResizer());
-        ContentResources.Register(engine.Resources, engine.Log, setup.PreparedPictures);
+        ContentResources.Register(engine.Resources, engine.Log);
         engine.LoadSceneNow(setup.FirstScene);
         return engine;
     }

@@ -117,6 +117,18 @@ public sealed class GameEngine
     /// Queues work from another thread to run at the start of the next frame.
     public void PostToMainThread(Action action) => _mainThreadQueue.Enqueue(action);
 
+    /// Loads a resource on a worker and hands it over at the start of a later frame, so a screen can show
+    /// before its pictures are made. The scene may have gone by then: the hand-over is skipped.
+    public void LoadInBackground<T>(string key, Action<T?> whenLoaded) where T : class
+    {
+        var scene = ActiveScene;
+        Task.Run(() => Resources.Load<T>(key)).ContinueWith(loaded =>
+        {
+            var resource = loaded.IsCompletedSuccessfully ? loaded.Result : null;
+            PostToMainThread(() => { if (ReferenceEquals(scene, ActiveScene)) whenLoaded(resource); });
+        }, TaskScheduler.Default);
+    }
+
     public void Quit()
     {
         Log.Info("quit requested");

@@ -71,24 +71,42 @@ internal sealed class LoadingIndicator : Component
     }
 }
 
-/// The pictures the shell scenes share, with a plain stand-in where a picture is missing, so a missing
-/// resource never shows as a bright empty rectangle.
+/// The pictures the shell scenes share. They are made on a worker and fade in when ready, so the screen shows
+/// at once; a missing picture leaves the plain night colour (background) or the app's name in letters (logo).
 internal static class ShellPictures
 {
+    private const float FadeSeconds = 0.35f;
+
     public static void Background(GameObject root, GameEngine engine)
     {
-        var bg = UiKit.Background(root, engine);
-        if (bg.Sprite is null) bg.Color = UiKit.Night;
+        var bg = UiKit.Box(root, "background", 0, 0, Canvas.Width, Canvas.Height).AddComponent<Image>();
+        bg.Color = UiKit.Night;
+        var picture = UiKit.Picture(root, "backgroundPicture", 0, 0, Canvas.Width, Canvas.Height, null, preserveAspect: false);
+        FadeIn(engine, picture, "bg/scanner", whenMissing: null);
     }
 
-    /// The logo centred at (0, y); without its picture, the app's name in large letters.
+    /// The logo centred at (0, y).
     public static void Logo(GameObject root, GameEngine engine, float y, float size)
     {
-        var logo = UiKit.Picture(root, "imgLogo", 0, y, size, size, engine.Resources.Load<Sprite>("logo/rupawira"));
-        if (logo.Sprite is not null) return;
-        logo.Color = Color.Clear;
-        var name = UiKit.Label(logo.GameObject, "txtLogo", "TES RUPAWIRA\nPRANK", 0, 0, size, size * 0.5f, 96, FontKind.SansBold, UiKit.Cyan);
-        name.Wrap = false; // two fixed lines; shrinks instead of breaking "TES RUPAWIRA"
-        name.Shadow = true;
+        var logo = UiKit.Picture(root, "imgLogo", 0, y, size, size, null);
+        FadeIn(engine, logo, "logo/rupawira", whenMissing: () =>
+        {
+            var name = UiKit.Label(logo.GameObject, "txtLogo", "TES RUPAWIRA\nPRANK", 0, 0, size, size * 0.5f, 96, FontKind.SansBold, UiKit.Cyan);
+            name.Wrap = false; // two fixed lines; shrinks instead of breaking "TES RUPAWIRA"
+            name.Shadow = true;
+        });
+    }
+
+    private static void FadeIn(GameEngine engine, Image image, string key, Action? whenMissing)
+    {
+        var animator = image.GameObject.AddComponent<Animator>();
+        animator.AddClip("in", new AnimationClip(key + " in").Track(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(FadeSeconds, 1, Ease.Linear)));
+        engine.LoadInBackground<Sprite>(key, sprite =>
+        {
+            if (sprite is null) { whenMissing?.Invoke(); return; }
+            image.GameObject.Alpha = 0;
+            image.Sprite = sprite;
+            animator.SetTrigger("in");
+        });
     }
 }

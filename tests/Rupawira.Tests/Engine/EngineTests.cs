@@ -34,14 +34,14 @@ public sealed class ClockAndRoutineTests
     }
 
     [Fact]
-    public void WorkPostedFromAnotherThreadRunsOnTheFrameThreadAtTheNextFrame()
+    public async Task WorkPostedFromAnotherThreadRunsOnTheFrameThreadAtTheNextFrame()
     {
         var host = EngineFixture.Host(("s", scene => scene.CreateObject("probe")));
         host.Frame();
-        var frameThread = Environment.CurrentManagedThreadId;
         int? ranOn = null;
-        Task.Run(() => host.Engine.PostToMainThread(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        await Task.Run(() => host.Engine.PostToMainThread(() => ranOn = Environment.CurrentManagedThreadId));
         Assert.Null(ranOn);
+        var frameThread = Environment.CurrentManagedThreadId;
         host.Frame();
         Assert.Equal(frameThread, ranOn);
     }
