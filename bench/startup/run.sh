@@ -1,16 +1,18 @@
 #!/usr/bin/env bash
-# Start-up benchmark: wall time and peak memory from process start to the first drawn frame and exit, for a
-# minimal Raylib-cs program and for rupawira (start scene, fresh data folder), several runs each, under Xvfb.
-# Usage: bench/startup/run.sh [runs]   (Release builds; needs Xvfb and GNU time)
+# Start-up benchmark: wall time and peak memory from process start to the first drawn frame of the start scene
+# and exit (fresh data folder each run), for a minimal Raylib-cs program and for rupawira, under Xvfb.
+# rupawira is measured as installed (scripts/publish: ReadyToRun) and as a plain Release build. The programs
+# take turns run by run, so a slow spell of the machine hits all of them alike; medians are compared.
+# Usage: bench/startup/run.sh [runs]   (needs Xvfb and GNU time)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-runs="${1:-10}"
+runs="${1:-15}"
+[[ -x /usr/bin/time ]] || { echo "needs GNU time at /usr/bin/time (Debian: apt-get install time)" >&2; exit 1; }
 
+work="$(mktemp -d)"
 dotnet build bench/startup/MinimalWindow -c Release -nologo -v quiet
 dotnet build src/Rupawira.Desktop -c Release -nologo -v quiet
-minimal="bench/startup/MinimalWindow/bin/Release/net10.0/MinimalWindow"
-app="src/Rupawira.Desktop/bin/Release/net10.0/rupawira"
-[[ -x /usr/bin/time ]] || { echo "needs GNU time at /usr/bin/time (Debian: apt-get install time)" >&2; exit 1; }
+scripts/publish "$work/installed" >/dev/null
 
 if [[ -z "${DISPLAY:-}" ]]; then
     # One virtual display for all runs, so its own start-up is not counted.
@@ -23,28 +25,28 @@ if [[ -z "${DISPLAY:-}" ]]; then
 else
     trap 'rm -rf "$work"' EXIT
 fi
-work="$(mktemp -d)"
 
-measure() { # label, command...
-    local label="$1"; shift
-    local times=() rss=()
-    "${@//@DATA@/$work/data}" >/dev/null 2>&1 || true # warm the file cache once
-    for i in $(seq "$runs"); do
+labels=(minimal installed build)
+commands=(
+    "bench/startup/MinimalWindow/bin/Release/net10.0/MinimalWindow"
+    "$work/installed/rupawira --data-dir $work/data --exit-after-first-frame"
+    "src/Rupawira.Desktop/bin/Release/net10.0/rupawira --data-dir $work/data --exit-after-first-frame"
+)
+for c in "${commands[@]}"; do $c >/dev/null 2>&1 || true; done # warm the file cache once
+for i in $(seq "$runs"); do
+    for k in "${!labels[@]}"; do
         rm -rf "$work/data"
-        /usr/bin/time -f "%e %M" -o "$work/time" "${@//@DATA@/$work/data}" >/dev/null 2>&1
-        read -r t m <"$work/time"
-        times+=("$t"); rss+=("$m")
+        /usr/bin/time -f "%e %M" -o "$work/time" ${commands[$k]} >/dev/null 2>&1
+        echo "${labels[$k]} $(cat "$work/time")" >>"$work/all"
     done
-    printf '%s\n' "${times[@]}" | sort -n >"$work/t"; printf '%s\n' "${rss[@]}" | sort -n >"$work/m"
-    local mid=$(( (runs + 1) / 2 ))
-    printf '%-10s median %s s (min %s, max %s)   peak RSS median %s MiB (max %s MiB)   [%s runs]\n' "$label" \
-        "$(sed -n "${mid}p" "$work/t")" "$(head -1 "$work/t")" "$(tail -1 "$work/t")" \
-        "$(( $(sed -n "${mid}p" "$work/m") / 1024 ))" "$(( $(tail -1 "$work/m") / 1024 ))" "$runs"
-    echo "$label $(sed -n "${mid}p" "$work/t") $(sed -n "${mid}p" "$work/m")" >>"$work/summary"
-}
+done
 
-measure minimal "$minimal"
-measure rupawira "$app" --data-dir @DATA@ --exit-after-first-frame
-read -r _ mt mm < <(sed -n 1p "$work/summary")
-read -r _ at am < <(sed -n 2p "$work/summary")
-awk -v mt="$mt" -v at="$at" -v mm="$mm" -v am="$am" 'BEGIN { printf "ratio     time %.2fx   memory %.2fx   (target: at most 1.30x each)\n", at / mt, am / mm }'
+mid=$(( (runs + 1) / 2 ))
+median() { grep "^$1 " "$work/all" | awk -v f="$2" '{print $f}' | sort -n | sed -n "${mid}p"; }
+mt="$(median minimal 2)"; mm="$(median minimal 3)"
+for label in "${labels[@]}"; do
+    t="$(median "$label" 2)"; m="$(median "$label" 3)"
+    awk -v l="$label" -v t="$t" -v m="$m" -v mt="$mt" -v mm="$mm" -v n="$runs" \
+        'BEGIN { printf "%-10s median %.2f s  peak RSS %d MiB   ratio time %.2fx  memory %.2fx   [%d runs]\n", l, t, m / 1024, t / mt, m / mm, n }'
+done
+echo "target: at most 1.30x each"

@@ -54,6 +54,8 @@ public sealed class GameEngine
     private readonly List<Component> _components = new();
     private readonly List<Component> _toStart = new();
     private readonly List<Animator> _animators = new();
+    private readonly List<Action> _backgroundLoads = new();
+    private int _sceneFirstFrame;
     private (int Index, int ReadyFrame)? _pendingLoad;
     private bool _building;
     private readonly List<Component> _builtComponents = new();
@@ -118,15 +120,16 @@ public sealed class GameEngine
     public void PostToMainThread(Action action) => _mainThreadQueue.Enqueue(action);
 
     /// Loads a resource on a worker and hands it over at the start of a later frame, so a screen can show
-    /// before its pictures are made. The scene may have gone by then: the hand-over is skipped.
+    /// before its pictures are made. The work begins once the scene's first frame has been shown, leaving the
+    /// start of a scene to what it needs at once. If the scene has gone by then, the hand-over is skipped.
     public void LoadInBackground<T>(string key, Action<T?> whenLoaded) where T : class
     {
         var scene = ActiveScene;
-        Task.Run(() => Resources.Load<T>(key)).ContinueWith(loaded =>
+        _backgroundLoads.Add(() => Task.Run(() => Resources.Load<T>(key)).ContinueWith(loaded =>
         {
             var resource = loaded.IsCompletedSuccessfully ? loaded.Result : null;
             PostToMainThread(() => { if (ReferenceEquals(scene, ActiveScene)) whenLoaded(resource); });
-        }, TaskScheduler.Default);
+        }, TaskScheduler.Default));
     }
 
     public void Quit()
@@ -179,6 +182,8 @@ public sealed class GameEngine
         }
         UnloadActiveScene();
         var scene = new Scene(this, name, buildIndex);
+        // Loaded inside a frame, that frame is the scene's first; loaded before any, the next one is.
+        _sceneFirstFrame = Math.Max(Clock.FrameCount, 1);
         ActiveScene = scene;
         _building = true;
         try { build(scene); }
@@ -204,6 +209,7 @@ public sealed class GameEngine
         _components.Clear();
         _toStart.Clear();
         _animators.Clear();
+        _backgroundLoads.Clear();
         Routines.RemoveScene(old);
         DelayedCalls.RemoveScene(old);
         Events.Reset();
@@ -280,6 +286,7 @@ public sealed class GameEngine
             LoadSceneNow(load.Index);
         }
         StartNewComponents();
+        StartBackgroundLoads();
 
         Events.ProcessInput();
 
@@ -306,6 +313,15 @@ public sealed class GameEngine
         }
 
         Routines.ResumeEndOfFrame();
+    }
+
+    // Loads asked for while a scene was built or started begin from its second frame on.
+    private void StartBackgroundLoads()
+    {
+        if (_backgroundLoads.Count == 0 || Clock.FrameCount <= _sceneFirstFrame) return;
+        var loads = _backgroundLoads.ToArray();
+        _backgroundLoads.Clear();
+        foreach (var start in loads) start();
     }
 
     private void StartNewComponents()
