@@ -47,6 +47,27 @@ public sealed class ClockAndRoutineTests
     }
 
     [Fact]
+    public void ABackgroundLoadBeginsAfterTheScenesFirstFrame_AndIsHandedOverOnTheFrameThread()
+    {
+        var loadedOnFrame = -1;
+        var loaderRanOnFrame = new List<int>();
+        Texture2D? handedOver = null;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            scene.Engine.Resources.Register("pic", () => { loaderRanOnFrame.Add(scene.Engine.Clock.FrameCount); return new Texture2D(2, 2); });
+            scene.Engine.LoadInBackground<Texture2D>("pic", t => { handedOver = t; loadedOnFrame = scene.Engine.Clock.FrameCount; });
+        }));
+        host.Frame();
+        Assert.Empty(loaderRanOnFrame);
+        // The loader runs on a worker: give it real time, a frame at a time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (handedOver is null && clock.Elapsed < TimeSpan.FromSeconds(5)) { host.Frame(); Thread.Sleep(1); }
+        Assert.NotNull(handedOver);
+        Assert.True(loaderRanOnFrame.Single() >= 2);
+        Assert.True(loadedOnFrame > loaderRanOnFrame.Single());
+    }
+
+    [Fact]
     public void CallbacksRunInOrder_StartBeforeTheFirstFrame()
     {
         Probe probe = null!;
