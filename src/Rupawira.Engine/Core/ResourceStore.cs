@@ -24,6 +24,16 @@ public sealed class ResourceStore
         lock (_gate) _fallbacks.Add(loader);
     }
 
+    /// The resource of the key as T if it has been loaded already (nothing is made).
+    public bool TryGetLoaded<T>(string key, out T? resource) where T : class
+    {
+        lock (_gate)
+        {
+            resource = _cache.TryGetValue((key, typeof(T)), out var cached) ? (T)cached : null;
+            return resource is not null;
+        }
+    }
+
     /// The resource of the key as T, or null (with a log line) when there is none of that kind.
     public T? Load<T>(string key) where T : class
     {

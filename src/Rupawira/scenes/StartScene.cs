@@ -99,6 +99,11 @@ internal static class ShellPictures
 
     private static void FadeIn(GameEngine engine, Image image, string key, Action? whenMissing)
     {
+        if (engine.Resources.TryGetLoaded<Sprite>(key, out var ready))
+        {
+            image.Sprite = ready;
+            return;
+        }
         var animator = image.GameObject.AddComponent<Animator>();
         animator.AddClip("in", new AnimationClip(key + " in").Track(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(FadeSeconds, 1, Ease.Linear)));
         engine.LoadInBackground<Sprite>(key, sprite =>
