@@ -59,6 +59,7 @@ internal sealed class LoadingIndicator : Component
 {
     private const float TrackTravel = 230f;
     private const float DotSeconds = 0.4f;
+    private static readonly string[] Frames = { "Memuat", "Memuat.", "Memuat..", "Memuat..." };
 
     public GameObject? Glow;
     public Text? Label;
@@ -67,7 +68,7 @@ internal sealed class LoadingIndicator : Component
     {
         var t = Engine.Clock.UnscaledTime;
         if (Glow is not null) Glow.Rect.Position = new Vector2(MathF.Sin(t * 2.6f) * TrackTravel, 0);
-        if (Label is not null) Label.Value = "Memuat" + new string('.', (int)(t / DotSeconds) % 4);
+        if (Label is not null) Label.Value = Frames[(int)(t / DotSeconds) % Frames.Length];
     }
 }
 
