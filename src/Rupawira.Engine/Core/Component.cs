@@ -31,6 +31,13 @@ public abstract class Component
     /// Finds an object of the loaded scene by name (null when none).
     protected GameObject? Find(string name) => Engine.Find(name);
 
+    /// The component of a kind on the named object; a missing one stops the operation with a logged error.
+    protected T Require<T>(string objectName) where T : class => Engine.Require<T>(objectName);
+
+    /// A reference an operation cannot do without: a missing one stops the operation with a logged error.
+    protected static T Need<T>(T? reference, string what) where T : class =>
+        reference ?? throw new InvalidOperationException($"{what} is missing");
+
     /// Starts a timed routine. Starting one twice runs it twice.
     public void StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 

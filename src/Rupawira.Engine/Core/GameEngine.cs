@@ -116,6 +116,14 @@ public sealed class GameEngine
 
     public GameObject? Find(string name) => ActiveScene?.Find(name);
 
+    /// The component of a kind on the named object of the loaded scene. A missing object or component throws,
+    /// which stops the calling operation; the engine logs it with its object and component and runs on.
+    public T Require<T>(string objectName) where T : class
+    {
+        var go = Find(objectName) ?? throw new InvalidOperationException($"no scene object '{objectName}'");
+        return go.GetComponent<T>() ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
+    }
+
     /// Queues work from another thread to run at the start of the next frame.
     public void PostToMainThread(Action action) => _mainThreadQueue.Enqueue(action);
 

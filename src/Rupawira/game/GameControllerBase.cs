@@ -197,7 +197,7 @@ public abstract class GameControllerBase : Component
 
     // ---- question choice and identity entry ----
 
-    public void btnStarKuis_in() => AnimatorNamed("menuStartGo").SetTrigger("out");
+    public void btnStarKuis_in() => Require<Animator>("menuStartGo").SetTrigger("out");
 
     public void btnStarPertanyaan_in() => Need(pnlPilihanPertanyaan_anim, "pnlPilihanPertanyaan").SetTrigger("in");
 
@@ -209,7 +209,7 @@ public abstract class GameControllerBase : Component
             Engine.Prefs.SetString(PrefKeys.QuestionText, question);
         Engine.Prefs.SetInt(PrefKeys.QuestionId, intPertanyaan);
         intIdPertanyaan = Engine.Prefs.GetInt(PrefKeys.QuestionId);
-        AnimatorNamed("menuBaru").SetTrigger("out");
+        Require<Animator>("menuBaru").SetTrigger("out");
         StartRoutine(nameof(WaitPanelIdentitas));
         Engine.Log.Info("simpan pilihan pertanyaan");
     }
@@ -223,7 +223,7 @@ public abstract class GameControllerBase : Component
     public void pnlIdentitas_In()
     {
         Need(pnlIdntitas_anim, "pnlIdentitas").SetTrigger("in");
-        AudioOf("pnlIdentitas").Play();
+        Require<AudioSource>("pnlIdentitas").Play();
     }
 
     public void simpanUserName(string namaUser)
@@ -281,7 +281,7 @@ public abstract class GameControllerBase : Component
     public IEnumerator pilihanPertanyaanMunculUlang()
     {
         yield return new WaitForSeconds(QuestionMenuDelay);
-        AnimatorNamed("menuBaru").SetTrigger("in");
+        Require<Animator>("menuBaru").SetTrigger("in");
     }
 
     // ---- result generators ----
@@ -379,7 +379,7 @@ public abstract class GameControllerBase : Component
     public void scanStart()
     {
         Need(pnlScan_anim, "pnlScan").SetTrigger("proses");
-        AudioOf("pnlScan").Play();
+        Require<AudioSource>("pnlScan").Play();
         switch (intIdPertanyaan)
         {
             case 1: randomHasilRupawira(); break;
@@ -469,7 +469,7 @@ public abstract class GameControllerBase : Component
     public void PnlKamera_In()
     {
         Need(pnlKamera_anim, "pnlKameraFoto").SetTrigger("in");
-        AudioOf("pnlIdentitas").Play();
+        Require<AudioSource>("pnlIdentitas").Play();
         Need(webCamScript, nameof(webCamScript)).playCamera();
     }
 
@@ -485,16 +485,7 @@ public abstract class GameControllerBase : Component
 
     private Text? TextOf(string name) => Find(name)?.GetComponent<Text>();
 
-    private Animator AnimatorNamed(string name) => Need(AnimatorOf(name), name);
-
-    private AudioSource AudioOf(string name) => Need(Find(name)?.GetComponent<AudioSource>(), "audio source of " + name);
-
     private static Image ImageOf(GameObject? go, string field) => Need(Need(go, field).GetComponent<Image>(), "image of " + field);
-
-    /// A reference that an operation cannot do without: a missing one stops the operation with a clear error,
-    /// which the engine logs while the scene runs on.
-    protected static T Need<T>(T? reference, string what) where T : class =>
-        reference ?? throw new InvalidOperationException($"{what} is missing");
 }
 
 /// The preference keys of a quiz.

@@ -13,8 +13,8 @@ public sealed class ShaderTransperent : Component
 
     protected internal override void Start()
     {
-        aio = Find(TargetName) ?? throw new InvalidOperationException($"no scene object '{TargetName}'");
-        var renderer = aio.GetComponent<MeshRenderer>() ?? throw new InvalidOperationException($"'{TargetName}' has no mesh renderer");
+        aio = Need(Find(TargetName), $"scene object '{TargetName}'");
+        var renderer = Need(aio.GetComponent<MeshRenderer>(), $"the mesh renderer of '{TargetName}'");
         var texture = Engine.Resources.Load<Texture2D>(TextureKey);
         // A resource that exists but is not a picture is a content error: leave the surface as it was.
         if (texture is null && Engine.Resources.Load<object>(TextureKey) is { } other)

@@ -19,24 +19,20 @@ public sealed class AnimControl : Component
 
     protected internal override void Update() => statusMusic = Engine.Prefs.GetInt("music");
 
-    public void startGameAnimEvent() => Required(Find("menuBaru")?.GetComponent<Animator>(), "menuBaru").SetTrigger("in");
+    public void startGameAnimEvent() => Require<Animator>("menuBaru").SetTrigger("in");
 
-    public void soundBukaPanel() => PlayOrStop(Find("pnlIdentitas")?.GetComponent<AudioSource>(), "audio source of pnlIdentitas");
+    public void soundBukaPanel() => PlayOrStop(Require<AudioSource>("pnlIdentitas"));
 
-    public void soundBeep() => PlayOrStop(Find("menuStartGo")?.GetComponent<AudioSource>(), "audio source of menuStartGo");
+    public void soundBeep() => PlayOrStop(Require<AudioSource>("menuStartGo"));
 
-    public void soundOpenWindow() => PlayOrStop(open, "window-open sound");
+    public void soundOpenWindow() => PlayOrStop(Need(open, "window-open sound"));
 
-    public void soundCloseWindow() => PlayOrStop(close, "window-close sound");
+    public void soundCloseWindow() => PlayOrStop(Need(close, "window-close sound"));
 
     /// A sound that is switched off is stopped rather than skipped, which also cuts one still playing.
-    private void PlayOrStop(AudioSource? source, string what)
+    private void PlayOrStop(AudioSource source)
     {
-        var s = Required(source, what);
-        if (statusMusic == 0) s.Play();
-        else s.Stop();
+        if (statusMusic == 0) source.Play();
+        else source.Stop();
     }
-
-    private static T Required<T>(T? reference, string what) where T : class =>
-        reference ?? throw new InvalidOperationException($"{what} is missing");
 }

@@ -20,6 +20,5 @@ public static class ExitDialog
 
     public static void Quit(GameEngine engine) => engine.Quit();
 
-    private static Animator Panel(GameEngine engine) =>
-        engine.Find(PanelName)?.GetComponent<Animator>() ?? throw new InvalidOperationException($"{PanelName} is missing");
+    private static Animator Panel(GameEngine engine) => engine.Require<Animator>(PanelName);
 }

@@ -85,17 +85,7 @@ public sealed class UIManager : Component
 
     public void keluar_app() => ExitDialog.Quit(Engine);
 
-    private void ShowMusicState(Sprite? picture)
-    {
-        var image = imgBtnMusic?.GetComponent<Image>()
-            ?? throw new InvalidOperationException("UIManager needs imgBtnMusic with an Image");
-        image.Sprite = picture;
-    }
+    private void ShowMusicState(Sprite? picture) => Need(imgBtnMusic?.GetComponent<Image>(), "the image of imgBtnMusic").Sprite = picture;
 
-    private void TriggerPanel(string name, string trigger)
-    {
-        var animator = Find(name)?.GetComponent<Animator>()
-            ?? throw new InvalidOperationException($"no animated object '{name}' in the scene");
-        animator.SetTrigger(trigger);
-    }
+    private void TriggerPanel(string name, string trigger) => Require<Animator>(name).SetTrigger(trigger);
 }

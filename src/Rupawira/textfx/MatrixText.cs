@@ -21,11 +21,10 @@ public sealed class MatrixText : MatrixTextEngine
 
     protected internal override void Start()
     {
-        textGO = Find("txtJudul") ?? throw new InvalidOperationException("no scene object 'txtJudul' for the title");
+        textGO = Need(Find("txtJudul"), "the title object 'txtJudul'");
         MultiStrings[0] = Title;
         ORIGINAL_TEXT = MultiStrings[0];
-        var text = textGO.GetComponent<Text>() ?? throw new InvalidOperationException("'txtJudul' has no UI text");
-        text.Value = "";
+        Need(textGO.GetComponent<Text>(), "the UI text of 'txtJudul'").Value = "";
         if (LaunchOnStart) StartTypewriter();
     }
 }

@@ -57,7 +57,7 @@ public abstract class NarrationText : MatrixTextEngine
         MultiStrings[MatchingSlot] = MatchingLine;
         textGO = RequireObject("NamaUserScan");
         ORIGINAL_TEXT = MultiStrings[NameSlot];
-        RequireText(textGO).Value = "";
+        Require<Text>("NamaUserScan").Value = "";
     }
 
     /// Plays or stops the scan sound of "pnlScan".
@@ -99,23 +99,16 @@ public abstract class NarrationText : MatrixTextEngine
     protected void ShowAnswerPicture() => Controller.munculGambarJawaban();
 
     // The typing sound plays whatever the music setting says.
-    private void PlayTypingSound() => RequireAudio("judulApp").Play();
+    private void PlayTypingSound() => Require<AudioSource>("judulApp").Play();
 
     private void SoundStep(string objectName)
     {
-        var source = RequireAudio(objectName);
+        var source = Require<AudioSource>(objectName);
         if (SoundStepsPlay) source.Play();
         else source.Stop();
     }
 
-    private GameObject RequireObject(string name) =>
-        Find(name) ?? throw new InvalidOperationException($"no scene object '{name}'");
-
-    private static Text RequireText(GameObject go) =>
-        go.GetComponent<Text>() ?? throw new InvalidOperationException($"'{go.Name}' has no UI text");
-
-    private AudioSource RequireAudio(string name) =>
-        RequireObject(name).GetComponent<AudioSource>() ?? throw new InvalidOperationException($"'{name}' has no audio source");
+    private GameObject RequireObject(string name) => Need(Find(name), $"scene object '{name}'");
 }
 
 /// The narration components that also type the scan panel: the user's name, the question and the status lines.
