@@ -487,13 +487,3 @@ public abstract class GameControllerBase : Component
 
     private static Image ImageOf(GameObject? go, string field) => Need(Need(go, field).GetComponent<Image>(), "image of " + field);
 }
-
-/// The preference keys of a quiz.
-public static class PrefKeys
-{
-    public const string Music = "music";
-    public const string QuestionText = "pilihPertanyaanPrefs";
-    public const string QuestionId = "intPilihPertanyaanPrefs";
-    public const string UserName = "userNamePref";
-    public const string UserGender = "userGenderPref";
-}

@@ -17,7 +17,7 @@ public sealed class AnimControl : Component
         close = sounds.Length > 2 ? sounds[2] : null;
     }
 
-    protected internal override void Update() => statusMusic = Engine.Prefs.GetInt("music");
+    protected internal override void Update() => statusMusic = Engine.Prefs.GetInt(PrefKeys.Music);
 
     public void startGameAnimEvent() => Require<Animator>("menuBaru").SetTrigger("in");
 

@@ -6,7 +6,6 @@ namespace Rupawira.Shell;
 /// The popup freezes the scaled clock, so the pending scene change waits until the user answers.
 public sealed class Loading : Component
 {
-    public const string ConsentKey = "npa";
     public const int NotAsked = -1;
     public const int Accepted = 0;
     public const int Declined = 1;
@@ -30,7 +29,7 @@ public sealed class Loading : Component
 
     public void CheckForGDPR()
     {
-        if (Engine.Prefs.GetInt(ConsentKey, NotAsked) != NotAsked) return;
+        if (Engine.Prefs.GetInt(PrefKeys.Consent, NotAsked) != NotAsked) return;
         RequirePopup().SetActive(true);
         Engine.TimeScale = 0;
     }
@@ -50,7 +49,7 @@ public sealed class Loading : Component
 
     private void Answer(int consent)
     {
-        Engine.Prefs.SetInt(ConsentKey, consent);
+        Engine.Prefs.SetInt(PrefKeys.Consent, consent);
         Engine.TimeScale = 1;
         RequirePopup().SetActive(false);
     }

@@ -6,7 +6,6 @@ namespace Rupawira.Shell;
 /// the ads-consent reset, the privacy link and the exit dialog. Its own object carries the background music.
 public sealed class UIManager : Component
 {
-    public const string MusicKey = "music";
     public const int MusicOn = 0;
     public const int MusicOff = 1;
     public const string SettingsPanel = "pnlSettings";
@@ -23,9 +22,9 @@ public sealed class UIManager : Component
     protected internal override void Start()
     {
         _music = GameObject.GetComponent<AudioSource>();
-        clickNum = Engine.Prefs.GetInt(MusicKey, MusicOn);
+        clickNum = Engine.Prefs.GetInt(PrefKeys.Music, MusicOn);
         // Stored back so the key exists from the first run on.
-        Engine.Prefs.SetInt(MusicKey, clickNum);
+        Engine.Prefs.SetInt(PrefKeys.Music, clickNum);
         Engine.Log.Info(clickNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (clickNum != MusicOn)
         {
@@ -56,8 +55,8 @@ public sealed class UIManager : Component
             ShowMusicState(offMusic);
             _music?.Stop();
         }
-        Engine.Prefs.SetInt(MusicKey, clickNum);
-        Engine.Log.Info("simpan " + Engine.Prefs.GetInt(MusicKey, MusicOn));
+        Engine.Prefs.SetInt(PrefKeys.Music, clickNum);
+        Engine.Log.Info("simpan " + Engine.Prefs.GetInt(PrefKeys.Music, MusicOn));
     }
 
     public void ShowMenu() => TriggerPanel(SettingsPanel, "in");
@@ -67,7 +66,7 @@ public sealed class UIManager : Component
     /// Forgets the ad-consent answer and returns to the start scene, which asks again.
     public void OnUserClickAdsSettings()
     {
-        Engine.Prefs.SetInt(Loading.ConsentKey, Loading.NotAsked);
+        Engine.Prefs.SetInt(PrefKeys.Consent, Loading.NotAsked);
         Engine.LoadScene(0);
     }
 

@@ -24,7 +24,7 @@ public sealed class MtTextDialog : ScanNarrationText
     protected internal override void Update()
     {
         base.Update();
-        statusMusic = Engine.Prefs.GetInt("music", 0);
+        statusMusic = Engine.Prefs.GetInt(PrefKeys.Music);
     }
 
     public void judulHasil() => TypeTitle("TextJudulHasil");

@@ -124,7 +124,7 @@ public abstract class ScanNarrationText : NarrationText
     public void namaScan() => TypeText("NamaUserScan", NameSlot, Controller.userName, typingSound: true);
 
     /// The question as stored when the user picked it, in its mixed-case form.
-    public void txtPertanyaanScan() => TypeText(QuestionTarget, QuestionSlot, Engine.Prefs.GetString("pilihPertanyaanPrefs"), QuestionTyping);
+    public void txtPertanyaanScan() => TypeText(QuestionTarget, QuestionSlot, Engine.Prefs.GetString(PrefKeys.QuestionText), QuestionTyping);
 
     public void ambilDataScan() => TypeSlot("textStatusScan", DataRetrievalSlot, typingSound: true);
 

@@ -23,7 +23,7 @@ public sealed class StartSceneTests
         host.Wait(120f);
         Assert.Equal("start", host.SceneName());
         Assert.True(host.IsShown(Popup));
-        Assert.False(host.Engine.Prefs.HasKey(Loading.ConsentKey));
+        Assert.False(host.Engine.Prefs.HasKey(PrefKeys.Consent));
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public sealed class StartSceneTests
         Assert.True(host.IsShown(Popup));
 
         host.Tap(button);
-        Assert.Equal(stored, host.Engine.Prefs.GetInt(Loading.ConsentKey, Loading.NotAsked));
+        Assert.Equal(stored, host.Engine.Prefs.GetInt(PrefKeys.Consent, Loading.NotAsked));
         Assert.False(host.IsShown(Popup));
         Assert.Equal(1f, host.Engine.TimeScale);
 
@@ -53,7 +53,7 @@ public sealed class StartSceneTests
     [InlineData(5)]
     public void A_stored_answer_skips_the_popup_and_the_menu_loads_after_the_delay(int stored)
     {
-        var host = ShellFixture.Create(ShellFixture.StartScene, (Loading.ConsentKey, stored));
+        var host = ShellFixture.Create(ShellFixture.StartScene, (PrefKeys.Consent, stored));
         host.Frame();
         host.Wait(1.9f);
         Assert.Equal("start", host.SceneName());
@@ -62,7 +62,7 @@ public sealed class StartSceneTests
 
         host.Wait(0.2f);
         Assert.Equal("menu", host.SceneName());
-        Assert.Equal(stored, host.Engine.Prefs.GetInt(Loading.ConsentKey));
+        Assert.Equal(stored, host.Engine.Prefs.GetInt(PrefKeys.Consent));
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public sealed class StartSceneTests
     [InlineData(0.5f, Loading.MinDelay)]
     public void The_scene_delay_is_kept_between_two_and_eight_seconds(float sceneSet, float expected)
     {
-        var host = ShellFixture.Create(ShellFixture.StartScene, (Loading.ConsentKey, Loading.Accepted));
+        var host = ShellFixture.Create(ShellFixture.StartScene, (PrefKeys.Consent, Loading.Accepted));
         host.Require("Loading").GetComponent<Loading>()!.loadingDelay = sceneSet;
         host.Frame();
         host.Wait(expected - 0.1f);
@@ -95,7 +95,7 @@ public sealed class StartSceneTests
         Assert.Equal("start", host.SceneName());
 
         host.Tap("btnSetuju");
-        Assert.Equal(Loading.Accepted, host.Engine.Prefs.GetInt(Loading.ConsentKey, Loading.NotAsked));
+        Assert.Equal(Loading.Accepted, host.Engine.Prefs.GetInt(PrefKeys.Consent, Loading.NotAsked));
         host.Wait(1.2f);
         Assert.Equal("menu", host.SceneName());
     }
