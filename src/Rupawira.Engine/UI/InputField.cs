@@ -178,6 +178,7 @@ public sealed class InputField : Component, IPointerTarget, IDrawable
         var inner = new RectF(rect.X + pad, rect.Y, Math.Max(1, rect.Width - 2 * pad), rect.Height);
         var layout = Engine.Events.TextLayout;
         var size = FontSize * scale;
+        var caretX = 0f;
         if (_text.Length == 0)
         {
             if (Placeholder.Length > 0 && !IsFocused)
@@ -192,51 +193,56 @@ public sealed class InputField : Component, IPointerTarget, IDrawable
         }
         else
         {
-            // Show the part of the text around the caret that fits the field.
-            var caretX = layout.Measure(_text.AsSpan(0, _caret), size, Font);
-            var offset = Math.Max(0, caretX - inner.Width);
+            var view = VisiblePart(layout, size, inner.Width);
             var (from, to) = Selection();
             if (from != to && IsFocused)
             {
-                var x0 = layout.Measure(_text.AsSpan(0, from), size, Font) - offset;
-                var x1 = layout.Measure(_text.AsSpan(0, to), size, Font) - offset;
-                x0 = Math.Max(0, x0); x1 = Math.Min(inner.Width, x1);
+                var x0 = Math.Max(0, layout.Measure(_text.AsSpan(0, from), size, Font) - view.Offset);
+                var x1 = Math.Min(inner.Width, layout.Measure(_text.AsSpan(0, to), size, Font) - view.Offset);
                 if (x1 > x0) list.AddRect(new RectF(inner.X + x0, rect.Center.Y - size * 0.6f, x1 - x0, size * 1.2f), SelectionColor.WithAlpha(SelectionColor.A * alpha));
             }
-            var visibleStart = 0;
-            if (offset > 0)
-            {
-                // Skip whole characters until the rest starts inside the field.
-                var skipped = 0f;
-                while (visibleStart < _caret)
-                {
-                    var step = char.IsHighSurrogate(_text[visibleStart]) && visibleStart + 1 < _text.Length ? 2 : 1;
-                    var w = layout.Measure(_text.AsSpan(visibleStart, step), size, Font);
-                    if (skipped + w > offset) break;
-                    skipped += w;
-                    visibleStart += step;
-                }
-                offset = skipped;
-            }
-            var visibleEnd = visibleStart;
-            var used = 0f;
-            while (visibleEnd < _text.Length)
-            {
-                var step = char.IsHighSurrogate(_text[visibleEnd]) && visibleEnd + 1 < _text.Length ? 2 : 1;
-                var w = layout.Measure(_text.AsSpan(visibleEnd, step), size, Font);
-                if (used + w > inner.Width + 0.5f) break;
-                used += w;
-                visibleEnd += step;
-            }
-            var shown = _text[visibleStart..visibleEnd];
-            var lineRect = new RectF(inner.X, rect.Center.Y - size / 2, layout.Measure(shown, size, Font), size);
-            list.AddText(lineRect, shown, size, Font, TextColor.WithAlpha(TextColor.A * alpha), inner);
-            caretX -= offset;
-            if (IsFocused && ((int)(Engine.Clock.UnscaledTime * 2) % 2 == 0))
-                list.AddRect(new RectF(inner.X + Math.Min(caretX, inner.Width), rect.Center.Y - size * 0.55f, Math.Max(2, 3 * scale), size * 1.1f), CaretColor.WithAlpha(CaretColor.A * alpha));
-            return;
+            list.AddText(new RectF(inner.X, rect.Center.Y - size / 2, view.Width, size), view.Text, size, Font, TextColor.WithAlpha(TextColor.A * alpha), inner);
+            caretX = view.CaretX;
         }
         if (IsFocused && ((int)(Engine.Clock.UnscaledTime * 2) % 2 == 0))
-            list.AddRect(new RectF(inner.X, rect.Center.Y - size * 0.55f, Math.Max(2, 3 * scale), size * 1.1f), CaretColor.WithAlpha(CaretColor.A * alpha));
+            list.AddRect(new RectF(inner.X + Math.Min(caretX, inner.Width), rect.Center.Y - size * 0.55f, Math.Max(2, 3 * scale), size * 1.1f), CaretColor.WithAlpha(CaretColor.A * alpha));
+    }
+
+    /// The part of the text shown in the field: the run of whole characters around the caret that fits.
+    private readonly record struct Visible(string Text, float Width, float Offset, float CaretX);
+
+    private Visible? _visible;
+    private (string Text, int Caret, float Size, float Width) _visibleFor;
+
+    // Worked out again only when the text, the caret or the field's size changes.
+    private Visible VisiblePart(TextLayout layout, float size, float width)
+    {
+        var key = (_text, _caret, size, width);
+        if (_visible is { } cached && key == _visibleFor) return cached;
+        var caretX = layout.Measure(_text.AsSpan(0, _caret), size, Font);
+        var start = 0;
+        var skipped = 0f;
+        var overflow = caretX - width;
+        while (overflow > 0 && start < _caret)
+        {
+            var w = layout.Measure(_text.AsSpan(start, TextLayout.GlyphLength(_text, start)), size, Font);
+            if (skipped + w > overflow) break;
+            skipped += w;
+            start += TextLayout.GlyphLength(_text, start);
+        }
+        var end = start;
+        var used = 0f;
+        while (end < _text.Length)
+        {
+            var length = TextLayout.GlyphLength(_text, end);
+            var w = layout.Measure(_text.AsSpan(end, length), size, Font);
+            if (used + w > width + 0.5f) break;
+            used += w;
+            end += length;
+        }
+        var visible = new Visible(_text[start..end], used, skipped, caretX - skipped);
+        _visible = visible;
+        _visibleFor = key;
+        return visible;
     }
 }

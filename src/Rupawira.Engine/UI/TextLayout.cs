@@ -31,12 +31,16 @@ public sealed class TextLayout
         }
     }
 
+    /// How many UTF-16 units the character at i takes: 2 for a surrogate pair, else 1.
+    public static int GlyphLength(ReadOnlySpan<char> text, int i) =>
+        char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
+
     public float Measure(ReadOnlySpan<char> text, float size, FontKind font)
     {
         var total = 0f;
         for (var i = 0; i < text.Length; i++)
         {
-            var unitLength = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
+            var unitLength = GlyphLength(text, i);
             total += Advance(text.Slice(i, unitLength), font);
             i += unitLength - 1;
         }
@@ -84,7 +88,7 @@ public sealed class TextLayout
         var i = start;
         while (i < s.Length)
         {
-            var unitLength = char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
+            var unitLength = GlyphLength(s, i);
             var advance = Advance(s.AsSpan(i, unitLength), font) * size / ReferenceSize;
             if (s[i] == ' ') lastSpace = i;
             if (used + advance > width && i > start && s[i] != ' ')
