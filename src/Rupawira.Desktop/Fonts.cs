@@ -81,10 +81,11 @@ public sealed unsafe class Fonts : IDisposable
         return total * size / f.Font.BaseSize;
     }
 
-    /// Draws one line with its top-left corner at the position.
+    /// Draws one line with its top-left corner at the position. Its characters were taken in when the line was
+    /// measured for layout; one still missing is drawn as '?'.
     public void Draw(string text, System.Numerics.Vector2 position, float size, FontKind kind, Raylib_cs.Color color)
     {
-        var f = Ensure(_fonts[(int)kind], text);
+        var f = _fonts[(int)kind];
         var scale = size / f.Font.BaseSize;
         var x = position.X;
         var span = text.AsSpan();
