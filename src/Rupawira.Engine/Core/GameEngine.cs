@@ -213,7 +213,6 @@ public sealed class GameEngine
             Guard(c, "OnDestroy", static x => x.OnDestroy());
         }
         foreach (var go in old.AllObjects) go.Destroyed = true;
-        foreach (var c in _components) if (c is AudioSource a) Audio.Stop(a);
         _components.Clear();
         _toStart.Clear();
         _animators.Clear();
