@@ -84,8 +84,9 @@ public sealed class Animator : Component
 {
     private readonly Dictionary<string, AnimationClip> _clips = new();
     private AnimationClip? _playing;
-    private float _time;
-    private float _previous;
+    // Clip time in double precision, like the clock, so an event at 0.5 s fires on the same frame every time.
+    private double _time;
+    private double _previous;
     private GameObject?[] _trackTargets = Array.Empty<GameObject?>();
 
     public string? PlayingClip => _playing?.Name;
@@ -121,25 +122,26 @@ public sealed class Animator : Component
         }
     }
 
-    internal void Advance(float delta)
+    internal void Advance(double delta)
     {
         var clip = _playing;
         if (clip is null || GameObject.Destroyed) return;
         if (_previous >= clip.Length && _previous >= 0) return;
         _time += delta;
         var t = Math.Min(_time, clip.Length);
+        var pose = (float)t;
         for (var i = 0; i < clip.Tracks.Count; i++)
         {
             var target = _trackTargets[i];
             if (target is null) continue;
             var track = clip.Tracks[i];
-            Apply(target, track.Property, AnimationClip.Sample(track.Keys, t));
+            Apply(target, track.Property, AnimationClip.Sample(track.Keys, pose));
         }
         var previous = _previous;
         _previous = t;
         foreach (var e in clip.Events.ToArray())
         {
-            if (!(e.Time > previous && e.Time <= t)) continue;
+            if (!(e.Time > previous + Clock.Tolerance && e.Time <= t + Clock.Tolerance)) continue;
             if (!ReferenceEquals(_playing, clip)) break; // an event started another clip
             Fire(e);
         }

@@ -1,15 +1,25 @@
 namespace Rupawira.Engine;
 
 /// The engine's clocks: scaled game time that the time scale can stop, and unscaled real time.
+///
+/// Time is summed in double precision, and a moment counts as reached within <see cref="Tolerance"/>: frame
+/// times summed in binary floating point land a few units of the last place beside decimal marks such as
+/// 0.05 s, and a wait must take the same number of frames every time, not one more now and then.
 public sealed class Clock
 {
+    /// Two moments closer than this (a microsecond, far below any frame time) are the same moment.
+    public const double Tolerance = 1e-6;
+
     private float _timeScale = 1f;
 
     /// Scaled game time in seconds since the engine started.
-    public float Time { get; private set; }
+    public double TimeAsDouble { get; private set; }
+    public float Time => (float)TimeAsDouble;
     /// Scaled time of the current frame.
-    public float DeltaTime { get; private set; }
-    public float UnscaledTime { get; private set; }
+    public double DeltaTimeAsDouble { get; private set; }
+    public float DeltaTime => (float)DeltaTimeAsDouble;
+    public double UnscaledTimeAsDouble { get; private set; }
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
     public float UnscaledDeltaTime { get; private set; }
     /// Number of frames begun so far.
     public int FrameCount { get; private set; }
@@ -21,15 +31,18 @@ public sealed class Clock
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
-    internal void Advance(float realDelta)
+    /// Whether scaled game time has come to the moment.
+    public bool HasReached(double moment) => TimeAsDouble >= moment - Tolerance;
+
+    internal void Advance(double realDelta)
     {
-        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
         // A long stall (window dragged, debugger) must not fast-forward the game.
-        if (realDelta > 0.25f) realDelta = 0.25f;
+        if (realDelta > 0.25) realDelta = 0.25;
         FrameCount++;
-        UnscaledDeltaTime = realDelta;
-        UnscaledTime += realDelta;
-        DeltaTime = realDelta * _timeScale;
-        Time += DeltaTime;
+        UnscaledDeltaTime = (float)realDelta;
+        UnscaledTimeAsDouble += realDelta;
+        DeltaTimeAsDouble = realDelta * _timeScale;
+        TimeAsDouble += DeltaTimeAsDouble;
     }
 }

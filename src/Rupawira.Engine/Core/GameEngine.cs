@@ -278,7 +278,7 @@ public sealed class GameEngine
     // ---- the frame ----
 
     /// Runs one frame of <paramref name="realDeltaSeconds"/> real time.
-    public void Tick(float realDeltaSeconds)
+    public void Tick(double realDeltaSeconds)
     {
         Clock.Advance(realDeltaSeconds);
 
@@ -310,7 +310,7 @@ public sealed class GameEngine
         Routines.ResumeDue();
 
         var animators = _animators.Count;
-        for (var i = 0; i < animators && i < _animators.Count; i++) _animators[i].Advance(Clock.DeltaTime);
+        for (var i = 0; i < animators && i < _animators.Count; i++) _animators[i].Advance(Clock.DeltaTimeAsDouble);
 
         DrawList.Build(this);
         if (Renderer is { } render)

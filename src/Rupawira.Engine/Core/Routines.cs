@@ -22,7 +22,7 @@ public sealed class RoutineRunner
     {
         public required Component Owner;
         public required Stack<IEnumerator> Stack;
-        public float ResumeAt;       // scaled time
+        public double ResumeAt;      // scaled time
         public int NotBeforeFrame;
         public bool AtEndOfFrame;
         public bool Done;
@@ -75,14 +75,14 @@ public sealed class RoutineRunner
             _routines.AddRange(_added);
             _added.Clear();
         }
-        var frame = _engine.Clock.FrameCount;
-        var now = _engine.Clock.Time;
+        var clock = _engine.Clock;
+        var frame = clock.FrameCount;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
             if (r.Done || r.AtEndOfFrame != endOfFrame) continue;
-            if (frame < r.NotBeforeFrame || now < r.ResumeAt) continue;
+            if (frame < r.NotBeforeFrame || !clock.HasReached(r.ResumeAt)) continue;
             Step(r);
         }
         _routines.RemoveAll(static r => r.Done);
@@ -105,12 +105,12 @@ public sealed class RoutineRunner
             }
             if (!moved) { r.Stack.Pop(); continue; }
             r.AtEndOfFrame = false;
-            r.ResumeAt = float.NegativeInfinity;
+            r.ResumeAt = double.NegativeInfinity;
             r.NotBeforeFrame = frame + 1;
             switch (top.Current)
             {
                 case WaitForSeconds w:
-                    r.ResumeAt = _engine.Clock.Time + w.Seconds;
+                    r.ResumeAt = _engine.Clock.TimeAsDouble + w.Seconds;
                     return;
                 case WaitForEndOfFrame:
                     r.AtEndOfFrame = true;
@@ -135,7 +135,7 @@ public sealed class RoutineRunner
 /// Delayed calls by method name on the scaled game clock.
 public sealed class DelayedCalls
 {
-    private readonly record struct Pending(Component Target, string Method, float Due, long Order);
+    private readonly record struct Pending(Component Target, string Method, double Due, long Order);
 
     private readonly GameEngine _engine;
     private readonly List<Pending> _pending = new();
@@ -147,17 +147,17 @@ public sealed class DelayedCalls
 
     internal void Schedule(Component target, string method, float delay)
     {
-        _pending.Add(new Pending(target, method, _engine.Clock.Time + Math.Max(0, delay), _order++));
+        _pending.Add(new Pending(target, method, _engine.Clock.TimeAsDouble + Math.Max(0, delay), _order++));
     }
 
     internal void RunDue()
     {
         if (_pending.Count == 0) return;
-        var now = _engine.Clock.Time;
+        var clock = _engine.Clock;
         List<Pending>? due = null;
         for (var i = _pending.Count - 1; i >= 0; i--)
         {
-            if (_pending[i].Due > now) continue;
+            if (!clock.HasReached(_pending[i].Due)) continue;
             (due ??= new()).Add(_pending[i]);
             _pending.RemoveAt(i);
         }

@@ -28,7 +28,11 @@ public sealed class HeadlessServices : IHostServices
 /// as a user would: tap an object, type, press keys, read texts.
 public sealed class HeadlessHost
 {
+    /// The default frame time: 60 frames a second.
     public const float Step = 1f / 60f;
+
+    /// Frame time of every frame this host runs; a test sets it to play at another frame rate.
+    public double FrameTime { get; set; } = 1.0 / 60;
 
     public HeadlessHost(Func<IHostServices, GameEngine> createEngine)
     {
@@ -40,24 +44,27 @@ public sealed class HeadlessHost
     public GameEngine Engine { get; }
     public Scene? Scene => Engine.ActiveScene;
 
-    public void Frame() => Engine.Tick(Step);
+    public void Frame() => Engine.Tick(FrameTime);
+
+    /// Runs one frame that took this long (a stall, an uneven frame).
+    public void Frame(double seconds) => Engine.Tick(seconds);
 
     public void Frames(int count)
     {
-        for (var i = 0; i < count; i++) Engine.Tick(Step);
+        for (var i = 0; i < count; i++) Engine.Tick(FrameTime);
     }
 
     /// Runs frames until this much real (unscaled) time has passed.
     public void Wait(float seconds)
     {
-        var frames = (int)Math.Ceiling(seconds / Step - 1e-4);
+        var frames = (int)Math.Ceiling(seconds / FrameTime - 1e-4);
         Frames(Math.Max(1, frames));
     }
 
     /// Runs frames until the condition holds; false when it did not within the time.
     public bool WaitUntil(Func<bool> condition, float maxSeconds = 30f)
     {
-        var frames = (int)(maxSeconds / Step);
+        var frames = (int)(maxSeconds / FrameTime);
         for (var i = 0; i < frames; i++)
         {
             if (condition()) return true;

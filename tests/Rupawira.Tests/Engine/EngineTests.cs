@@ -21,6 +21,52 @@ public sealed class ClockAndRoutineTests
         Assert.Equal(2, probe.Calls.Count(c => c.StartsWith("Ping")));
     }
 
+    // A twentieth of a second in whole frames at each rate, whatever the game time already is: the clock must
+    // not drift so that the same wait takes one frame more now and then (as a float clock does after minutes).
+    [Theory]
+    [InlineData(20, 1)]
+    [InlineData(30, 2)]
+    [InlineData(45, 3)]
+    [InlineData(60, 3)]
+    [InlineData(144, 8)]
+    [InlineData(240, 12)]
+    public void AScaledWaitTakesTheSameNumberOfFramesEveryTime_EvenAfterMinutesOfPlay(int fps, int frames)
+    {
+        Probe probe = null!;
+        var host = EngineFixture.Host(("s", scene => probe = scene.CreateObject("probe").AddComponent<Probe>()));
+        host.FrameTime = 1.0 / fps;
+        host.Frame();
+        var counts = new List<int>();
+        foreach (var minutes in new[] { 0, 5 })
+        {
+            host.Wait(minutes * 60f);
+            for (var i = 0; i < 20; i++)
+            {
+                var ended = false;
+                probe.StartRoutine(WaitThen(0.05f, () => ended = true));
+                counts.Add(FramesUntil(host, () => ended));
+            }
+        }
+        Assert.All(counts, n => Assert.Equal(frames, n));
+
+        // Delayed calls keep the same marks: 8 s is 8 * fps frames, not one more.
+        probe.Invoke(nameof(Probe.Ping), 8f);
+        Assert.Equal(8 * fps, FramesUntil(host, () => probe.Calls.Any(c => c.StartsWith("Ping"))));
+    }
+
+    private static System.Collections.IEnumerator WaitThen(float seconds, Action then)
+    {
+        yield return new WaitForSeconds(seconds);
+        then();
+    }
+
+    private static int FramesUntil(Rupawira.Engine.Hosting.HeadlessHost host, Func<bool> done)
+    {
+        var frames = 0;
+        while (!done() && frames < 100_000) { host.Frame(); frames++; }
+        return frames;
+    }
+
     [Fact]
     public void ARoutineStartedTwiceRunsTwice()
     {
