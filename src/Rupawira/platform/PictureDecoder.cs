@@ -1,0 +1,282 @@
+using System.Runtime.InteropServices;
+using Rupawira.Engine;
+using SkiaSharp;
+
+namespace Rupawira.Platform;
+
+/// Why a picture from outside was not taken.
+public enum PictureRefusal
+{
+    None,
+    Missing,
+    NotAFile,
+    Unreadable,
+    Empty,
+    FileTooLarge,
+    NotAPicture,
+    Broken,
+    TooManyPixels,
+    SideTooLong,
+}
+
+/// A decoded picture: RGBA8, straight alpha, row 0 at the top, turned upright by its EXIF orientation.
+public sealed class DecodedPicture(int width, int height, byte[] rgba, int sourceWidth, int sourceHeight,
+    SKEncodedImageFormat format, SKEncodedOrigin origin)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    /// Width*Height*4 bytes.
+    public byte[] Rgba { get; } = rgba;
+    /// The upright size stored in the file, before any reduction.
+    public int SourceWidth { get; } = sourceWidth;
+    public int SourceHeight { get; } = sourceHeight;
+    public SKEncodedImageFormat Format { get; } = format;
+    /// The orientation the file declared (already applied to the pixels).
+    public SKEncodedOrigin Origin { get; } = origin;
+
+    public Texture2D ToTexture(string name = "") => Texture2D.FromRgba(Width, Height, Rgba, name);
+}
+
+/// The outcome of a decode: a picture, or a refusal with a reason for the log and a short message for the user.
+public readonly record struct PictureDecodeResult(DecodedPicture? Picture, PictureRefusal Refusal, string Reason)
+{
+    public bool Ok => Picture is not null;
+
+    /// A short Indonesian message for the screen.
+    public string Message => PictureDecoder.MessageFor(Refusal);
+
+    public static PictureDecodeResult Refused(PictureRefusal refusal, string reason) => new(null, refusal, reason);
+}
+
+/// The one decoder for pictures from outside the app (gallery, dropped files, picture-file cameras).
+/// The file's size and the header's dimensions are checked before any pixel is decoded; big pictures are
+/// decoded at a reduced scale where the format allows it, so memory stays bounded, then resized so the longer side is at most the asked maximum, then turned upright. Any file, however
+/// broken, gives a refusal rather than an exception. Stateless and thread-safe; use DecodeAsync off the
+/// frame thread.
+public static class PictureDecoder
+{
+    public const long MaxFileBytes = 100L * 1024 * 1024;
+    public const long MaxPixels = 250_000_000;
+    public const int MaxSideLength = 30_000;
+
+    // JPEG and WebP decode straight to a reduced scale, so a 200-megapixel photo costs a few megapixels. Formats
+    // without scaled decoding (PNG, GIF, BMP) are decoded whole, and only up to this size (256 MB of pixels).
+    public const long MaxDecodePixels = 64L * 1024 * 1024;
+
+    private static readonly SKSamplingOptions Bilinear = new(SKFilterMode.Linear, SKMipmapMode.None);
+
+    /// Decode on a worker; the task is cancelled when the token fires.
+    public static Task<PictureDecodeResult> DecodeAsync(string path, int maxSide, CancellationToken cancel = default) =>
+        Task.Run(() => Decode(path, maxSide, cancel), cancel);
+
+    /// Decodes the file so that its longer side is at most maxSide (smaller pictures keep their size).
+    public static PictureDecodeResult Decode(string path, int maxSide, CancellationToken cancel = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxSide, 1);
+        if (Directory.Exists(path)) return PictureDecodeResult.Refused(PictureRefusal.NotAFile, "it is a folder");
+
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return PictureDecodeResult.Refused(PictureRefusal.Missing, "the file does not exist");
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException or NotSupportedException)
+        {
+            return PictureDecodeResult.Refused(PictureRefusal.Unreadable, $"the file cannot be opened ({e.GetType().Name})");
+        }
+
+        using (stream)
+        {
+            long length;
+            try
+            {
+                length = stream.Length;
+            }
+            catch (IOException e)
+            {
+                return PictureDecodeResult.Refused(PictureRefusal.Unreadable, $"the file cannot be read ({e.GetType().Name})");
+            }
+            if (length == 0) return PictureDecodeResult.Refused(PictureRefusal.Empty, "the file is empty");
+            if (length > MaxFileBytes)
+                return PictureDecodeResult.Refused(PictureRefusal.FileTooLarge, $"the file has {length} bytes, more than {MaxFileBytes}");
+            try
+            {
+                return Decode(stream, maxSide, cancel);
+            }
+            catch (IOException e)
+            {
+                return PictureDecodeResult.Refused(PictureRefusal.Unreadable, $"reading failed ({e.GetType().Name})");
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                return PictureDecodeResult.Refused(PictureRefusal.Broken, $"decoding failed ({e.GetType().Name}: {e.Message})");
+            }
+        }
+    }
+
+    private static PictureDecodeResult Decode(Stream stream, int maxSide, CancellationToken cancel)
+    {
+        if (!LooksLikePicture(stream))
+            return PictureDecodeResult.Refused(PictureRefusal.NotAPicture, "the file is not a JPEG, PNG, WebP, BMP or GIF picture");
+
+        using var codec = SKCodec.Create(stream, out var created);
+        if (codec is null)
+        {
+            var refusal = created == SKCodecResult.Unimplemented ? PictureRefusal.NotAPicture : PictureRefusal.Broken;
+            return PictureDecodeResult.Refused(refusal, $"the header cannot be read ({created})");
+        }
+
+        var stored = codec.Info;
+        if (stored.Width <= 0 || stored.Height <= 0)
+            return PictureDecodeResult.Refused(PictureRefusal.Broken, $"the header gives a size of {stored.Width}x{stored.Height}");
+        if (stored.Width > MaxSideLength || stored.Height > MaxSideLength)
+            return PictureDecodeResult.Refused(PictureRefusal.SideTooLong,
+                $"the header gives {stored.Width}x{stored.Height}, a side over {MaxSideLength} pixels");
+        if ((long)stored.Width * stored.Height > MaxPixels)
+            return PictureDecodeResult.Refused(PictureRefusal.TooManyPixels,
+                $"the header gives {stored.Width}x{stored.Height}, more than {MaxPixels / 1_000_000} megapixels");
+        cancel.ThrowIfCancellationRequested();
+
+        var origin = codec.EncodedOrigin;
+        var decoded = DecodeReduced(codec, maxSide, cancel, out var failure);
+        if (decoded is null) return failure;
+
+        var (width, height, rgba) = FitWithin(decoded.Value, maxSide);
+        (width, height, rgba) = Orient(width, height, rgba, origin);
+        var (sourceWidth, sourceHeight) = SwapsSides(origin) ? (stored.Height, stored.Width) : (stored.Width, stored.Height);
+        return new PictureDecodeResult(
+            new DecodedPicture(width, height, rgba, sourceWidth, sourceHeight, codec.EncodedFormat, origin),
+            PictureRefusal.None, "");
+    }
+
+    /// The refusals as short texts for the user.
+    public static string MessageFor(PictureRefusal refusal) => refusal switch
+    {
+        PictureRefusal.None => "",
+        PictureRefusal.Missing => "Berkas tidak ditemukan.",
+        PictureRefusal.NotAFile => "Itu folder, bukan gambar.",
+        PictureRefusal.Unreadable => "Berkas tidak bisa dibaca.",
+        PictureRefusal.Empty => "Berkas kosong.",
+        PictureRefusal.FileTooLarge => "Berkas terlalu besar (lebih dari 100 MB).",
+        PictureRefusal.NotAPicture => "Berkas ini bukan gambar.",
+        PictureRefusal.Broken => "Gambar rusak atau tidak lengkap.",
+        PictureRefusal.TooManyPixels or PictureRefusal.SideTooLong => "Ukuran gambar terlalu besar.",
+        _ => "Gambar tidak bisa dibuka.",
+    };
+
+    // The signatures of the formats the picker offers; anything else is refused before a codec sees it.
+    private static bool LooksLikePicture(Stream stream)
+    {
+        Span<byte> head = stackalloc byte[12];
+        int read = 0;
+        while (read < head.Length)
+        {
+            int n = stream.Read(head[read..]);
+            if (n == 0) break;
+            read += n;
+        }
+        stream.Position = 0;
+        head = head[..read];
+        return head.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF])
+            || head.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A])
+            || head.StartsWith("GIF8"u8)
+            || head.StartsWith("BM"u8)
+            || (head.Length >= 12 && head.StartsWith("RIFF"u8) && head[8..12].SequenceEqual("WEBP"u8));
+    }
+
+    private readonly record struct Pixels(int Width, int Height, byte[] Rgba);
+
+    // Decodes at the smallest size the codec offers that is still at least maxSide on the longer side.
+    private static Pixels? DecodeReduced(SKCodec codec, int maxSide, CancellationToken cancel, out PictureDecodeResult failure)
+    {
+        failure = default;
+        var stored = codec.Info;
+        int longer = Math.Max(stored.Width, stored.Height);
+        var size = new SKSizeI(stored.Width, stored.Height);
+        if (longer > maxSide)
+        {
+            var scaled = codec.GetScaledDimensions((float)maxSide / longer);
+            if (scaled.Width > 0 && scaled.Height > 0 && Math.Max(scaled.Width, scaled.Height) >= maxSide) size = scaled;
+        }
+
+        if ((long)size.Width * size.Height > MaxDecodePixels)
+        {
+            failure = PictureDecodeResult.Refused(PictureRefusal.TooManyPixels,
+                $"{stored.Width}x{stored.Height} {codec.EncodedFormat} cannot be decoded at a reduced scale and is too big to decode whole");
+            return null;
+        }
+        cancel.ThrowIfCancellationRequested();
+        return DecodeWhole(codec, size, out failure);
+    }
+
+    private static Pixels? DecodeWhole(SKCodec codec, SKSizeI size, out PictureDecodeResult failure)
+    {
+        failure = default;
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var rgba = GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
+        // Frame 0: an animated GIF gives its first frame.
+        var result = codec.GetPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(rgba, 0), info.RowBytes, new SKCodecOptions(0));
+        if (result != SKCodecResult.Success)
+        {
+            failure = PictureDecodeResult.Refused(PictureRefusal.Broken, $"decoding failed ({result})");
+            return null;
+        }
+        return new Pixels(size.Width, size.Height, rgba);
+    }
+
+    private static (int Width, int Height, byte[] Rgba) FitWithin(Pixels pixels, int maxSide)
+    {
+        int longer = Math.Max(pixels.Width, pixels.Height);
+        if (longer <= maxSide) return (pixels.Width, pixels.Height, pixels.Rgba);
+        double scale = (double)maxSide / longer;
+        int width = Math.Clamp((int)Math.Round(pixels.Width * scale), 1, maxSide);
+        int height = Math.Clamp((int)Math.Round(pixels.Height * scale), 1, maxSide);
+        // Both decode paths hand over pinned arrays, so Skia can work on them in place.
+        var src = pixels.Rgba;
+        var dst = GC.AllocateUninitializedArray<byte>(width * height * 4, pinned: true);
+        var srcInfo = new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var dstInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var srcPixmap = new SKPixmap(srcInfo, Marshal.UnsafeAddrOfPinnedArrayElement(src, 0), srcInfo.RowBytes);
+        using var dstPixmap = new SKPixmap(dstInfo, Marshal.UnsafeAddrOfPinnedArrayElement(dst, 0), dstInfo.RowBytes);
+        if (!srcPixmap.ScalePixels(dstPixmap, Bilinear))
+            throw new InvalidOperationException($"resize {pixels.Width}x{pixels.Height} -> {width}x{height} failed");
+        return (width, height, dst);
+    }
+
+    private static bool SwapsSides(SKEncodedOrigin origin) => origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop
+        or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+
+    /// Turns stored pixels upright: the origin says where the stored first row and column belong on screen.
+    internal static (int Width, int Height, byte[] Rgba) Orient(int width, int height, byte[] rgba, SKEncodedOrigin origin)
+    {
+        if (origin is SKEncodedOrigin.TopLeft or 0) return (width, height, rgba);
+        bool swap = SwapsSides(origin);
+        int outWidth = swap ? height : width, outHeight = swap ? width : height;
+        var src = MemoryMarshal.Cast<byte, uint>(rgba);
+        var result = new byte[rgba.Length];
+        var dst = MemoryMarshal.Cast<byte, uint>(result.AsSpan());
+        for (int y = 0; y < outHeight; y++)
+        {
+            for (int x = 0; x < outWidth; x++)
+            {
+                var (sx, sy) = origin switch
+                {
+                    SKEncodedOrigin.TopRight => (width - 1 - x, y),
+                    SKEncodedOrigin.BottomRight => (width - 1 - x, height - 1 - y),
+                    SKEncodedOrigin.BottomLeft => (x, height - 1 - y),
+                    SKEncodedOrigin.LeftTop => (y, x),
+                    SKEncodedOrigin.RightTop => (y, height - 1 - x),
+                    SKEncodedOrigin.RightBottom => (width - 1 - y, height - 1 - x),
+                    SKEncodedOrigin.LeftBottom => (width - 1 - y, x),
+                    _ => (x, y),
+                };
+                dst[y * outWidth + x] = src[sy * width + sx];
+            }
+        }
+        return (outWidth, outHeight, result);
+    }
+}
