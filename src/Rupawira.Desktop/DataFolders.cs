@@ -5,6 +5,8 @@ public sealed record DataFolders(string ConfigDirectory, string DataDirectory, s
 {
     public string PrefsFile => Path.Combine(ConfigDirectory, "prefs.json");
     public string LogFile => Path.Combine(DataDirectory, "rupawira.log");
+    /// The window's remembered size, position and full-screen state, beside the preferences.
+    public string WindowFile => Path.Combine(ConfigDirectory, WindowState.FileName);
 
     /// All three folders under one directory (tests, portable use).
     public static DataFolders Under(string directory)

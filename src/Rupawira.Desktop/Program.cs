@@ -7,14 +7,18 @@ public sealed record CommandLine
 {
     public bool Help { get; init; }
     public string? DataDir { get; init; }
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
-    public bool Fullscreen { get; init; }
+    /// The window size asked for; null leaves it to the remembered state (540x960 the first time).
+    public (int Width, int Height)? WindowSize { get; init; }
+    /// True for --fullscreen, false for --windowed, null to keep the remembered state.
+    public bool? Fullscreen { get; init; }
     public int? Seed { get; init; }
     public double? QuitAfterSeconds { get; init; }
     /// "test" for the synthetic face camera, otherwise a picture file served as a camera.
     public string? Camera { get; init; }
     public string? AutomationFile { get; init; }
+    public string? FrameStatsFile { get; init; }
+    /// Writes the app's icon as a PNG to this file and exits (for the desktop menu entry).
+    public string? WriteIconFile { get; init; }
     /// Leaves right after the first drawn frame (start-up benchmark; not in the usage text).
     public bool ExitAfterFirstFrame { get; init; }
 
@@ -26,7 +30,7 @@ public sealed record CommandLine
           --help                 show this text and exit
           --data-dir DIR         keep preferences, data and cache under DIR
                                  (DIR/config/prefs.json, DIR/data, DIR/cache)
-          --windowed WxH         open a window of that size (default 540x960)
+          --windowed WxH         open a window of that size, not full screen (default: as last left, first 540x960)
           --fullscreen           start in full screen (F11 toggles it)
           --seed N               pin the random range with seed N
           --quit-after SECONDS   leave cleanly after that much real time
@@ -34,6 +38,8 @@ public sealed record CommandLine
           --automation FILE      read automation commands, one per line, from FILE as it grows
                                  (tap NAME, type TEXT, key KEYNAME, wait SECONDS,
                                   shot PNG-PATH, dump JSON-PATH, quit)
+          --frame-stats FILE     write frame times per scene as JSON to FILE when the app leaves
+          --write-icon PNG       write the app's icon to PNG and exit (used by scripts/publish --desktop-entry)
         """;
 
     /// Parses the arguments; on a bad one returns null and the reason.
@@ -57,8 +63,7 @@ public sealed record CommandLine
                     case "--help": case "-h": result = result with { Help = true }; break;
                     case "--data-dir": result = result with { DataDir = Value() }; break;
                     case "--windowed":
-                        var (w, h) = ParseSize(Value());
-                        result = result with { Width = w, Height = h, Fullscreen = false };
+                        result = result with { WindowSize = ParseSize(Value()), Fullscreen = false };
                         break;
                     case "--fullscreen": result = result with { Fullscreen = true }; break;
                     case "--seed":
@@ -75,6 +80,8 @@ public sealed record CommandLine
                         break;
                     case "--camera": result = result with { Camera = Value() }; break;
                     case "--automation": result = result with { AutomationFile = Value() }; break;
+                    case "--frame-stats": result = result with { FrameStatsFile = Value() }; break;
+                    case "--write-icon": result = result with { WriteIconFile = Value() }; break;
                     case "--exit-after-first-frame": result = result with { ExitAfterFirstFrame = true }; break;
                     default: throw new FormatException($"unknown option '{flag}'");
                 }
@@ -120,6 +127,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (options.WriteIconFile is { } icon) return AppIcon.Write(icon);
         return RaylibHost.Run(options);
     }
 }

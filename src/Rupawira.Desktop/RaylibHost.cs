@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Rupawira.Engine;
+using Rupawira.Content;
 using Rupawira.Desktop.Platform;
 using Rupawira.Platform;
 using EngineKey = Rupawira.Engine.Key;
@@ -70,7 +71,8 @@ public sealed class RaylibHost : IAutomationTarget
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return NoWindow(log, "there is no display (DISPLAY and WAYLAND_DISPLAY are empty); run it under xvfb-run -a to use a virtual one");
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeNoise.Silence();
+        var drawingIcon = Task.Run(() => PictureArt.Draw(PictureArt.AppIconKey));
         var services = new DesktopServices(log);
         // The sound device and the app are set up on a worker while the window opens: neither touches graphics.
         var openingAudio = Task.Run(() => RaylibAudio.Open(log));
@@ -88,8 +90,9 @@ public sealed class RaylibHost : IAutomationTarget
             TemporaryCachePath = folders.CacheDirectory,
         }), TaskScheduler.Default);
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        var window = new WindowMemory(folders.WindowFile, options, log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(window.Width, window.Height, Title);
         var audio = openingAudio.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
@@ -97,9 +100,9 @@ public sealed class RaylibHost : IAutomationTarget
             return NoWindow(log, "the graphics device could not be initialised");
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the text fields
-        Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        window.Apply();
+        if (drawingIcon.GetAwaiter().GetResult() is { } icon) AppIcon.SetOnWindow(icon);
 
         // Everything that owns GPU or audio resources is released before the window (and its GL context) closes.
         var fonts = new Fonts(preparedFonts.Result);
@@ -109,8 +112,15 @@ public sealed class RaylibHost : IAutomationTarget
         try
         {
             var engine = creatingApp.GetAwaiter().GetResult();
-            engine.Renderer = renderer.Render;
-            new RaylibHost(engine, renderer, services).Loop(options, audio, automation);
+            var host = new RaylibHost(engine, renderer, services);
+            engine.Renderer = host.Render;
+            var stats = options.FrameStatsFile is null ? null : new FrameStats();
+            try { host.Loop(options, audio, automation, window, stats); }
+            finally
+            {
+                window.Save();
+                if (stats is not null) stats.Save(options.FrameStatsFile!, log);
+            }
             log.Info("window closed");
         }
         finally
@@ -143,20 +153,53 @@ public sealed class RaylibHost : IAutomationTarget
         };
     }
 
-    private void Loop(CommandLine options, RaylibAudio audio, Automation? automation)
+    private long _drawTicks;
+
+    // The draw submission: the renderer's Raylib calls and the batch they fill, sent to the GPU here.
+    private void Render(DrawList list)
+    {
+        var start = Stopwatch.GetTimestamp();
+        try
+        {
+            _renderer.Render(list);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally { _drawTicks = Stopwatch.GetTimestamp() - start; }
+    }
+
+    /// The frame loop at 60 frames a second. The host paces it itself, waiting before the buffers swap, so the
+    /// frame report can tell a frame's work from its wait and input is still read right before a frame runs.
+    private void Loop(CommandLine options, RaylibAudio audio, Automation? automation, WindowMemory window, FrameStats? stats)
     {
         var clock = Stopwatch.StartNew();
+        var frameTicks = Stopwatch.Frequency / 60;
+        var deadline = Stopwatch.GetTimestamp();
         var scene = Engine.ActiveScene;
         while (!Raylib.WindowShouldClose())
         {
+            var frameStart = Stopwatch.GetTimestamp();
+            var now = clock.Elapsed.TotalSeconds;
             ReadInput();
-            automation?.BeforeFrame(this, clock.Elapsed.TotalSeconds);
+            automation?.BeforeFrame(this, now);
 
             Raylib.BeginDrawing();
+            Rlgl.LoadIdentity(); // the renderer draws in framebuffer pixels, also on a high-density display
+            _drawTicks = 0;
+            var tickStart = Stopwatch.GetTimestamp();
             Engine.Tick(Raylib.GetFrameTime());
+            var tickTicks = Stopwatch.GetTimestamp() - tickStart - _drawTicks;
             automation?.AfterFrame(this);
-            Raylib.EndDrawing();
+            window.Track();
 
+            var workEnd = Stopwatch.GetTimestamp();
+            deadline += frameTicks;
+            if (deadline < workEnd) deadline = workEnd; // a late frame starts the next one at once, without catching up
+            else Raylib.WaitTime((deadline - workEnd) / (double)Stopwatch.Frequency);
+            var swapStart = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing(); // swaps the buffers and reads the input of the next frame
+            var swapTicks = Stopwatch.GetTimestamp() - swapStart;
+
+            stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + swapTicks));
             audio.Update(Engine.ActiveScene);
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {
@@ -203,6 +246,8 @@ public sealed class RaylibHost : IAutomationTarget
             Raylib.UnloadDroppedFiles(dropped);
         }
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     // A held key repeats at the system's rate.
     private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);

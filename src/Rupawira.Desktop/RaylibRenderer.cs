@@ -14,7 +14,8 @@ public readonly record struct Viewport(float Scale, float OffsetX, float OffsetY
     {
         var scale = MathF.Min(windowWidth / (float)Canvas.Width, windowHeight / (float)Canvas.Height);
         if (!(scale > 0)) scale = 1e-3f;
-        return new Viewport(scale, (windowWidth - Canvas.Width * scale) / 2, (windowHeight - Canvas.Height * scale) / 2);
+        // Whole-pixel offsets keep the canvas's edges and its lines sharp.
+        return new Viewport(scale, MathF.Floor((windowWidth - Canvas.Width * scale) / 2), MathF.Floor((windowHeight - Canvas.Height * scale) / 2));
     }
 
     public Vector2 ToWindow(Rupawira.Engine.Vector2 p) => new(OffsetX + p.X * Scale, OffsetY + p.Y * Scale);
@@ -47,6 +48,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _unload = new();
     private long _frame;
+    private int _targetHeight;
     private bool _sceneChanged;
 
     public RaylibRenderer(Fonts fonts) => _fonts = fonts;
@@ -58,11 +60,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// Textures of the old scene go once the next frame has been drawn without them.
     public void OnSceneChanged() => _sceneChanged = true;
 
-    /// Draws a frame's list; call between BeginDrawing and EndDrawing.
+    /// Draws a frame's list in framebuffer pixels (on a high-density display more than the window's size in
+    /// screen units); call between BeginDrawing and EndDrawing with an identity model-view matrix.
     public void Render(DrawList list)
     {
         _frame++;
-        Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _targetHeight = Raylib.GetRenderHeight();
+        Viewport = Viewport.Fit(Raylib.GetRenderWidth(), _targetHeight);
         var canvas = Viewport.CanvasArea;
         Raylib.ClearBackground(Bars);
         Raylib.DrawRectangleRec(canvas, CanvasBackground);
@@ -80,7 +84,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     break;
             }
         }
-        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         SweepTextures();
     }
 
@@ -168,10 +173,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return new Rectangle(x, y, MathF.Min(a.X + a.Width, b.X + b.Width) - x, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y);
     }
 
-    private static void SetScissor(Rectangle r)
+    // Straight to GL in framebuffer pixels (Raylib's own scissor call works in screen units), from the bottom edge.
+    private void SetScissor(Rectangle r)
     {
-        Raylib.EndScissorMode();
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)r.X, _targetHeight - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
     }
 
     private RlTexture Upload(EngineTexture texture)

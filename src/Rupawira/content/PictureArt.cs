@@ -10,6 +10,8 @@ public sealed record GeneratedPicture(int Width, int Height, byte[] Rgba);
 public static class PictureArt
 {
     private const int CardSize = 360;
+    /// The app's icon (desktop menu entry and window).
+    public const string AppIconKey = "icon/app";
 
     private static readonly Dictionary<string, Func<GeneratedPicture>> Recipes = BuildRecipes();
 
@@ -52,6 +54,7 @@ public static class PictureArt
         // The background is soft glows and faint lines: half the canvas resolution looks the same and costs a quarter.
         Add("bg/scanner", 540, 960, canvas => { canvas.Scale(0.5f); ScannerArt.Background(canvas); });
         Add("logo/rupawira", 900, 260, ScannerArt.Logo);
+        Add(AppIconKey, 256, 256, canvas => ScannerArt.AppIcon(canvas, 256));
         return recipes;
     }
 }

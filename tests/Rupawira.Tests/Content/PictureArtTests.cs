@@ -35,7 +35,7 @@ public sealed class PictureArtTests : IClassFixture<DrawnPictures>
     [
         ("TexPlaceHolder331x331", 331, 331), ("faceMask331x331", 331, 331), ("faceGuide", 331, 331),
         ("img/ttr/cub/tpr2", 512, 512), ("icon/musicOn", 160, 160), ("icon/musicOff", 160, 160),
-        ("bg/scanner", 540, 960), ("logo/rupawira", 900, 260),
+        ("bg/scanner", 540, 960), ("logo/rupawira", 900, 260), ("icon/app", 256, 256),
     ];
 
     private static IEnumerable<(string Key, int Width, int Height)> ExpectedPictures() =>

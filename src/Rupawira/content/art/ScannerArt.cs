@@ -217,4 +217,31 @@ internal static class ScannerArt
         Ink.Circle(canvas, 40, 28, 5, Palette.Lime);
         Ink.Circle(canvas, 860, 232, 5, Palette.Lime);
     }
+
+    /// The app's icon for the desktop's menu and the window: the face guide on a dark tile, crossed by the
+    /// magenta scan line. Drawn for any square size.
+    public static void AppIcon(SKCanvas canvas, int size)
+    {
+        var s = size / 256f;
+        canvas.Scale(s);
+        var tile = new SKRect(8, 8, 248, 248);
+        using (var fill = new SKPaint { IsAntialias = true })
+        {
+            fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 8), new SKPoint(0, 248),
+                [new SKColor(0x10, 0x1A, 0x30), Palette.Night], SKShaderTileMode.Clamp);
+            canvas.DrawRoundRect(tile, 44, 44, fill);
+        }
+        Ink.StrokeBox(canvas, new SKRect(11, 11, 245, 245), Palette.Cyan.WithAlpha(160), 4, 41);
+
+        canvas.Save();
+        const float GuideScale = 0.62f;
+        canvas.Translate(128 - HeadShape.Size * GuideScale / 2, 134 - HeadShape.Size * GuideScale / 2 - 6);
+        canvas.Scale(GuideScale);
+        FaceGuide(canvas);
+        canvas.Restore();
+
+        Ink.GlowLine(canvas, 40, 150, 216, 150, Palette.Magenta, 5, 7);
+        Ink.Circle(canvas, 40, 150, 6, Palette.Lime);
+        Ink.Circle(canvas, 216, 150, 6, Palette.Lime);
+    }
 }

@@ -1,0 +1,35 @@
+using Raylib_cs;
+using Rupawira.Content;
+using Rupawira.Engine;
+
+namespace Rupawira.Desktop;
+
+/// The app's icon: written as a PNG for the desktop's menu entry, and given to the window.
+public static unsafe class AppIcon
+{
+    /// Writes the icon to a PNG file (for --write-icon); 0 on success, 1 with a message when it cannot be written.
+    public static int Write(string path)
+    {
+        var picture = PictureArt.Draw(PictureArt.AppIconKey)!;
+        try
+        {
+            AtomicFile.Write(path, Png.Encode(Rupawira.Engine.Texture2D.FromRgba(picture.Width, picture.Height, picture.Rgba)));
+            return Program.ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"rupawira: cannot write the icon to {path}: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// Shows the icon in the window's title bar and task switcher; call once the window is open.
+    public static void SetOnWindow(GeneratedPicture picture)
+    {
+        fixed (byte* pixels = picture.Rgba)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+}

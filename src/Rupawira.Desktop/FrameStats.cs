@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Rupawira.Engine;
+
+namespace Rupawira.Desktop;
+
+/// Times of the frame thread, per scene, written as JSON when the app leaves (--frame-stats FILE): for the
+/// engine's tick, the draw submission and the whole frame (its work, not the wait for the next one) the mean,
+/// median, 99th percentile and maximum in milliseconds, and how many frames went over the 60 Hz budget,
+/// in all and after the scene's first second (when it is still loading its pictures).
+public sealed class FrameStats
+{
+    public const double BudgetMs = 16.7;
+    public const double SettleSeconds = 1.0;
+
+    private sealed class SceneTimes(string name)
+    {
+        public readonly string Name = name;
+        public readonly List<float> Tick = new(4096);
+        public readonly List<float> Draw = new(4096);
+        public readonly List<float> Frame = new(4096);
+        public int OverBudget;
+        public int OverBudgetAfterSettling;
+    }
+
+    private readonly List<SceneTimes> _scenes = new();
+    private SceneTimes? _current;
+    private Scene? _currentScene;
+    private double _sceneStartSeconds;
+
+    public int Frames { get; private set; }
+
+    /// Records one frame of a scene; <paramref name="nowSeconds"/> is the real time at the frame's start. Scenes
+    /// loaded again under the same name add to the same figures.
+    public void Add(Scene? scene, double nowSeconds, double tickMs, double drawMs, double frameMs)
+    {
+        if (_current is null || !ReferenceEquals(scene, _currentScene))
+        {
+            var name = scene?.Name ?? "(none)";
+            _currentScene = scene;
+            _current = _scenes.Find(s => s.Name == name);
+            if (_current is null) _scenes.Add(_current = new SceneTimes(name));
+            _sceneStartSeconds = nowSeconds;
+        }
+        _current.Tick.Add((float)tickMs);
+        _current.Draw.Add((float)drawMs);
+        _current.Frame.Add((float)frameMs);
+        if (frameMs > BudgetMs)
+        {
+            _current.OverBudget++;
+            if (nowSeconds - _sceneStartSeconds >= SettleSeconds) _current.OverBudgetAfterSettling++;
+        }
+        Frames++;
+    }
+
+    public byte[] ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frames", Frames);
+            json.WriteNumber("budgetMs", BudgetMs);
+            json.WriteStartArray("scenes");
+            foreach (var scene in _scenes)
+            {
+                json.WriteStartObject();
+                json.WriteString("scene", scene.Name);
+                json.WriteNumber("frames", scene.Frame.Count);
+                WriteSummary(json, "tickMs", scene.Tick);
+                WriteSummary(json, "drawMs", scene.Draw);
+                WriteSummary(json, "tickPlusDrawMs", Sum(scene.Tick, scene.Draw));
+                WriteSummary(json, "frameMs", scene.Frame);
+                json.WriteNumber("framesOverBudget", scene.OverBudget);
+                json.WriteNumber("framesOverBudgetAfterFirstSecond", scene.OverBudgetAfterSettling);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// Writes the report; a failure is one log line.
+    public void Save(string path, EngineLog log)
+    {
+        try
+        {
+            AtomicFile.Write(path, ToJson());
+            log.Info($"frame report of {Frames} frames written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"frame report could not be written to {path}: {e.Message}");
+        }
+    }
+
+    private static List<float> Sum(List<float> a, List<float> b)
+    {
+        var sum = new List<float>(a.Count);
+        for (var i = 0; i < a.Count; i++) sum.Add(a[i] + b[i]);
+        return sum;
+    }
+
+    private static void WriteSummary(Utf8JsonWriter json, string name, List<float> samples)
+    {
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        double total = 0;
+        foreach (var s in sorted) total += s;
+        json.WriteStartObject(name);
+        json.WriteNumber("mean", Round(sorted.Length == 0 ? 0 : total / sorted.Length));
+        json.WriteNumber("p50", Round(Percentile(sorted, 0.50)));
+        json.WriteNumber("p99", Round(Percentile(sorted, 0.99)));
+        json.WriteNumber("max", Round(sorted.Length == 0 ? 0 : sorted[^1]));
+        json.WriteEndObject();
+    }
+
+    // Nearest rank: the smallest sample with at least that share of the samples at or below it.
+    private static double Percentile(float[] sorted, double share) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static double Round(double ms) => Math.Round(ms, 3);
+}

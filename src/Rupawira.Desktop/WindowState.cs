@@ -1,0 +1,73 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Rupawira.Engine;
+
+namespace Rupawira.Desktop;
+
+/// A monitor's area on the desktop, in window coordinates.
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height)
+{
+    public bool Contains(int x, int y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
+}
+
+/// The window's size, position and full-screen state as the user left them, kept in a small JSON file beside
+/// the preferences. The size and position are those of the plain window, also while full screen is on, so
+/// leaving full screen next time returns to them.
+public sealed record WindowState
+{
+    public const string FileName = "window.json";
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
+
+    [JsonPropertyName("x")] public int X { get; init; }
+    [JsonPropertyName("y")] public int Y { get; init; }
+    [JsonPropertyName("width")] public int Width { get; init; }
+    [JsonPropertyName("height")] public int Height { get; init; }
+    [JsonPropertyName("fullscreen")] public bool Fullscreen { get; init; }
+
+    /// The remembered state, or null when there is none yet or the file is unreadable (one log line; the file
+    /// is left for the next save to replace).
+    public static WindowState? Load(string path, EngineLog log)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var state = JsonSerializer.Deserialize<WindowState>(File.ReadAllBytes(path)) ?? throw new JsonException("empty document");
+            if (state.Width <= 0 || state.Height <= 0) throw new JsonException($"no usable size ({state.Width}x{state.Height})");
+            return state;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            log.Warning($"window state at {path} ignored: {e.Message}");
+            return null;
+        }
+    }
+
+    /// Writes the state atomically; a failure is one log line.
+    public void Save(string path, EngineLog log)
+    {
+        try { AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, new JsonSerializerOptions { WriteIndented = true })); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"window state could not be saved to {path}: {e.Message}");
+        }
+    }
+
+    /// Fits the state to the monitors there are now: a window whose top-left corner lies on no monitor is
+    /// centred on the fallback one, and a size larger than its monitor shrinks to it.
+    public WindowState PlaceOn(IReadOnlyList<MonitorArea> monitors, int fallbackMonitor)
+    {
+        if (monitors.Count == 0) return this with { Width = Math.Max(MinWidth, Width), Height = Math.Max(MinHeight, Height) };
+        var index = -1;
+        for (var i = 0; i < monitors.Count && index < 0; i++)
+            if (monitors[i].Contains(X, Y)) index = i;
+        var onScreen = index >= 0;
+        var monitor = monitors[onScreen ? index : Math.Clamp(fallbackMonitor, 0, monitors.Count - 1)];
+        var width = Math.Clamp(Width, Math.Min(MinWidth, monitor.Width), Math.Max(MinWidth, monitor.Width));
+        var height = Math.Clamp(Height, Math.Min(MinHeight, monitor.Height), Math.Max(MinHeight, monitor.Height));
+        // Kept whole on its monitor where it fits; the left and top edges win on a monitor smaller than the minimum.
+        var x = onScreen ? Math.Max(monitor.X, Math.Min(X, monitor.X + monitor.Width - width)) : monitor.X + (monitor.Width - width) / 2;
+        var y = onScreen ? Math.Max(monitor.Y, Math.Min(Y, monitor.Y + monitor.Height - height)) : monitor.Y + (monitor.Height - height) / 2;
+        return this with { X = x, Y = y, Width = width, Height = height };
+    }
+}

@@ -1,0 +1,73 @@
+using Rupawira.Engine;
+
+namespace Rupawira.Desktop.Tests;
+
+/// The remembered window state file and how a remembered window is fitted to the monitors there are now.
+public sealed class WindowStateTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("rupawira-window-state-").FullName;
+    private readonly EngineLog _log = new();
+
+    private string FilePath => Path.Combine(_dir, "config", WindowState.FileName);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_saved_state_reads_back_the_same_and_leaves_no_temporary_file()
+    {
+        var state = new WindowState { X = -1900, Y = 40, Width = 720, Height = 1280, Fullscreen = true };
+        state.Save(FilePath, _log);
+        state.Save(FilePath, _log); // over an existing file
+
+        Assert.Equal(state, WindowState.Load(FilePath, _log));
+        Assert.Equal(new[] { WindowState.FileName }, Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName));
+        Assert.Empty(_log.Messages);
+    }
+
+    [Fact]
+    public void No_file_is_no_state_and_no_log_line() => Assert.Null(WindowState.Load(FilePath, _log));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"x\": 10, \"y\": ")]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"width\": \"wide\", \"height\": 900}")]
+    [InlineData("{\"x\": 0, \"y\": 0, \"width\": 0, \"height\": 900}")]
+    [InlineData("{\"x\": 0, \"y\": 0, \"width\": 500, \"height\": -3}")]
+    public void A_bad_file_is_ignored_with_one_log_line(string contents)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, contents);
+
+        Assert.Null(WindowState.Load(FilePath, _log));
+        var line = Assert.Single(_log.Messages);
+        Assert.Contains("window state", line);
+    }
+
+    private static readonly MonitorArea Laptop = new(0, 0, 1366, 768);
+    private static readonly MonitorArea BigScreenOnTheLeft = new(-2560, 0, 2560, 1440);
+
+    public static TheoryData<WindowState, WindowState> Placements => new()
+    {
+        // fits: kept as it was
+        { new() { X = 100, Y = 50, Width = 540, Height = 700 }, new() { X = 100, Y = 50, Width = 540, Height = 700 } },
+        // taller than the screen: as tall as the screen, moved up to fit
+        { new() { X = 100, Y = 50, Width = 540, Height = 960 }, new() { X = 100, Y = 0, Width = 540, Height = 768 } },
+        // larger both ways: the screen's size
+        { new() { X = 10, Y = 10, Width = 4000, Height = 3000, Fullscreen = true }, new() { X = 0, Y = 0, Width = 1366, Height = 768, Fullscreen = true } },
+        // hanging over the right edge: pulled back in
+        { new() { X = 1200, Y = 100, Width = 400, Height = 600 }, new() { X = 966, Y = 100, Width = 400, Height = 600 } },
+        // on the other monitor: stays there
+        { new() { X = -2000, Y = 100, Width = 1080, Height = 1300 }, new() { X = -2000, Y = 100, Width = 1080, Height = 1300 } },
+        // on a monitor that is gone: centred on the one it opened on, shrunk to it
+        { new() { X = 5000, Y = 100, Width = 540, Height = 960 }, new() { X = 413, Y = 0, Width = 540, Height = 768 } },
+        // smaller than the window's minimum: grown to it
+        { new() { X = 0, Y = 0, Width = 50, Height = 60 }, new() { X = 0, Y = 0, Width = 180, Height = 320 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_remembered_window_is_fitted_to_the_monitors(WindowState remembered, WindowState expected) =>
+        Assert.Equal(expected, remembered.PlaceOn(new[] { Laptop, BigScreenOnTheLeft }, fallbackMonitor: 0));
+}
