@@ -52,7 +52,7 @@ public sealed record CommandLine
             var flag = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
                     throw new FormatException($"{flag} needs a value");
                 return args[++i];
             }
@@ -61,7 +61,7 @@ public sealed record CommandLine
                 switch (flag)
                 {
                     case "--help": case "-h": result = result with { Help = true }; break;
-                    case "--data-dir": result = result with { DataDir = Value() }; break;
+                    case "--data-dir": result = result with { DataDir = FolderPath(Value()) }; break;
                     case "--windowed":
                         result = result with { WindowSize = ParseSize(Value()), Fullscreen = false };
                         break;
@@ -95,6 +95,15 @@ public sealed record CommandLine
         return result;
     }
 
+    private static string FolderPath(string text)
+    {
+        try { return Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"--data-dir needs a folder path, not '{text}' ({e.Message})");
+        }
+    }
+
     private static (int, int) ParseSize(string text)
     {
         var parts = text.ToLowerInvariant().Split('x');
@@ -112,6 +121,7 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitBadArguments = 2;
     public const int ExitNoWindow = 3;
+    public const int ExitAlreadyRunning = 4;
 
     public static int Main(string[] args)
     {

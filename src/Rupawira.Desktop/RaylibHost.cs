@@ -62,14 +62,20 @@ public sealed class RaylibHost : IAutomationTarget
             Console.Error.WriteLine($"rupawira: cannot create the data folders ({e.Message})");
             return 1;
         }
+        // Taken before anything is written there, so a second copy leaves the first one's log and preferences alone.
+        using var instance = InstanceLock.TryTake(folders.DataDirectory);
+        if (instance is null)
+        {
+            Console.Error.WriteLine($"rupawira: Rupawira is already running with the data folder {folders.DataDirectory}");
+            return Program.ExitAlreadyRunning;
+        }
         var log = new EngineLog();
         log.AddSink(line => Console.WriteLine(EngineLog.Format(line)));
         log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {message}")));
-        var preparedFonts = Fonts.PrepareAsync(log);
 
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return NoWindow(log, "there is no display (DISPLAY and WAYLAND_DISPLAY are empty); run it under xvfb-run -a to use a virtual one");
+        var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
+        if (!display.Answers) return NoWindow(log, display.Why!);
+        var preparedFonts = Fonts.PrepareAsync(log);
 
         NativeNoise.Silence();
         var drawingIcon = Task.Run(() => PictureArt.Draw(PictureArt.AppIconKey));
@@ -92,7 +98,10 @@ public sealed class RaylibHost : IAutomationTarget
 
         var window = new WindowMemory(folders.WindowFile, options, log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(window.Width, window.Height, Title);
+        // Opened no larger than the screen: a huge window's buffers alone cost gigabytes. (Apply fits it
+        // to the monitors exactly once it is open, and says so.)
+        var (width, height) = FitScreen(window.Width, window.Height, display);
+        Raylib.InitWindow(width, height, Title);
         var audio = openingAudio.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
@@ -133,6 +142,11 @@ public sealed class RaylibHost : IAutomationTarget
         }
         return Program.ExitOk;
     }
+
+    private static (int Width, int Height) FitScreen(int width, int height, DisplayProbe.Answer display) =>
+        display.ScreenWidth <= 0 || display.ScreenHeight <= 0
+            ? (width, height)
+            : (Math.Min(width, display.ScreenWidth), Math.Min(height, display.ScreenHeight));
 
     private static int NoWindow(EngineLog log, string why)
     {

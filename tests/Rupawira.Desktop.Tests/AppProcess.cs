@@ -44,9 +44,17 @@ public sealed class AppProcess : IDisposable
     }
 
     /// Runs the executable to its end with these arguments (for flags that exit at once).
-    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(params string[] args)
+    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(params string[] args) => RunToEnd(new Dictionary<string, string?>(), args);
+
+    /// The same with some environment variables changed (a null value removes the variable).
+    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = StartInfo(args);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -55,11 +63,20 @@ public sealed class AppProcess : IDisposable
     }
 
     /// Starts the app in a window on a fresh data folder with an (empty) automation file.
-    public static AppProcess Start(params string[] extraArgs)
+    public static AppProcess Start(params string[] extraArgs) => StartIn(NewWorkDir(), extraArgs);
+
+    /// A fresh temporary folder for one app run.
+    public static string NewWorkDir()
     {
-        RequireDisplay();
         var workDir = Path.Combine(Path.GetTempPath(), "rupawira-window-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(workDir);
+        return workDir;
+    }
+
+    /// Starts the app on the data folder of an existing work folder (a second run on the same files).
+    public static AppProcess StartIn(string workDir, params string[] extraArgs)
+    {
+        RequireDisplay();
         File.WriteAllText(Path.Combine(workDir, "commands.txt"), "");
         var args = new List<string> { "--data-dir", Path.Combine(workDir, "data"), "--automation", Path.Combine(workDir, "commands.txt"), "--quit-after", "60" };
         args.AddRange(extraArgs);
@@ -129,10 +146,21 @@ public sealed class AppProcess : IDisposable
 
     public bool WaitForExit(int milliseconds) => _process.WaitForExit(milliseconds);
 
+    /// Ends the app as kill -9 does: no clean-up of its own runs.
+    public void KillHard()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
+    /// Keeps the work folder when this app is disposed (another run goes on using it).
+    public bool KeepWorkDir { get; set; }
+
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill(true);
         _process.Dispose();
+        if (KeepWorkDir) return;
         try { Directory.Delete(WorkDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

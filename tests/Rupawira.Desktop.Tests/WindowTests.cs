@@ -25,6 +25,9 @@ public sealed class WindowTests
     [InlineData("--seed", "seven")]
     [InlineData("--quit-after", "-1")]
     [InlineData("--data-dir")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--automation", "")]
     public void A_bad_flag_exits_2_with_a_message(params string[] args)
     {
         var (code, _, stderr) = AppProcess.RunToEnd(args);

@@ -62,20 +62,23 @@ public sealed class EngineLog
         $"{line.Time:yyyy-MM-dd HH:mm:ss.fff} {line.Level.ToString().ToUpperInvariant(),-7} {line.Message}";
 
     /// Writes lines to a file, appending; a file that cannot be written is reported once and then skipped.
+    /// Each line goes out whole in one append-mode write, so lines from several threads (or a second
+    /// process on the same file) never cut into each other.
     public static Action<LogLine> FileSink(string path, Action<string> onFailure)
     {
-        StreamWriter? writer = null;
+        AppendOnlyFile? file = null;
         var failed = false;
         var gate = new object();
         return line =>
         {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(Format(line) + "\n");
             lock (gate)
             {
                 if (failed) return;
                 try
                 {
-                    writer ??= new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-                    writer.WriteLine(Format(line));
+                    file ??= AppendOnlyFile.Open(path);
+                    file.Write(bytes);
                 }
                 catch (Exception e)
                 {

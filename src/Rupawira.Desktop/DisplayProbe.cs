@@ -1,0 +1,61 @@
+using System.Runtime.InteropServices;
+
+namespace Rupawira.Desktop;
+
+/// Finds out, before the window library starts, whether a display answers. On Linux the window library
+/// speaks X11 only and crashes inside its set-up when the server it is pointed at does not answer, so the
+/// probe opens (and closes) an X connection of its own first and reads the screen size while it is there.
+public static class DisplayProbe
+{
+    /// Whether a window can open; why not; the screen size in pixels (0 when unknown).
+    public readonly record struct Answer(bool Answers, string? Why, int ScreenWidth, int ScreenHeight);
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+
+    public static Answer Probe(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux()) return new Answer(true, null, 0, 0);
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+                ? new Answer(false, "there is no display (DISPLAY and WAYLAND_DISPLAY are empty); run it under xvfb-run -a to use a virtual one", 0, 0)
+                : new Answer(false, "DISPLAY is empty: the window needs an X display (on Wayland, the compositor's XWayland sets DISPLAY)", 0, 0);
+        }
+        // A remote display that drops packets can keep the connection attempt waiting for minutes.
+        var attempt = Task.Run(() => OpenX(display));
+        if (!attempt.Wait(Patience))
+            return new Answer(false, $"the X display '{display}' does not answer (no reply within {Patience.TotalSeconds:0} s)", 0, 0);
+        return attempt.Result;
+    }
+
+    private static Answer OpenX(string display)
+    {
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero)
+                return new Answer(false, $"the X display '{display}' does not answer (no server, or access refused)", 0, 0);
+            try
+            {
+                var screen = XDefaultScreen(connection);
+                return new Answer(true, null, XDisplayWidth(connection, screen), XDisplayHeight(connection, screen));
+            }
+            finally
+            {
+                XCloseDisplay(connection);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new Answer(false, $"the X library (libX11.so.6) is missing: {e.Message}", 0, 0);
+        }
+    }
+
+    private const string X11 = "libX11.so.6";
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] private static extern int XDefaultScreen(IntPtr display);
+    [DllImport(X11)] private static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport(X11)] private static extern int XDisplayHeight(IntPtr display, int screen);
+}

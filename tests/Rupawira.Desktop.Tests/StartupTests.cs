@@ -1,0 +1,57 @@
+namespace Rupawira.Desktop.Tests;
+
+/// What the executable does before and around its window: displays that do not answer, one copy per data folder.
+public sealed class StartupTests
+{
+    [Theory]
+    [InlineData(":77", null)]              // a display number with no server behind it
+    [InlineData(null, "wayland-77")]       // only a Wayland socket name, which this window cannot use
+    public void A_display_that_does_not_answer_exits_3_with_a_message_and_a_log_line(string? display, string? wayland)
+    {
+        var workDir = AppProcess.NewWorkDir();
+        try
+        {
+            var dataDir = Path.Combine(workDir, "data");
+            var (code, _, stderr) = AppProcess.RunToEnd(
+                new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
+                "--data-dir", dataDir, "--quit-after", "5");
+            Assert.Equal(3, code);
+            Assert.Contains("rupawira: cannot open the window", stderr);
+            var log = File.ReadAllText(Path.Combine(dataDir, "data", "rupawira.log"));
+            Assert.Contains("ERROR   the window cannot open", log);
+        }
+        finally
+        {
+            Directory.Delete(workDir, true);
+        }
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_leaves_and_a_killed_copy_does_not_block_the_next_start()
+    {
+        using var first = AppProcess.Start();
+        first.KeepWorkDir = true;
+        first.DumpUntil(d => d.Objects().Any(), "the first scene").Dispose();
+
+        var (code, _, stderr) = AppProcess.RunToEnd("--data-dir", first.DataDir, "--quit-after", "5");
+        Assert.Equal(4, code);
+        Assert.Contains("Rupawira is already running with the data folder", stderr);
+
+        // The first copy runs on undisturbed and its log holds only its own, whole lines.
+        first.DumpUntil(d => d.Objects().Any(), "the first copy still answering").Dispose();
+        var logPath = Path.Combine(first.DataDir, "data", "rupawira.log");
+        var lines = File.ReadAllLines(logPath);
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (INFO|WARNING|ERROR) ", l));
+        Assert.Single(lines, l => l.Contains("automation: reading commands"));
+
+        // kill -9 leaves the lock file behind, but not the lock.
+        first.KillHard();
+        Assert.True(File.Exists(Path.Combine(first.DataDir, "data", "rupawira.lock")));
+        using var next = AppProcess.StartIn(first.WorkDir);
+        next.DumpUntil(d => d.Objects().Any(), "the next start").Dispose();
+        next.Send("quit");
+        Assert.True(next.WaitForExit(5000), "rupawira did not quit within 5 s:\n" + next.Output);
+        Assert.Equal(0, next.ExitCode);
+    }
+}
