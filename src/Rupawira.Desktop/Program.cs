@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rupawira.Platform;
 
 namespace Rupawira.Desktop;
 
@@ -19,6 +20,8 @@ public sealed record CommandLine
     public string? FrameStatsFile { get; init; }
     /// Writes the app's icon as a PNG to this file and exits (for the desktop menu entry).
     public string? WriteIconFile { get; init; }
+    /// How the offline ad network answers; null takes the settings file's mode.
+    public AdsMode? Ads { get; init; }
     /// Leaves right after the first drawn frame (start-up benchmark; not in the usage text).
     public bool ExitAfterFirstFrame { get; init; }
 
@@ -35,6 +38,7 @@ public sealed record CommandLine
           --seed N               pin the random range with seed N
           --quit-after SECONDS   leave cleanly after that much real time
           --camera test|FILE     add a test camera: a synthetic face, or frames from a picture file
+          --ads fill|fail|slow|off  house ads that load, fail, load slowly, or none at all
           --automation FILE      read automation commands, one per line, from FILE as it grows
                                  (tap NAME, type TEXT, key KEYNAME, wait SECONDS,
                                   shot PNG-PATH, dump JSON-PATH, quit)
@@ -82,6 +86,7 @@ public sealed record CommandLine
                     case "--automation": result = result with { AutomationFile = Value() }; break;
                     case "--frame-stats": result = result with { FrameStatsFile = Value() }; break;
                     case "--write-icon": result = result with { WriteIconFile = Value() }; break;
+                    case "--ads": result = result with { Ads = AdsModes.TryParse(Value(), out var ads) ? ads : throw new FormatException("--ads needs fill, fail, slow or off") }; break;
                     case "--exit-after-first-frame": result = result with { ExitAfterFirstFrame = true }; break;
                     default: throw new FormatException($"unknown option '{flag}'");
                 }

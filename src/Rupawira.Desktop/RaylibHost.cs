@@ -82,6 +82,7 @@ public sealed class RaylibHost : IAutomationTarget
         var services = new DesktopServices(log);
         // The sound device and the app are set up on a worker while the window opens: neither touches graphics.
         var openingAudio = Task.Run(() => RaylibAudio.Open(log));
+        var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log);
         var creatingApp = openingAudio.ContinueWith(opened => RupawiraApp.Create(new AppSetup
         {
             Host = services,
@@ -89,7 +90,8 @@ public sealed class RaylibHost : IAutomationTarget
             Prefs = PreferenceStore.Open(folders.PrefsFile, log),
             Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
             Audio = opened.Result,
-            Settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log),
+            Settings = settings,
+            Ads = options.Ads ?? settings.Ads.ParsedMode,
             Cameras = Cameras(options.Camera, log),
             Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
             PersistentDataPath = folders.DataDirectory,

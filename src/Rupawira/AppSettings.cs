@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Rupawira.Ads;
 using Rupawira.Engine;
 
 namespace Rupawira;
@@ -11,6 +12,7 @@ public sealed record AppSettings
 
     [JsonPropertyName("storePageUrl")] public string StorePageUrl { get; init; } = "https://play.google.com/store/apps/details?id=com.rupawira.tesrupawira";
     [JsonPropertyName("privacyPolicyUrl")] public string PrivacyPolicyUrl { get; init; } = "https://rupawira.app/privacy";
+    [JsonPropertyName("ads")] public AdsSettings Ads { get; init; } = new();
     [JsonPropertyName("shareLink")] public string ShareLink { get; init; } = "https://play.google.com/store/apps/details?id=com.rupawira.tesrupawira";
 
     /// Reads the settings file; a missing file gives the defaults, an unreadable one the defaults and a log line.

@@ -16,6 +16,8 @@ public sealed class AppSetup
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
     public string PersistentDataPath { get; init; } = Path.Combine(Path.GetTempPath(), "rupawira-data");
     public string TemporaryCachePath { get; init; } = Path.Combine(Path.GetTempPath(), "rupawira-cache");
+    /// How the offline ad network answers; off unless the host asks (tests want no ad in their way).
+    public AdsMode Ads { get; init; } = AdsMode.Off;
     /// The scene to open first (build index); 0 is the start scene.
     public int FirstScene { get; init; }
 }

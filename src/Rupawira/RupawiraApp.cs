@@ -1,6 +1,7 @@
 using Rupawira.Content;
 using Rupawira.Engine;
 using Rupawira.Platform;
+using Rupawira.Platform.Ads;
 using Rupawira.Scenes;
 
 namespace Rupawira;
@@ -38,6 +39,7 @@ public static class RupawiraApp
         engine.Services.Set(setup.Settings);
         engine.Services.Set(setup.Cameras ?? CameraSystems.Combine());
         engine.Services.Set<IImageResizer>(new SkiaImageResizer());
+        engine.Services.Set<IMobileAds>(new HouseAdNetwork(engine, setup.Ads, setup.Settings.Ads, setup.Settings.StorePageUrl));
         ContentResources.Register(engine.Resources, engine.Log);
         engine.LoadSceneNow(setup.FirstScene);
         return engine;

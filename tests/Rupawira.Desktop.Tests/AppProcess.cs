@@ -62,7 +62,7 @@ public sealed class AppProcess : IDisposable
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// Starts the app in a window on a fresh data folder with an (empty) automation file.
+    /// Starts the app in a window on a fresh data folder with an (empty) automation file, with ads off unless asked.
     public static AppProcess Start(params string[] extraArgs) => StartIn(NewWorkDir(), extraArgs);
 
     /// A fresh temporary folder for one app run.
@@ -78,7 +78,8 @@ public sealed class AppProcess : IDisposable
     {
         RequireDisplay();
         File.WriteAllText(Path.Combine(workDir, "commands.txt"), "");
-        var args = new List<string> { "--data-dir", Path.Combine(workDir, "data"), "--automation", Path.Combine(workDir, "commands.txt"), "--quit-after", "60" };
+        // No ads unless a test asks for them (a later --ads wins), so no test waits behind one by accident.
+        var args = new List<string> { "--data-dir", Path.Combine(workDir, "data"), "--automation", Path.Combine(workDir, "commands.txt"), "--quit-after", "60", "--ads", "off" };
         args.AddRange(extraArgs);
         var process = Process.Start(StartInfo(args.ToArray()))!;
         var app = new AppProcess(workDir, process);

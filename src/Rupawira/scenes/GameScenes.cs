@@ -12,9 +12,9 @@ namespace Rupawira.Scenes;
 /// and on top the incomplete-identity dialog.
 public static class GameScenes
 {
-    public static void BuildTesRupawira(Scene scene) => Build<gameControl>(scene);
+    public static void BuildTesRupawira(Scene scene) => Build<gameControl>(scene, AdsContent.TesRupawira);
 
-    public static void BuildRupawira(Scene scene) => Build<GameControl>(scene);
+    public static void BuildRupawira(Scene scene) => Build<GameControl>(scene, AdsContent.Rupawira);
 
     private const float SlideSeconds = 0.45f;
     private const int NameFieldLimit = 40;
@@ -30,7 +30,8 @@ public static class GameScenes
         _ => throw new ArgumentOutOfRangeException(nameof(questionId)),
     };
 
-    private static void Build<T>(Scene scene) where T : GameControllerBase, new()
+    /// <paramref name="buildAds"/> puts the scene's ad controller in and returns what a result's leave button calls.
+    private static void Build<T>(Scene scene, Func<GameObject, Action> buildAds) where T : GameControllerBase, new()
     {
         var engine = scene.Engine;
         var res = engine.Resources;
@@ -48,6 +49,7 @@ public static class GameScenes
         AddSound(controllerObject, res, "music/background", loop: true);
         AddSound(controllerObject, res, "sfx/windowOpen");
         AddSound(controllerObject, res, "sfx/windowClose");
+        var leaveResult = buildAds(root);
 
         var placeholder = res.Load<Sprite>("TexPlaceHolder331x331");
 
@@ -59,7 +61,7 @@ public static class GameScenes
         BuildHowToPlay(root, controller);
         BuildIdentityPanel(root, res, controller, placeholder);
         var scanPhoto = BuildScanPanel(root, res, controller, placeholder);
-        var results = BuildResultPanels(root, controller, placeholder);
+        var results = BuildResultPanels(root, controller, placeholder, leaveResult);
 
         var cameraObject = scene.CreateObject("Main Camera");
         var webCam = cameraObject.AddComponent<WebCam>();
@@ -282,7 +284,7 @@ public static class GameScenes
 
     private readonly record struct PhotoSlots(GameObject Hasil, GameObject Jodoh, GameObject Pemeran, GameObject Profesi, GameObject Ftv);
 
-    private static PhotoSlots BuildResultPanels(GameObject root, GameControllerBase controller, Sprite? placeholder)
+    private static PhotoSlots BuildResultPanels(GameObject root, GameControllerBase controller, Sprite? placeholder, Action leave)
     {
         // Question 1: the comment, description and score objects stay hidden until the panel's animation shows them.
         var hasil = ResultCard(root, "pnlHasil", UiKit.Cyan, "TextJudulHasil", "imgFotoHasil", "imgJawaban", "TextNamaUser", "TextNamaJawaban", placeholder);
@@ -295,7 +297,7 @@ public static class GameScenes
         controller.txtUraianGO.SetActive(false);
         controller.txtNilaiGO.SetActive(false);
         hasil.Panel.AddComponent<TypeHasil>();
-        LeaveButton(hasil.Panel, LeaveButtonOf(1), controller);
+        LeaveButton(hasil.Panel, LeaveButtonOf(1), leave);
         ResultClip(hasil.Panel, "GameControlGO", "judulHasil", "munculGambarJawabanHasil", "komenHasil", "uraianHasil", "nilaiHasil",
             ResultLines.Of(TitleHasil, ResultTables.KomenRupawira, ResultTables.UraianRupawira), showsOwnLines: true);
 
@@ -306,7 +308,7 @@ public static class GameScenes
         DescriptionLine(jodoh.Panel, "hasilKomenArtis");
         ScoreLine(jodoh.Panel, "txtAngkaPersenJodoh");
         jodoh.Panel.AddComponent<MtTextJodoh>();
-        LeaveButton(jodoh.Panel, LeaveButtonOf(2), controller);
+        LeaveButton(jodoh.Panel, LeaveButtonOf(2), leave);
         ResultClip(jodoh.Panel, null, "judulHasilJodoh", "munculGambarJawabanHasilJodoh", "komenUserKomenArtis", "uraianHasilJodoh", "nilaiHasilJodoh",
             ResultLines.Of(TitleJodoh, ResultTables.KomenJodoh, ResultTables.UraianJodoh));
 
@@ -316,7 +318,7 @@ public static class GameScenes
         DescriptionLine(pemeran.Panel, "hasilUraianPemeran");
         ScoreLine(pemeran.Panel, "txtAngkaPersenPemeran");
         pemeran.Panel.AddComponent<MtTextPemeran>();
-        LeaveButton(pemeran.Panel, LeaveButtonOf(3), controller);
+        LeaveButton(pemeran.Panel, LeaveButtonOf(3), leave);
         ResultClip(pemeran.Panel, null, "judulHasilPemeran", "munculGambarJawabanHasilPemeran", "komenHasilPemeran", "uraianHasilPemeran", "nilaiHasilPemeran",
             ResultLines.Of(TitlePemeran, FilmTitles(), ResultTables.UraianPemeran));
 
@@ -327,7 +329,7 @@ public static class GameScenes
         DescriptionLine(profesi.Panel, "hasilUraianProfesi");
         ScoreLine(profesi.Panel, "txtAngkaPersenPemeran");
         profesi.Panel.AddComponent<MtTextProfesi>();
-        LeaveButton(profesi.Panel, LeaveButtonOf(5), controller);
+        LeaveButton(profesi.Panel, LeaveButtonOf(5), leave);
         ResultClip(profesi.Panel, null, "judulHasilProfesi", "munculGambarJawabanHasilPemeran", null, "uraianHasilProfesi", "nilaiHasilProfesi",
             ResultLines.Of(TitleProfesi, Array.Empty<string>(), ResultTables.UraianProfesi));
 
@@ -336,7 +338,7 @@ public static class GameScenes
         DescriptionLine(ftv.Panel, "hasilUraianFtv");
         ScoreLine(ftv.Panel, "txtAngkaPersenFtv");
         ftv.Panel.AddComponent<MtTextFtv>();
-        LeaveButton(ftv.Panel, LeaveButtonOf(6), controller);
+        LeaveButton(ftv.Panel, LeaveButtonOf(6), leave);
         ResultClip(ftv.Panel, null, "judulHasilFtv", "munculGambarJawabanHasilPemeran", null, "uraianHasilFtv", "nilaiHasilFtv",
             ResultLines.Of(TitleFtv, Array.Empty<string>(), ResultTables.UraianFtv));
 
@@ -392,8 +394,9 @@ public static class GameScenes
         return line;
     }
 
-    private static void LeaveButton(GameObject panel, string name, GameControllerBase controller) =>
-        UiKit.Button(panel, name, "KELUAR", 0, 690, 460, 130, controller.hasilKeluar, UiKit.Magenta, 52);
+    /// Leaving a result goes through the scene's interstitial; the quiz closes after it, or at once without one.
+    private static void LeaveButton(GameObject panel, string name, Action leave) =>
+        UiKit.Button(panel, name, "KELUAR", 0, 690, 460, 130, leave, UiKit.Magenta, 52);
 
     /// The result panel's entrance: the window sound, then the narration's title, picture, comment, description and
     /// score steps (on the narration's object: "GameControlGO" for question 1, else the panel itself). One narration

@@ -16,10 +16,12 @@ public static class MenuScene
 
         var menu = scene.CreateObject("Menu").AddComponent<Menu>();
         var ui = BuildUIManager(scene);
+        var ads = AdsContent.Menu(root);
 
         UiKit.Button(root, "btnMulai", "Mulai Tes Rupawira", 0, 80, 860, 160, menu.menuStart, UiKit.Cyan, 54);
         UiKit.Button(root, "btnMiripArtis", "Tes Mirip Artis", 0, 280, 860, 160, menu.menuRupawira, UiKit.Magenta, 54);
-        UiKit.Button(root, "btnKlasik", "Rupawira Klasik", 0, 460, 620, 110, () => engine.LoadScene(RupawiraApp.SecondQuizSceneName), UiKit.Lime, 42, filled: false);
+        UiKit.Button(root, "btnKlasik", "Rupawira Klasik", 0, 460, 620, 110, ads.ClassicQuiz, UiKit.Lime, 42, filled: false);
+        UiKit.Button(root, "btnTontonIklan", "Tonton iklan", 0, 590, 440, 90, ads.WatchAd, UiKit.Amber, 36, filled: false);
         UiKit.Button(root, "btnSettings", "Pengaturan", -230, 720, 400, 120, ui.ShowMenu, UiKit.Muted, 42);
         UiKit.Button(root, "btnKeluarApp", "Keluar", 230, 720, 400, 120, ui.btnKeluar, UiKit.Amber, 42);
 

@@ -1,0 +1,139 @@
+using Rupawira.Ads;
+using Rupawira.Engine;
+
+namespace Rupawira.Platform.Ads;
+
+/// Which kind of ad a request was for.
+public enum AdKind { Banner, Interstitial, Rewarded }
+
+/// A request the network received, as sent.
+public sealed record RecordedAdRequest(AdKind Kind, string AdUnitId, AdRequest Request);
+
+/// The desktop's ads SDK: an offline network of the app's own house ads. Nothing leaves the machine. Like a
+/// real network it answers loads on a worker thread after a latency and raises its events there; the creatives
+/// are drawn in the window with the engine's widgets. Every request is recorded.
+public sealed class HouseAdNetwork : IMobileAds
+{
+    public const string NoFillMessage = "No fill.";
+
+    private readonly object _gate = new();
+    private readonly List<RecordedAdRequest> _requests = new();
+    private readonly List<Task> _inFlight = new();
+    private readonly Random _fillDraw;
+    private int _creativeTurn;
+    private RequestConfiguration _configuration = new(TagForChildDirectedTreatment.Unspecified, Array.Empty<string>());
+
+    public HouseAdNetwork(GameEngine engine, AdsMode mode, AdsSettings settings, string storePageUrl, int? seed = null)
+    {
+        Engine = engine;
+        Mode = mode;
+        Settings = settings;
+        StorePageUrl = storePageUrl;
+        _fillDraw = seed is { } s ? new Random(s) : new Random();
+    }
+
+    public GameEngine Engine { get; }
+    public AdsMode Mode { get; }
+    public AdsSettings Settings { get; }
+    public string StorePageUrl { get; }
+    public bool PauseOnBackground { get; private set; }
+    public bool Initialized { get; private set; }
+
+    public RequestConfiguration RequestConfiguration
+    {
+        get { lock (_gate) return _configuration; }
+    }
+
+    /// Every request received so far, oldest first.
+    public IReadOnlyList<RecordedAdRequest> Requests
+    {
+        get { lock (_gate) return _requests.ToArray(); }
+    }
+
+    public void SetiOSAppPauseOnBackground(bool pause) => PauseOnBackground = pause;
+
+    public void SetRequestConfiguration(RequestConfiguration configuration)
+    {
+        lock (_gate) _configuration = configuration;
+    }
+
+    public void Initialize(Action<InitializationStatus> onComplete) => OnWorker(TimeSpan.Zero, () =>
+    {
+        Initialized = true;
+        onComplete(new InitializationStatus());
+    });
+
+    public void ExecuteInUpdate(Action action) => Engine.PostToMainThread(action);
+
+    public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => new HouseBanner(this, adUnitId, position);
+
+    public IInterstitialAd CreateInterstitialAd(string adUnitId) => new HouseInterstitial(this, adUnitId);
+
+    public IRewardedAd CreateRewardedAd(string adUnitId) => new HouseRewarded(this, adUnitId);
+
+    /// Blocks until every answer and event on its way has been raised (for tests and benchmarks); a frame then
+    /// runs what the handlers posted to the frame thread.
+    public void WaitForAnswers(TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
+        while (true)
+        {
+            Task[] pending;
+            lock (_gate)
+            {
+                _inFlight.RemoveAll(t => t.IsCompleted);
+                pending = _inFlight.ToArray();
+            }
+            if (pending.Length == 0) return;
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !Task.WaitAll(pending, left)) throw new TimeoutException("the ad network did not answer in time");
+        }
+    }
+
+    // ---- for the ads ----
+
+    internal void Record(AdKind kind, string unitId, AdRequest request)
+    {
+        lock (_gate) _requests.Add(new RecordedAdRequest(kind, unitId, request));
+    }
+
+    /// How long a load takes, or null when the network never answers ("off").
+    internal TimeSpan? LoadLatency => Mode switch
+    {
+        AdsMode.Off => null,
+        AdsMode.Slow => Seconds(Settings.SlowLatencySeconds),
+        _ => Seconds(Settings.LatencySeconds),
+    };
+
+    /// Whether this load fills: always in "slow", never in "fail", at the fill rate in "fill".
+    internal bool DrawFill()
+    {
+        if (Mode == AdsMode.Fail) return false;
+        if (Mode == AdsMode.Slow) return true;
+        lock (_gate) return _fillDraw.NextDouble() < Math.Clamp(Settings.FillRate, 0, 1);
+    }
+
+    /// The house creative for the next ad, taking turns.
+    internal HouseCreative NextCreative()
+    {
+        lock (_gate) return HouseCreative.All[_creativeTurn++ % HouseCreative.All.Count];
+    }
+
+    /// Runs the work on a worker thread after a delay, the way a network's answers and events arrive.
+    internal void OnWorker(TimeSpan delay, Action work)
+    {
+        var task = Task.Run(async () =>
+        {
+            if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
+            try { work(); }
+            catch (Exception e) { Engine.Log.Error($"ad network: {e.GetType().Name} in an ad event: {e.Message}"); }
+        });
+        lock (_gate) _inFlight.Add(task);
+    }
+
+    /// A creative was clicked: the store page opens and the app is about to be left.
+    internal void OpenStorePage() => Engine.OpenUrl(StorePageUrl);
+
+    private static TimeSpan Seconds(double seconds) =>
+        double.IsFinite(seconds) && seconds > 0 ? TimeSpan.FromSeconds(Math.Min(seconds, 600)) : TimeSpan.Zero;
+}

@@ -1,0 +1,56 @@
+using Rupawira.Ads;
+using Rupawira.Engine;
+
+namespace Rupawira.Scenes;
+
+/// The ad controllers of each scene with the texts they write, and what the scene's buttons call on them.
+public static class AdsContent
+{
+    /// The menu's two controllers: the configured one with its status line and frame-rate meter, the logging
+    /// one with "tesGO". Returns what the classic quiz button and the rewarded-ad button call.
+    public static (Action ClassicQuiz, Action WatchAd) Menu(GameObject root)
+    {
+        var configured = root.CreateChild("GoogleAdMobControllerGO").AddComponent<GoogleAdMobController>();
+        // The two status lines share the row between the last buttons and the banner.
+        configured.statusText = StatusLine(root, "txtStatusIklan", -250, 795);
+        configured.fpsMeter = UiKit.Label(root, "txtFpsMeter", "", 430, -905, 180, 50, 26, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight);
+
+        var logging = root.CreateChild("GoogleAdsGO").AddComponent<GoogleAds>();
+        StatusLine(root, "tesGO", 250, 795);
+
+        var reward = UiKit.Label(root, "txtHadiah", "", 0, 600, 900, 50, 30, FontKind.Mono, UiKit.Lime);
+        configured.OnUserEarnedRewardEvent.AddListener(() => reward.Value = "Terima kasih sudah mendukung Rupawira!");
+        // A rewarded ad shows once; the next press asks the network for a new one.
+        var needsNewAd = true;
+        configured.OnAdClosedEvent.AddListener(() => needsNewAd = true);
+        configured.OnAdFailedToShowEvent.AddListener(() => needsNewAd = true);
+        void WatchAd()
+        {
+            if (needsNewAd) configured.RequestAndLoadRewardedAd();
+            needsNewAd = false;
+            configured.ShowRewardedAd();
+        }
+        return (logging.interstitialButton, WatchAd);
+    }
+
+    /// "tes rupawira": the configured family's second member; the result's leave button shows its interstitial.
+    public static Action TesRupawira(GameObject root)
+    {
+        var ads = root.CreateChild("GoogleAdMobControllerDuaGO").AddComponent<GoogleAdMobControllerDua>();
+        ads.statusText = StatusLine(root, "txtStatusIklan", 0, -760);
+        ads.fpsMeter = UiKit.Label(root, "txtFpsMeter", "", 430, -905, 180, 50, 26, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight);
+        ads.showFpsMeter = false;
+        return ads.ShowInterstitialAd;
+    }
+
+    /// "rupawira": the logging family's second member, which needs nothing on screen.
+    public static Action Rupawira(GameObject root) =>
+        root.CreateChild("GoogleAdsTwoGO").AddComponent<GoogleAdsTwo>().ShowInterstitialLanjut;
+
+    private static Text StatusLine(GameObject root, string name, float x, float y)
+    {
+        var line = UiKit.Label(root, name, "", x, y, 480, 30, 22, FontKind.Mono, UiKit.Muted);
+        line.Wrap = false;
+        return line;
+    }
+}
