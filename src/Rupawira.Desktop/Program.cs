@@ -38,7 +38,8 @@ public sealed record CommandLine
           --seed N               pin the random range with seed N
           --quit-after SECONDS   leave cleanly after that much real time
           --camera test|FILE     add a test camera: a synthetic face, or frames from a picture file
-          --ads fill|fail|slow|off  house ads that load, fail, load slowly, or none at all
+          --ads fill|fail|slow|off
+                                 house ads that load, fail, load slowly, or none at all
           --automation FILE      read automation commands, one per line, from FILE as it grows
                                  (tap NAME, type TEXT, key KEYNAME, wait SECONDS,
                                   shot PNG-PATH, dump JSON-PATH, quit)
