@@ -13,7 +13,7 @@ public static unsafe class AppIcon
         var picture = PictureArt.Draw(PictureArt.AppIconKey)!;
         try
         {
-            AtomicFile.Write(path, Png.Encode(Rupawira.Engine.Texture2D.FromRgba(picture.Width, picture.Height, picture.Rgba)));
+            AtomicFile.Write(path, Rupawira.Platform.PngEncoder.Encode(Rupawira.Engine.Texture2D.FromRgba(picture.Width, picture.Height, picture.Rgba)));
             return Program.ExitOk;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Rupawira.Engine;
+using Rupawira.Platform;
 using WindowPoint = System.Numerics.Vector2;
 
 namespace Rupawira.Desktop;
@@ -144,7 +145,7 @@ public sealed class Automation : IDisposable
             _log.Error($"automation: the screen could not be read for {path}");
             return;
         }
-        WriteAtomically(path, Png.Encode(screen));
+        WriteAtomically(path, PngEncoder.Encode(screen));
         _log.Info($"automation: screenshot written to {path}");
     }
 

@@ -10,6 +10,7 @@ namespace Rupawira.Desktop;
 public sealed unsafe class DesktopServices : IHostServices
 {
     private Fonts? _fonts;
+    private RaylibRenderer? _renderer;
     private readonly EngineLog _log;
 
     public DesktopServices(EngineLog log) => _log = log;
@@ -17,6 +18,9 @@ public sealed unsafe class DesktopServices : IHostServices
     /// The fonts arrive once the window is open; the app is put together meanwhile, and nothing measures
     /// text before its first frame.
     public void AttachFonts(Fonts fonts) => _fonts = fonts;
+
+    /// The renderer arrives with the fonts; the canvas is read through it.
+    public void AttachRenderer(RaylibRenderer renderer) => _renderer = renderer;
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
@@ -46,6 +50,8 @@ public sealed unsafe class DesktopServices : IHostServices
             Raylib.UnloadImage(image);
         }
     }
+
+    public bool ReadCanvas(EngineTexture into) => _renderer?.CaptureCanvas(into) ?? false;
 
     public void OpenUrl(string url)
     {

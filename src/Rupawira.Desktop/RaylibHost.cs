@@ -93,6 +93,8 @@ public sealed class RaylibHost : IAutomationTarget
             Settings = settings,
             Ads = options.Ads ?? settings.Ads.ParsedMode,
             Cameras = Cameras(options.Camera, log),
+            ShareTargets = new DesktopShareTargets(new SystemProgramRunner(), Environment.GetEnvironmentVariable,
+                DesktopShareTargets.UserPicturesFolder(folders.DataDirectory)),
             Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
             PersistentDataPath = folders.DataDirectory,
             TemporaryCachePath = folders.CacheDirectory,
@@ -119,6 +121,7 @@ public sealed class RaylibHost : IAutomationTarget
         var fonts = new Fonts(preparedFonts.Result);
         services.AttachFonts(fonts);
         var renderer = new RaylibRenderer(fonts);
+        services.AttachRenderer(renderer);
         var automation = options.AutomationFile is { } file ? new Automation(file, log) : null;
         try
         {

@@ -50,6 +50,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private long _frame;
     private int _targetHeight;
     private bool _sceneChanged;
+    private DrawList? _lastList;
+    private RenderTexture2D _canvasTarget;
 
     public RaylibRenderer(Fonts fonts) => _fonts = fonts;
 
@@ -65,10 +67,67 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Render(DrawList list)
     {
         _frame++;
+        _lastList = list;
         _targetHeight = Raylib.GetRenderHeight();
         Viewport = Viewport.Fit(Raylib.GetRenderWidth(), _targetHeight);
-        var canvas = Viewport.CanvasArea;
         Raylib.ClearBackground(Bars);
+        DrawCanvas(list);
+        SweepTextures();
+    }
+
+    /// Draws the frame's list again into an off-screen 1080×1920 target at scale 1 and reads it back into the
+    /// texture, so a saved card has the canvas's full resolution whatever the window's size, and no bars.
+    /// Call after Render, before the frame is presented.
+    public bool CaptureCanvas(EngineTexture into)
+    {
+        if (_lastList is null || into.Width != Canvas.Width || into.Height != Canvas.Height) return false;
+        if (_canvasTarget.Id == 0)
+        {
+            _canvasTarget = Raylib.LoadRenderTexture(Canvas.Width, Canvas.Height);
+            if (_canvasTarget.Id == 0) return false;
+        }
+        var (window, windowHeight) = (Viewport, _targetHeight);
+        Raylib.BeginTextureMode(_canvasTarget);
+        try
+        {
+            (Viewport, _targetHeight) = (new Viewport(1, 0, 0), Canvas.Height);
+            DrawCanvas(_lastList);
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+            (Viewport, _targetHeight) = (window, windowHeight);
+        }
+        var image = Raylib.LoadImageFromTexture(_canvasTarget.Texture);
+        try
+        {
+            if (image.Data == null || image.Width != Canvas.Width || image.Height != Canvas.Height) return false;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            CopyCanvasRows(new ReadOnlySpan<byte>(image.Data, Canvas.Width * Canvas.Height * 4), into.RawBytes);
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // GL targets are stored bottom row first: the rows are turned over on the way. Blending also blends the
+    // target's alpha, but the canvas is opaque (its background is drawn first), so alpha is set whole.
+    private static void CopyCanvasRows(ReadOnlySpan<byte> bottomUp, Span<byte> topDown)
+    {
+        const int row = Canvas.Width * 4;
+        for (var y = 0; y < Canvas.Height; y++)
+        {
+            var to = topDown.Slice(y * row, row);
+            bottomUp.Slice((Canvas.Height - 1 - y) * row, row).CopyTo(to);
+            for (var x = 3; x < row; x += 4) to[x] = 255;
+        }
+    }
+
+    private void DrawCanvas(DrawList list)
+    {
+        var canvas = Viewport.CanvasArea;
         Raylib.DrawRectangleRec(canvas, CanvasBackground);
         var canvasScissor = ScissorOf(canvas);
         SetScissor(canvasScissor);
@@ -86,7 +145,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        SweepTextures();
     }
 
     private void DrawRect(in DrawCommand c)
@@ -231,6 +289,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_canvasTarget.Id != 0) Raylib.UnloadRenderTexture(_canvasTarget);
         foreach (var gpu in _textures.Values) Raylib.UnloadTexture(gpu.Texture);
         _textures.Clear();
     }

@@ -1,5 +1,6 @@
 using Rupawira.Engine;
 using Rupawira.Platform;
+using Rupawira.Platform.Share;
 
 namespace Rupawira;
 
@@ -13,6 +14,10 @@ public sealed class AppSetup
     public IAudioBackend? Audio { get; init; }
     public AppSettings Settings { get; init; } = new();
     public ICameraSystem? Cameras { get; init; }
+    /// The clipboard program, Pictures folder and file manager the share sheet offers (none when null).
+    public IShareTargets? ShareTargets { get; init; }
+    /// The local time that names saved copies of cards (the system clock when null).
+    public Func<DateTime>? LocalTime { get; init; }
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
     public string PersistentDataPath { get; init; } = Path.Combine(Path.GetTempPath(), "rupawira-data");
     public string TemporaryCachePath { get; init; } = Path.Combine(Path.GetTempPath(), "rupawira-cache");

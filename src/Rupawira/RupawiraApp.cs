@@ -2,6 +2,8 @@ using Rupawira.Content;
 using Rupawira.Engine;
 using Rupawira.Platform;
 using Rupawira.Platform.Ads;
+using Rupawira.Platform.Android;
+using Rupawira.Platform.Share;
 using Rupawira.Scenes;
 
 namespace Rupawira;
@@ -40,6 +42,13 @@ public static class RupawiraApp
         engine.Services.Set(setup.Cameras ?? CameraSystems.Combine());
         engine.Services.Set<IImageResizer>(new SkiaImageResizer());
         engine.Services.Set<IMobileAds>(new HouseAdNetwork(engine, setup.Ads, setup.Settings.Ads, setup.Settings.StorePageUrl));
+        var shareTargets = setup.ShareTargets ?? new NoShareTargets(Path.Combine(setup.PersistentDataPath, "Pictures"));
+        engine.Log.Info(shareTargets.PictureCopier is { } copier
+            ? $"share sheet: pictures are copied to the clipboard with {copier}"
+            : "share sheet: neither wl-copy nor xclip is installed, so it offers no picture copy");
+        var share = new DesktopShare(engine, shareTargets, setup.LocalTime);
+        engine.Services.Set<IShareService>(share);
+        engine.Services.Set<IAndroidBridge>(new DesktopAndroidBridge(share));
         ContentResources.Register(engine.Resources, engine.Log);
         engine.LoadSceneNow(setup.FirstScene);
         return engine;

@@ -14,6 +14,9 @@ public interface IHostServices
     bool CanDraw(int codepoint, FontKind font);
     /// The pixels of the frame just drawn, or null when the host cannot read them back.
     Texture2D? ReadScreen();
+    /// Fills a Canvas.Width × Canvas.Height texture with the whole canvas of the frame just drawn, at full
+    /// resolution whatever the window's size, without the bars around it; false when it cannot be read.
+    bool ReadCanvas(Texture2D into);
     /// Starts the desktop's opener for a web address already checked to be http or https.
     void OpenUrl(string url);
     string? GetClipboard();

@@ -1,6 +1,6 @@
 namespace Rupawira.Engine.Hosting;
 
-/// Host services without a window: fixed-width text metrics, no screen read-back, a private clipboard,
+/// Host services without a window: fixed-width text metrics, a blank screen read-back, a private clipboard,
 /// and a record of the web addresses it was asked to open.
 public sealed class HeadlessServices : IHostServices
 {
@@ -16,6 +16,12 @@ public sealed class HeadlessServices : IHostServices
     public bool CanDraw(int codepoint, FontKind font) => true;
 
     public Texture2D? ReadScreen() => new(ScreenWidth, ScreenHeight);
+
+    /// Whether ReadCanvas succeeds; tests switch it off to play a screen that cannot be read.
+    public bool CanvasReadable { get; set; } = true;
+
+    /// Without a renderer the canvas reads back as the texture was (transparent black when new).
+    public bool ReadCanvas(Texture2D into) => CanvasReadable && into.Width == Canvas.Width && into.Height == Canvas.Height;
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Runtime.CompilerServices;
 using Rupawira.Engine;
 using Rupawira.Media;
+using Rupawira.Platform.Android;
 using Rupawira.TextFx;
 
 [assembly: InternalsVisibleTo("Rupawira.Tests")]
@@ -478,6 +479,43 @@ public abstract class GameControllerBase : Component
         Need(pnlKamera_anim, "pnlKameraFoto").SetTrigger("out");
         Need(imgFotoGO, nameof(imgFotoGO)).SetActive(true);
     }
+
+    // ---- screenshot and share ----
+
+    public const string ScreenshotFolder = "GameOverScreenShot";
+    public const string ScreenshotFile = "DiedScreenShot.png";
+    public const string ShareSubject = "RUPAWIRA";
+
+    /// The result card's share button.
+    public void bantuanTantangTambahPointWa() => StartRoutine(nameof(takeScreenshotAndSaveTantang));
+
+    /// Saves the frame as drawn to the screenshot file, then shares it.
+    public IEnumerator takeScreenshotAndSaveTantang()
+    {
+        var path = Path.Combine(Engine.PersistentDataPath, ScreenshotFolder, ScreenshotFile);
+        return ScreenshotSave.Run(Engine, TextureFormat.RGBA32, path, saved => StartRoutine(shareTantangTambahPointWa(saved)));
+    }
+
+    /// Hands the saved file to other apps with a send intent (not inside the editor).
+    public IEnumerator shareTantangTambahPointWa(string destination)
+    {
+        if (Engine.IsEditor) yield break;
+        var bridge = Need(Engine.Services.Get<IAndroidBridge>(), "android bridge");
+        var intentClass = new AndroidJavaClass(bridge, JavaNames.Intent);
+        var intent = bridge.New(JavaNames.Intent);
+        intent.Call("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
+        var uri = new AndroidJavaClass(bridge, JavaNames.Uri).CallStatic<AndroidJavaObject>("parse", "file://" + destination);
+        intent.Call("putExtra", intentClass.GetStatic<string>("EXTRA_STREAM"), uri);
+        intent.Call("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), ShareText(Engine.Services.Get<AppSettings>()?.ShareLink ?? new AppSettings().ShareLink));
+        intent.Call("putExtra", intentClass.GetStatic<string>("EXTRA_SUBJECT"), ShareSubject);
+        intent.Call("setType", "image/png");
+        var activity = new AndroidJavaClass(bridge, JavaNames.Player).GetStatic<AndroidJavaObject>(JavaNames.CurrentActivity);
+        try { activity.Call("startActivity", intent); }
+        catch (Exception e) { Engine.Log.Error("share intent not started: " + e.Message); }
+    }
+
+    /// The invitation that goes with a shared card: a blank first line, the question, and the download link.
+    public static string ShareText(string shareLink) => "\nApakah Kamu rupawira??" + "\nDownload : \n" + shareLink;
 
     // ---- lookups ----
 

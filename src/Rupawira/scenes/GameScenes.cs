@@ -30,6 +30,9 @@ public static class GameScenes
         _ => throw new ArgumentOutOfRangeException(nameof(questionId)),
     };
 
+    /// The names of the result panels' share buttons, by question id.
+    public static string ShareButtonOf(int questionId) => LeaveButtonOf(questionId).Replace("btnKeluar", "btnBagikan");
+
     /// <paramref name="buildAds"/> puts the scene's ad controller in and returns what a result's leave button calls.
     private static void Build<T>(Scene scene, Func<GameObject, Action> buildAds) where T : GameControllerBase, new()
     {
@@ -298,6 +301,7 @@ public static class GameScenes
         controller.txtNilaiGO.SetActive(false);
         hasil.Panel.AddComponent<TypeHasil>();
         LeaveButton(hasil.Panel, LeaveButtonOf(1), leave);
+        ShareButton(hasil.Panel, 1, controller);
         ResultClip(hasil.Panel, "GameControlGO", "judulHasil", "munculGambarJawabanHasil", "komenHasil", "uraianHasil", "nilaiHasil",
             ResultLines.Of(TitleHasil, ResultTables.KomenRupawira, ResultTables.UraianRupawira), showsOwnLines: true);
 
@@ -309,6 +313,7 @@ public static class GameScenes
         ScoreLine(jodoh.Panel, "txtAngkaPersenJodoh");
         jodoh.Panel.AddComponent<MtTextJodoh>();
         LeaveButton(jodoh.Panel, LeaveButtonOf(2), leave);
+        ShareButton(jodoh.Panel, 2, controller);
         ResultClip(jodoh.Panel, null, "judulHasilJodoh", "munculGambarJawabanHasilJodoh", "komenUserKomenArtis", "uraianHasilJodoh", "nilaiHasilJodoh",
             ResultLines.Of(TitleJodoh, ResultTables.KomenJodoh, ResultTables.UraianJodoh));
 
@@ -319,6 +324,7 @@ public static class GameScenes
         ScoreLine(pemeran.Panel, "txtAngkaPersenPemeran");
         pemeran.Panel.AddComponent<MtTextPemeran>();
         LeaveButton(pemeran.Panel, LeaveButtonOf(3), leave);
+        ShareButton(pemeran.Panel, 3, controller);
         ResultClip(pemeran.Panel, null, "judulHasilPemeran", "munculGambarJawabanHasilPemeran", "komenHasilPemeran", "uraianHasilPemeran", "nilaiHasilPemeran",
             ResultLines.Of(TitlePemeran, FilmTitles(), ResultTables.UraianPemeran));
 
@@ -330,6 +336,7 @@ public static class GameScenes
         ScoreLine(profesi.Panel, "txtAngkaPersenPemeran");
         profesi.Panel.AddComponent<MtTextProfesi>();
         LeaveButton(profesi.Panel, LeaveButtonOf(5), leave);
+        ShareButton(profesi.Panel, 5, controller);
         ResultClip(profesi.Panel, null, "judulHasilProfesi", "munculGambarJawabanHasilPemeran", null, "uraianHasilProfesi", "nilaiHasilProfesi",
             ResultLines.Of(TitleProfesi, Array.Empty<string>(), ResultTables.UraianProfesi));
 
@@ -339,6 +346,7 @@ public static class GameScenes
         ScoreLine(ftv.Panel, "txtAngkaPersenFtv");
         ftv.Panel.AddComponent<MtTextFtv>();
         LeaveButton(ftv.Panel, LeaveButtonOf(6), leave);
+        ShareButton(ftv.Panel, 6, controller);
         ResultClip(ftv.Panel, null, "judulHasilFtv", "munculGambarJawabanHasilPemeran", null, "uraianHasilFtv", "nilaiHasilFtv",
             ResultLines.Of(TitleFtv, Array.Empty<string>(), ResultTables.UraianFtv));
 
@@ -395,8 +403,13 @@ public static class GameScenes
     }
 
     /// Leaving a result goes through the scene's interstitial; the quiz closes after it, or at once without one.
+    /// The share button sits beside it.
     private static void LeaveButton(GameObject panel, string name, Action leave) =>
-        UiKit.Button(panel, name, "KELUAR", 0, 690, 460, 130, leave, UiKit.Magenta, 52);
+        UiKit.Button(panel, name, "KELUAR", -235, 690, 430, 130, leave, UiKit.Magenta, 52);
+
+    /// The result card's share button, beside its leave button.
+    private static void ShareButton(GameObject panel, int questionId, GameControllerBase controller) =>
+        UiKit.Button(panel, ShareButtonOf(questionId), "BAGIKAN", 235, 690, 430, 130, controller.bantuanTantangTambahPointWa, UiKit.Cyan, 52);
 
     /// The result panel's entrance: the window sound, then the narration's title, picture, comment, description and
     /// score steps (on the narration's object: "GameControlGO" for question 1, else the panel itself). One narration

@@ -366,27 +366,3 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, PreferenceStore.Open(path, new EngineLog()).GetInt("npa", -1));
     }
 }
-
-public sealed class PictureTests
-{
-    [Fact]
-    public void PngEncodingRoundTripsThroughItsOwnChunks()
-    {
-        var tex = new Texture2D(3, 2);
-        tex.SetPixel(0, 0, new Color32(255, 0, 0, 255));
-        tex.SetPixel(2, 1, new Color32(0, 0, 255, 128));
-        var png = Png.Encode(tex);
-        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
-        // IHDR width and height, big-endian.
-        Assert.Equal(3, png[16] << 24 | png[17] << 16 | png[18] << 8 | png[19]);
-        Assert.Equal(2, png[20] << 24 | png[21] << 16 | png[22] << 8 | png[23]);
-        using var idat = new MemoryStream(png, 41, png.Length - 41 - 12 - 4);
-        using var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionMode.Decompress);
-        var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var bytes = raw.ToArray();
-        Assert.Equal((3 * 4 + 1) * 2, bytes.Length);
-        Assert.Equal(new byte[] { 0, 255, 0, 0, 255 }, bytes[..5]);
-        Assert.Equal(new byte[] { 0, 0, 255, 128 }, bytes[^4..]);
-    }
-}

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Rupawira.Engine;
 using Rupawira.Engine.Hosting;
 using Rupawira.Game;
+using Rupawira.Platform.Share;
 using Rupawira.Scenes;
 
 namespace Rupawira.Tests.Game;
@@ -33,6 +34,20 @@ internal sealed partial class Quiz
         var host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
         {
             Host = services, Log = log, Prefs = prefs, Random = random, FirstScene = scene,
+        }));
+        host.Frame();
+        return new Quiz(host, random);
+    }
+
+    /// Loads a game scene whose data and cache folders are under dataDir, with the share sheet's targets and clock.
+    public static Quiz OpenSharing(int scene, string dataDir, IShareTargets targets, Func<DateTime> localTime, params int[] draws)
+    {
+        var log = new EngineLog();
+        var random = new ScriptedRandom(draws);
+        var host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
+        {
+            Host = services, Log = log, Random = random, FirstScene = scene, ShareTargets = targets, LocalTime = localTime,
+            PersistentDataPath = Path.Combine(dataDir, "data"), TemporaryCachePath = Path.Combine(dataDir, "cache"),
         }));
         host.Frame();
         return new Quiz(host, random);

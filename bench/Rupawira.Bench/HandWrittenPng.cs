@@ -1,10 +1,12 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Rupawira.Engine;
 
-namespace Rupawira.Engine;
+namespace Rupawira.Bench;
 
-/// PNG encoding of textures (8-bit RGBA, or RGB for RGB24 textures).
-public static class Png
+/// The engine's former hand-written PNG encoder (no filter, fastest deflate, table CRC), kept as the reference
+/// the app's SkiaSharp encoder was chosen against.
+public static class HandWrittenPng
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 

@@ -1,0 +1,284 @@
+using System.Globalization;
+using Rupawira.Engine;
+using Rupawira.Scenes;
+using SkiaSharp;
+
+namespace Rupawira.Platform.Share;
+
+/// The desktop's share sheet service: each share opens the in-window sheet over the current scene. Every request
+/// and every problem shown is recorded, for tests to read.
+public sealed class DesktopShare : IShareService
+{
+    private readonly GameEngine _engine;
+    private readonly List<ShareRequest> _requests = new();
+    private readonly List<string> _problems = new();
+    private ShareSheet? _sheet;
+
+    public DesktopShare(GameEngine engine, IShareTargets targets, Func<DateTime>? now = null)
+    {
+        _engine = engine;
+        Targets = targets;
+        Now = now ?? (() => DateTime.Now);
+    }
+
+    public IShareTargets Targets { get; }
+    internal Func<DateTime> Now { get; }
+    public IReadOnlyList<ShareRequest> Requests => _requests;
+    public IReadOnlyList<string> Problems => _problems;
+
+    public void Share(ShareRequest request)
+    {
+        _requests.Add(request);
+        Sheet()?.Open(request);
+    }
+
+    public void ShowProblem(string message)
+    {
+        _problems.Add(message);
+        Sheet()?.ShowProblem(message);
+    }
+
+    // One sheet per scene, made the first time it is needed, so it lies over everything the scene built.
+    private ShareSheet? Sheet()
+    {
+        var scene = _engine.ActiveScene;
+        if (scene is null) return null;
+        if (_sheet is null || _sheet.GameObject.Scene != scene || _sheet.GameObject.Destroyed) _sheet = ShareSheet.Build(scene, this);
+        return _sheet;
+    }
+}
+
+/// The share sheet "pnlBagikan": the saved card, and copy picture (only with a clipboard program), copy text,
+/// save a copy to the Pictures folder, open its folder, close. The share reports back once: "Shared" after the
+/// first copy or save, "NotShared" when closed before any.
+public sealed class ShareSheet : Component
+{
+    public const string SavedNamePrefix = "Rupawira-";
+    private const float PreviewWidth = 405, PreviewHeight = 720;
+
+    private DesktopShare _share = null!;
+    private Image _preview = null!;
+    private Text _status = null!;
+    private Button[] _actions = null!;
+    private Button _copyPicture = null!;
+    private Animator _animator = null!;
+    private ShareRequest? _request;
+    private bool _reported;
+    private int _generation;
+    private string? _lastSavedCopy;
+
+    internal static ShareSheet Build(Scene scene, DesktopShare share)
+    {
+        var root = UiKit.Root(scene, "bagikanLayer");
+        var (panel, card) = ExitDialogContent.ModalPanel(root, "pnlBagikan", "bagikanCard", 920, 1700);
+        var sheet = panel.AddComponent<ShareSheet>();
+        sheet._share = share;
+        UiKit.Label(card, "txtJudulBagikan", "BAGIKAN HASIL", 0, -770, 840, 100, 56, FontKind.Mono, UiKit.Cyan);
+        UiKit.Panel(card, "bingkaiKartuBagikan", 0, -320, PreviewWidth + 24, PreviewHeight + 24, UiKit.Night, 20, UiKit.Cyan.WithAlpha(0.6f), 3)
+            .GetComponent<Image>()!.RaycastTarget = false;
+        sheet._preview = UiKit.Picture(card, "imgKartuBagikan", 0, -320, PreviewWidth, PreviewHeight, null);
+        sheet._status = UiKit.Label(card, "txtStatusBagikan", "", 0, 130, 840, 90, 36, color: UiKit.Lime);
+        sheet._copyPicture = UiKit.Button(card, "btnSalinGambar", "Salin Gambar", 0, 0, 400, 120, sheet.CopyPicture, UiKit.Cyan, 40);
+        sheet._actions = new[]
+        {
+            sheet._copyPicture,
+            UiKit.Button(card, "btnSalinTeks", "Salin Teks", 0, 0, 400, 120, sheet.CopyText, UiKit.Magenta, 40),
+            UiKit.Button(card, "btnSimpanSalinan", "Simpan Salinan", 0, 0, 400, 120, sheet.SaveCopy, UiKit.Lime, 40),
+            UiKit.Button(card, "btnBukaFolder", "Buka Folder", 0, 0, 400, 120, sheet.OpenFolder, UiKit.Amber, 40),
+        };
+        UiKit.Button(card, "btnTutupBagikan", "Tutup", 0, 700, 420, 130, sheet.Close, UiKit.Muted, 48, filled: false);
+        ExitDialogContent.ModalInOut(panel, card);
+        sheet._animator = panel.GetComponent<Animator>()!;
+        return sheet;
+    }
+
+    /// Shows a saved card with its actions; a share still open is reported as not shared first.
+    public void Open(ShareRequest request)
+    {
+        ReportOnce(ShareResult.NotShared, "");
+        _request = request;
+        _reported = false;
+        _generation++;
+        _preview.Sprite = null;
+        _status.Value = "";
+        LayOutActions(withPicture: _share.Targets.PictureCopier is not null);
+        Show();
+        if (request.Picture is { } path) LoadPreview(path, _generation);
+    }
+
+    /// Shows only a message and the close button.
+    public void ShowProblem(string message)
+    {
+        ReportOnce(ShareResult.NotShared, "");
+        _request = null;
+        _generation++;
+        _preview.Sprite = null;
+        _status.Value = message;
+        _status.Color = UiKit.Amber;
+        foreach (var action in _actions) action.GameObject.SetActive(false);
+        Show();
+    }
+
+    public void CopyPicture()
+    {
+        if (_request?.Picture is not { } path || _share.Targets.PictureCopier is not { } copier) return;
+        Work(() => _share.Targets.CopyPicture(path), "Gambar disalin", "Gambar tidak bisa disalin", copier,
+            $"picture copy with {copier} failed");
+    }
+
+    public void CopyText()
+    {
+        if (_request is null) return;
+        Engine.Host.SetClipboard(_request.Text ?? "");
+        Tell("Teks dan tautan disalin", ok: true);
+        ReportOnce(ShareResult.Shared, "clipboard");
+    }
+
+    public void SaveCopy()
+    {
+        if (_request?.Picture is not { } path) return;
+        var folder = _share.Targets.PicturesFolder;
+        var now = _share.Now();
+        string? saved = null;
+        Work(() => saved = SaveNewCopy(path, folder, now), () => $"Tersimpan: {Path.GetFileName(saved)}", "Salinan tidak bisa disimpan",
+            "pictures-folder", "saving a copy to " + folder + " failed", () =>
+            {
+                _lastSavedCopy = saved;
+                Engine.Log.Info("card saved to " + saved);
+            });
+    }
+
+    public void OpenFolder()
+    {
+        if (_request?.Picture is not { } path) return;
+        var folder = Path.GetDirectoryName(_lastSavedCopy ?? path)!;
+        Work(() => _share.Targets.OpenFolder(folder), "Folder dibuka", "Folder tidak bisa dibuka", null, "opening " + folder + " failed");
+    }
+
+    public void Close()
+    {
+        ReportOnce(ShareResult.NotShared, "");
+        _request = null;
+        _generation++;
+        if (GameObject.ActiveSelf) _animator.SetTrigger("out");
+    }
+
+    /// Copies the card into the folder under "Rupawira-YYYYMMDD-HHMMSS.png", or "-2", "-3"... when that name is
+    /// taken: an earlier copy is never replaced. The copy appears whole (written aside, then linked in).
+    public static string SaveNewCopy(string source, string folder, DateTime now)
+    {
+        Directory.CreateDirectory(folder);
+        var stem = SavedNamePrefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var temp = Path.Combine(folder, "." + stem + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
+        File.Copy(source, temp);
+        try
+        {
+            for (var n = 1; n <= 1000; n++)
+            {
+                var target = Path.Combine(folder, n == 1 ? stem + ".png" : $"{stem}-{n}.png");
+                if (File.Exists(target)) continue;
+                try
+                {
+                    File.Move(temp, target, overwrite: false);
+                    return target;
+                }
+                catch (IOException) when (File.Exists(target)) { /* taken meanwhile: the next number */ }
+            }
+            throw new IOException($"no free name for {stem}.png in {folder}");
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    private void Show()
+    {
+        if (!GameObject.ActiveSelf || _animator.LastTrigger == "out") _animator.SetTrigger("in");
+    }
+
+    private void LayOutActions(bool withPicture)
+    {
+        _copyPicture.GameObject.SetActive(withPicture);
+        var shown = Array.FindAll(_actions, a => a != _copyPicture || withPicture);
+        for (var i = 0; i < shown.Length; i++)
+        {
+            var go = shown[i].GameObject;
+            go.SetActive(true);
+            // Two columns; an odd last button sits in the middle.
+            var lastAlone = i == shown.Length - 1 && shown.Length % 2 == 1;
+            go.Rect.Position = new Vector2(lastAlone ? 0 : (i % 2 == 0 ? -215 : 215), 290 + i / 2 * 165);
+        }
+        _status.Color = UiKit.Lime;
+    }
+
+    private void Work(Action work, string done, string failed, string? shareTarget, string logWhat, Action? then = null) =>
+        Work(work, () => done, failed, shareTarget, logWhat, then);
+
+    // Runs an action that touches the system on a worker; its outcome comes back to the frame thread, unless the
+    // sheet has moved on to another share meanwhile.
+    private void Work(Action work, Func<string> done, string failed, string? shareTarget, string logWhat, Action? then = null)
+    {
+        var generation = _generation;
+        Tell("...", ok: true);
+        Task.Run(work).ContinueWith(task => Engine.PostToMainThread(() =>
+        {
+            if (GameObject.Destroyed) return;
+            if (task.Exception?.GetBaseException() is { } e)
+            {
+                Engine.Log.Error($"{logWhat}: {e.Message}");
+                if (generation == _generation) Tell(failed, ok: false);
+                return;
+            }
+            then?.Invoke();
+            if (generation != _generation) return;
+            Tell(done(), ok: true);
+            if (shareTarget is not null) ReportOnce(ShareResult.Shared, shareTarget);
+        }), TaskScheduler.Default);
+    }
+
+    private void Tell(string message, bool ok)
+    {
+        _status.Value = message;
+        _status.Color = ok ? UiKit.Lime : UiKit.Amber;
+    }
+
+    private void ReportOnce(ShareResult result, string shareTarget)
+    {
+        if (_request is null || _reported) return;
+        _reported = true;
+        var callback = _request.Callback;
+        if (callback is null) return;
+        try { callback(result, shareTarget); }
+        catch (Exception e) { Engine.ReportFailure(this, "share callback", e); }
+    }
+
+    private void LoadPreview(string path, int generation)
+    {
+        Task.Run(() => DecodePreview(path)).ContinueWith(task => Engine.PostToMainThread(() =>
+        {
+            if (GameObject.Destroyed || generation != _generation) return;
+            if (task.IsCompletedSuccessfully && task.Result is { } texture) _preview.Sprite = Sprite.Create(texture);
+            else Engine.Log.Warning($"share sheet: the card {path} could not be shown ({task.Exception?.GetBaseException().Message ?? "not a picture"})");
+        }), TaskScheduler.Default);
+    }
+
+    // The card is our own PNG at canvas size, so its header is checked only against that; shown at preview size.
+    private static Texture2D? DecodePreview(string path)
+    {
+        using var codec = SKCodec.Create(path);
+        if (codec is null || codec.Info.Width is <= 0 or > Canvas.Width * 2 || codec.Info.Height is <= 0 or > Canvas.Height * 2) return null;
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var full = new SKBitmap(info);
+        if (codec.GetPixels(info, full.GetPixels()) is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
+        var scale = MathF.Min(PreviewWidth / info.Width, PreviewHeight / info.Height);
+        var w = Math.Max(1, (int)(info.Width * scale));
+        var h = Math.Max(1, (int)(info.Height * scale));
+        using var small = full.Resize(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+        if (small is null) return null;
+        var texture = new Texture2D(w, h) { Name = "share card" };
+        texture.LoadRawBytes(small.GetPixelSpan());
+        texture.Apply();
+        return texture;
+    }
+}

@@ -1,0 +1,62 @@
+namespace Rupawira.Platform.Share;
+
+/// How a share sheet ended.
+public enum ShareResult { Unknown, Shared, NotShared }
+
+/// Called once when a share sheet reports back: the result and the identifier of the chosen target (empty when
+/// none was chosen).
+public delegate void ShareResultCallback(ShareResult result, string shareTarget);
+
+/// What one share hands over: files (with their MIME type when given), subject, text and the result callback.
+public sealed record ShareRequest(IReadOnlyList<(string Path, string? MimeType)> Files, string? Subject, string? Text, ShareResultCallback? Callback)
+{
+    /// The first file, the one a share sheet shows.
+    public string? Picture => Files.Count > 0 ? Files[0].Path : null;
+}
+
+/// Opens share sheets.
+public interface IShareService
+{
+    void Share(ShareRequest request);
+
+    /// Tells the user, where the share sheet would have been, that a share could not start.
+    void ShowProblem(string message);
+}
+
+/// The share package's builder: add files, set the subject, text and callback, then open the share sheet.
+public sealed class NativeShare
+{
+    private readonly IShareService _service;
+    private readonly List<(string Path, string? MimeType)> _files = new();
+    private string? _subject;
+    private string? _text;
+    private ShareResultCallback? _callback;
+
+    public NativeShare(IShareService service) => _service = service;
+
+    public NativeShare AddFile(string path, string? mimeType = null)
+    {
+        _files.Add((path, mimeType));
+        return this;
+    }
+
+    public NativeShare SetSubject(string subject)
+    {
+        _subject = subject;
+        return this;
+    }
+
+    public NativeShare SetText(string text)
+    {
+        _text = text;
+        return this;
+    }
+
+    public NativeShare SetCallback(ShareResultCallback callback)
+    {
+        _callback = callback;
+        return this;
+    }
+
+    public void Share() => _service.Share(new ShareRequest(_files.ToArray(), _subject, _text, _callback));
+}

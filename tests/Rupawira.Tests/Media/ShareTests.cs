@@ -1,0 +1,256 @@
+using Rupawira.Engine.Hosting;
+using Rupawira.Media;
+using Rupawira.Platform.Android;
+using Rupawira.Platform.Share;
+using Rupawira.Scenes;
+using Rupawira.Tests.Game;
+using SkiaSharp;
+
+namespace Rupawira.Tests.Media;
+
+/// A share target that records what the sheet asked of it.
+internal sealed class RecordingTargets : IShareTargets
+{
+    public RecordingTargets(string picturesFolder, string? copier = "xclip")
+    {
+        PicturesFolder = picturesFolder;
+        PictureCopier = copier;
+    }
+
+    public string? PictureCopier { get; }
+    public string PicturesFolder { get; }
+    public List<string> CopiedPictures { get; } = new();
+    public List<string> OpenedFolders { get; } = new();
+    public bool Fail { get; set; }
+
+    public void CopyPicture(string pngPath)
+    {
+        if (Fail) throw new IOException("xclip exited with code 1");
+        lock (CopiedPictures) CopiedPictures.Add(pngPath);
+    }
+
+    public void OpenFolder(string folder)
+    {
+        if (Fail) throw new FileNotFoundException("xdg-open is not installed");
+        lock (OpenedFolders) OpenedFolders.Add(folder);
+    }
+}
+
+/// Saving a result card and sharing it, through the real share button, on both game scenes.
+public sealed class ShareTests : IDisposable
+{
+    private const string ShareLink = "https://play.google.com/store/apps/details?id=com.rupawira.tesrupawira";
+    private static readonly DateTime SavedAt = new(2026, 12, 23, 7, 15, 0);
+
+    // A folder name with a space and a letter outside ASCII: the stream URI keeps the path exactly as it is.
+    private readonly string _root = Directory.CreateTempSubdirectory("rupawira share ü-").FullName;
+    private readonly RecordingTargets _targets;
+
+    public ShareTests() => _targets = new RecordingTargets(Path.Combine(_root, "Pictures"));
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string ScreenshotFolder => Path.Combine(_root, "data", "GameOverScreenShot");
+    private string Screenshot => Path.Combine(ScreenshotFolder, "DiedScreenShot.png");
+
+    private Quiz ResultCard(int scene, IShareTargets? targets = null) =>
+        Quiz.OpenSharing(scene, _root, targets ?? _targets, () => SavedAt, 3, 1, 2, 87)
+            .StartMenu().Choose(1).Identity("budi", male: true).ScanAndReveal();
+
+    /// Runs frames until the condition holds, in real time: saving, copying and decoding run on workers.
+    private static bool Until(HeadlessHost host, Func<bool> condition, float seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    private static DesktopAndroidBridge Bridge(Quiz quiz) => (DesktopAndroidBridge)quiz.Engine.Services.Get<IAndroidBridge>()!;
+
+    private static DesktopShare Share(Quiz quiz) => (DesktopShare)quiz.Engine.Services.Get<IShareService>()!;
+
+    private static int Started(Quiz quiz) => Bridge(quiz).Calls.Count(c => c.Member == "startActivity");
+
+    private static void Press(Quiz quiz, int started)
+    {
+        quiz.Host.Tap(GameScenes.ShareButtonOf(1));
+        Assert.True(Until(quiz.Host, () => Started(quiz) >= started, 10f), "no intent was started:\n" + string.Join("\n", quiz.Host.Log));
+    }
+
+    [Theory]
+    [InlineData(Quiz.TesRupawira)]
+    [InlineData(Quiz.Rupawira)]
+    public void Sharing_saves_the_whole_canvas_and_sends_the_intent_step_by_step(int scene)
+    {
+        var quiz = ResultCard(scene);
+        Assert.True(quiz.Host.IsShown("btnBagikanHasil") && quiz.Host.IsShown("btnKeluarHasil"));
+
+        Press(quiz, started: 1);
+
+        using (var codec = SKCodec.Create(Screenshot))
+        {
+            Assert.Equal((1080, 1920), (codec.Info.Width, codec.Info.Height));
+        }
+        Assert.Equal(6, File.ReadAllBytes(Screenshot)[25]); // PNG colour type 6: RGBA
+
+        var text = "\nApakah Kamu rupawira??\nDownload : \n" + ShareLink;
+        Assert.Equal(new[] { "", "Apakah Kamu rupawira??", "Download : ", ShareLink }, text.Split('\n'));
+        var calls = Bridge(quiz).Calls.Select(c => c.ToString()).ToArray();
+        var intent = calls[0] == "android.content.Intent.<init>()" ? "android.content.Intent#1" : "?";
+        Assert.Equal(new[]
+        {
+            "android.content.Intent.<init>()",
+            "android.content.Intent.ACTION_SEND()",
+            intent + ".setAction(android.intent.action.SEND)",
+            "android.net.Uri.parse(file://" + Screenshot + ")",
+            "android.content.Intent.EXTRA_STREAM()",
+            intent + ".putExtra(android.intent.extra.STREAM, android.net.Uri#2)",
+            "android.content.Intent.EXTRA_TEXT()",
+            intent + ".putExtra(android.intent.extra.TEXT, " + text + ")",
+            "android.content.Intent.EXTRA_SUBJECT()",
+            intent + ".putExtra(android.intent.extra.SUBJECT, RUPAWIRA)",
+            intent + ".setType(image/png)",
+            "rupawira.engine.Player.currentActivity()",
+            "android.app.Activity#3.startActivity(" + intent + ")",
+        }, calls);
+
+        var request = Assert.Single(Share(quiz).Requests);
+        Assert.Equal(Screenshot, request.Picture);
+        Assert.Equal(("RUPAWIRA", text), (request.Subject, request.Text));
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan"), 2f));
+        Assert.Empty(quiz.Failures);
+    }
+
+    [Fact]
+    public void A_second_share_replaces_the_file_and_the_folder_keeps_one_screenshot()
+    {
+        var quiz = ResultCard(Quiz.TesRupawira);
+        Press(quiz, started: 1);
+        var first = File.GetLastWriteTimeUtc(Screenshot);
+        quiz.Host.Tap("btnTutupBagikan");
+        quiz.Host.Wait(0.5f);
+
+        Press(quiz, started: 2);
+
+        Assert.Equal(new[] { "DiedScreenShot.png" }, Directory.GetFiles(ScreenshotFolder).Select(Path.GetFileName));
+        Assert.True(File.GetLastWriteTimeUtc(Screenshot) >= first);
+        Assert.Equal(2, Share(quiz).Requests.Count);
+    }
+
+    public static TheoryData<string, bool, string> Failures() => new()
+    {
+        // What breaks, whether the screen can be read, and what the sheet says.
+        { "folder", true, "Gambar tidak bisa disimpan." },
+        { "screen", false, "Layar tidak bisa dibaca." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_card_that_cannot_be_saved_starts_no_intent_and_says_why(string broken, bool readable, string message)
+    {
+        var quiz = ResultCard(Quiz.Rupawira);
+        // A file where the folder should be: the folder cannot be made, whoever runs the test.
+        if (broken == "folder")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(ScreenshotFolder)!);
+            File.WriteAllText(ScreenshotFolder, "not a folder");
+        }
+        quiz.Host.Services.CanvasReadable = readable;
+
+        quiz.Host.Tap(GameScenes.ShareButtonOf(1));
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan"), 10f), "the sheet did not open");
+
+        Assert.Single(quiz.Host.Log, l => l.Contains("screenshot not saved", StringComparison.Ordinal));
+        Assert.Equal(message, quiz.Text("txtStatusBagikan"));
+        Assert.False(quiz.Host.IsShown("btnSalinTeks"));
+        Assert.Empty(Bridge(quiz).Calls);
+        Assert.Empty(Share(quiz).Requests);
+        quiz.Host.Tap("btnTutupBagikan");
+        Assert.True(Until(quiz.Host, () => !quiz.Host.IsShown("pnlBagikan"), 2f));
+    }
+
+    [Fact]
+    public void The_sheet_copies_the_picture_and_the_text_saves_new_copies_opens_their_folder_and_closes()
+    {
+        var quiz = ResultCard(Quiz.TesRupawira);
+        Press(quiz, started: 1);
+        var host = quiz.Host;
+        Assert.True(Until(host, () => host.IsShown("btnSalinGambar") && host.Find("imgKartuBagikan")!.GetComponent<Rupawira.Engine.Image>()!.Sprite is not null, 5f));
+
+        host.Tap("btnSalinGambar");
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Gambar disalin", 5f));
+        Assert.Equal(new[] { Screenshot }, _targets.CopiedPictures);
+
+        host.Tap("btnSalinTeks");
+        Assert.Equal("Teks dan tautan disalin", quiz.Text("txtStatusBagikan"));
+        Assert.Equal("\nApakah Kamu rupawira??\nDownload : \n" + ShareLink, host.Services.GetClipboard());
+
+        // An earlier card of the same second is kept; the new ones take the next free names.
+        Directory.CreateDirectory(_targets.PicturesFolder);
+        var earlier = Path.Combine(_targets.PicturesFolder, "Rupawira-20261223-071500.png");
+        File.WriteAllText(earlier, "an earlier card");
+        foreach (var name in new[] { "Rupawira-20261223-071500-2.png", "Rupawira-20261223-071500-3.png" })
+        {
+            host.Tap("btnSimpanSalinan");
+            Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Tersimpan: " + name, 5f), quiz.Text("txtStatusBagikan"));
+        }
+        Assert.Equal("an earlier card", File.ReadAllText(earlier));
+        Assert.Equal(File.ReadAllBytes(Screenshot), File.ReadAllBytes(Path.Combine(_targets.PicturesFolder, "Rupawira-20261223-071500-3.png")));
+        Assert.Equal(3, Directory.GetFiles(_targets.PicturesFolder).Length);
+
+        host.Tap("btnBukaFolder");
+        Assert.True(Until(host, () => _targets.OpenedFolders.Count == 1, 5f));
+        Assert.Equal(_targets.PicturesFolder, _targets.OpenedFolders[0]);
+
+        host.Tap("btnTutupBagikan");
+        Assert.True(Until(host, () => !host.IsShown("pnlBagikan"), 2f));
+        Assert.True(host.IsShown("btnKeluarHasil"));
+        Assert.Empty(quiz.Failures);
+    }
+
+    [Fact]
+    public void Without_a_clipboard_program_the_picture_copy_is_hidden_and_a_failing_program_is_one_log_line()
+    {
+        var quiz = ResultCard(Quiz.TesRupawira, new NoShareTargets(_targets.PicturesFolder));
+        Press(quiz, started: 1);
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("btnSalinTeks"), 2f));
+        Assert.False(quiz.Host.IsShown("btnSalinGambar"));
+
+        quiz.Host.Tap("btnBukaFolder");
+        Assert.True(Until(quiz.Host, () => quiz.Text("txtStatusBagikan") == "Folder tidak bisa dibuka", 5f));
+        Assert.Single(quiz.Host.Log, l => l.StartsWith("opening ", StringComparison.Ordinal) && l.Contains("failed"));
+    }
+
+    [Theory]
+    [InlineData("btnSalinTeks", "Share result: Shared, selected app: clipboard")]
+    [InlineData("btnSimpanSalinan", "Share result: Shared, selected app: pictures-folder")]
+    [InlineData("btnTutupBagikan", "Share result: NotShared, selected app: ")]
+    public void The_share_package_script_shares_an_rgb_picture_from_the_cache_and_logs_the_result(string button, string logLine)
+    {
+        var quiz = ResultCard(Quiz.TesRupawira);
+        var script = quiz.Host.Require("GameControlGO").AddComponent<NativeShareScript>();
+
+        script.ClickShare();
+        Assert.True(Until(quiz.Host, () => Share(quiz).Requests.Count == 1, 10f), string.Join("\n", quiz.Host.Log));
+
+        var path = Path.Combine(_root, "cache", "shared img.png");
+        var request = Share(quiz).Requests[0];
+        Assert.Equal(new[] { (path, (string?)null) }, request.Files);
+        Assert.Equal(("Subject goes here", "Hello world!"), (request.Subject, request.Text));
+        Assert.Equal(2, File.ReadAllBytes(path)[25]); // PNG colour type 2: RGB
+        Assert.Empty(Bridge(quiz).Calls);
+
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown(button), 2f));
+        quiz.Host.Tap(button);
+        Assert.True(Until(quiz.Host, () => quiz.Host.Log.Contains(logLine), 5f), string.Join("\n", quiz.Host.Log.TakeLast(5)));
+        // Closing after a share reports nothing more.
+        quiz.Host.Tap("btnTutupBagikan");
+        quiz.Host.Wait(0.5f);
+        Assert.Single(quiz.Host.Log, l => l.StartsWith("Share result: ", StringComparison.Ordinal));
+    }
+}
