@@ -144,6 +144,8 @@ public sealed class RaylibHost : IAutomationTarget
             fonts.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
+            // Preferences are written by a worker; the last change must reach the disk before the process ends.
+            if (creatingApp.IsCompletedSuccessfully) creatingApp.Result.Prefs.Flush();
         }
         return Program.ExitOk;
     }

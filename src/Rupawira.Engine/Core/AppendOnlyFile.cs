@@ -5,11 +5,8 @@ namespace Rupawira.Engine;
 /// A file opened for appending only. On Linux it is opened with O_APPEND and each Write is one write()
 /// call, so the kernel puts every record at the end whole, whoever else appends. (.NET's FileMode.Append
 /// only seeks to the end once, and two writers then overwrite each other.) Elsewhere it is a FileStream.
-internal sealed class AppendOnlyFile : IDisposable
+internal sealed unsafe class AppendOnlyFile : IDisposable
 {
-    private const int O_WRONLY = 0x1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
-    private const int EINTR = 4;
-
     private readonly int _fd = -1;
     private readonly FileStream? _stream;
 
@@ -20,7 +17,7 @@ internal sealed class AppendOnlyFile : IDisposable
     {
         if (!OperatingSystem.IsLinux())
             return new AppendOnlyFile(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-        var fd = open(path, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, 0b110_110_110);
+        var fd = Native.open(path, Native.O_WRONLY | Native.O_CREAT | Native.O_APPEND | Native.O_CLOEXEC, 0b110_110_110);
         if (fd < 0) throw new IOException($"open failed (errno {Marshal.GetLastPInvokeError()})");
         return new AppendOnlyFile(fd);
     }
@@ -36,11 +33,12 @@ internal sealed class AppendOnlyFile : IDisposable
         var done = 0;
         while (done < bytes.Length)
         {
-            var written = write(_fd, bytes, done, bytes.Length - done);
+            nint written;
+            fixed (byte* p = bytes) written = Native.write(_fd, p + done, bytes.Length - done);
             if (written < 0)
             {
                 var errno = Marshal.GetLastPInvokeError();
-                if (errno == EINTR) continue;
+                if (errno == Native.EINTR) continue;
                 throw new IOException($"write failed (errno {errno})");
             }
             done += (int)written;
@@ -50,20 +48,6 @@ internal sealed class AppendOnlyFile : IDisposable
     public void Dispose()
     {
         _stream?.Dispose();
-        if (_fd >= 0) close(_fd);
+        if (_fd >= 0) Native.close(_fd);
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
-
-    private static unsafe nint write(int fd, byte[] bytes, int offset, int count)
-    {
-        fixed (byte* p = bytes) return write(fd, p + offset, count);
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern unsafe nint write(int fd, byte* buffer, nint count);
 }

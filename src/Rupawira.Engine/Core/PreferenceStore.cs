@@ -1,23 +1,25 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Rupawira.Engine;
 
-/// The persistent key-value store of ints and texts. Each change is written at once and atomically
-/// (temporary file, flush to disk, rename over the old one), so a crash leaves the old or the new state.
-/// A file that cannot be read is moved aside with a log line and the store starts empty.
+/// The persistent key-value store of ints and texts. A change is kept in memory at once and written by a
+/// worker, so the frame never waits for the disk; changes that come faster than the disk take them are
+/// written together as the latest state. Each write is atomic (temporary file, flush, rename, folder
+/// flush), so a kill at any moment leaves the old state or the new. A file that cannot be read, or is not
+/// of the store's shape, is moved aside with one log line; the values in it that still read correctly stay.
 public sealed class PreferenceStore
 {
-    private sealed class Contents
-    {
-        [JsonPropertyName("ints")] public Dictionary<string, int> Ints { get; set; } = new();
-        [JsonPropertyName("texts")] public Dictionary<string, string> Texts { get; set; } = new();
-    }
+    private const string IntsSection = "ints";
+    private const string TextsSection = "texts";
 
     private readonly string? _path;
     private readonly EngineLog _log;
     private readonly object _gate = new();
-    private Contents _contents = new();
+    private readonly Dictionary<string, int> _ints = new();
+    private readonly Dictionary<string, string> _texts = new();
+    private long _changes;
+    private long _written;
+    private bool _writing;
 
     private PreferenceStore(string? path, EngineLog log)
     {
@@ -30,7 +32,8 @@ public sealed class PreferenceStore
     /// Opens the store backed by a file (created on the first change).
     public static PreferenceStore Open(string path, EngineLog log)
     {
-        var store = new PreferenceStore(path, log);
+        var store = new PreferenceStore(Path.GetFullPath(path), log);
+        AtomicFile.RemoveLeftovers(store._path!);
         store.Load();
         return store;
     }
@@ -39,26 +42,26 @@ public sealed class PreferenceStore
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (_gate) return _contents.Ints.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (_gate) return _ints.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_gate) return _contents.Texts.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (_gate) return _texts.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public bool HasKey(string key)
     {
-        lock (_gate) return _contents.Ints.ContainsKey(key) || _contents.Texts.ContainsKey(key);
+        lock (_gate) return _ints.ContainsKey(key) || _texts.ContainsKey(key);
     }
 
     public void SetInt(string key, int value)
     {
         lock (_gate)
         {
-            _contents.Texts.Remove(key);
-            _contents.Ints[key] = value;
-            Save();
+            _texts.Remove(key);
+            _ints[key] = value;
+            Changed();
         }
     }
 
@@ -66,9 +69,9 @@ public sealed class PreferenceStore
     {
         lock (_gate)
         {
-            _contents.Ints.Remove(key);
-            _contents.Texts[key] = value ?? "";
-            Save();
+            _ints.Remove(key);
+            _texts[key] = value ?? "";
+            Changed();
         }
     }
 
@@ -76,57 +79,134 @@ public sealed class PreferenceStore
     {
         lock (_gate)
         {
-            if (_contents.Ints.Remove(key) | _contents.Texts.Remove(key)) Save();
+            if (_ints.Remove(key) | _texts.Remove(key)) Changed();
         }
+    }
+
+    /// Waits until every change made so far is on disk (or has failed with a log line).
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            while (_writing) Monitor.Wait(_gate);
+        }
+    }
+
+    // Called under the gate.
+    private void Changed()
+    {
+        if (_path is null) return;
+        _changes++;
+        if (_writing) return;
+        _writing = true;
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WriteChanges(), null);
+    }
+
+    private void WriteChanges()
+    {
+        while (true)
+        {
+            long version;
+            byte[] bytes;
+            lock (_gate)
+            {
+                if (_written == _changes)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                version = _changes;
+                bytes = Serialize();
+            }
+            // The new file is the temporary one renamed, so it is private (0600) whatever the old one was.
+            try { AtomicFile.Write(_path!, bytes, ownerOnly: true); }
+            catch (Exception e)
+            {
+                _log.Error($"preferences could not be saved to {_path}: {e.Message}");
+            }
+            lock (_gate) _written = version;
+        }
+    }
+
+    // Called under the gate.
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteStartObject(IntsSection);
+            foreach (var (key, value) in _ints) json.WriteNumber(key, value);
+            json.WriteEndObject();
+            json.WriteStartObject(TextsSection);
+            foreach (var (key, value) in _texts) json.WriteString(key, value);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return buffer.ToArray();
     }
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        var path = _path!;
+        string? fault;
         try
         {
-            var json = File.ReadAllText(_path);
-            _contents = JsonSerializer.Deserialize<Contents>(json) ?? throw new JsonException("empty document");
-            _contents.Ints ??= new();
-            _contents.Texts ??= new();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
-        {
-            _contents = new Contents();
-            var aside = _path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
-            try
-            {
-                File.Move(_path, aside, overwrite: true);
-                _log.Warning($"preferences at {_path} could not be read ({e.Message}); moved aside to {aside}, starting on defaults");
-            }
-            catch (Exception moveError)
-            {
-                _log.Warning($"preferences at {_path} could not be read ({e.Message}) nor moved aside ({moveError.Message}); starting on defaults");
-            }
-        }
-    }
-
-    private void Save()
-    {
-        if (_path is null) return;
-        var temp = _path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(_contents, new JsonSerializerOptions { WriteIndented = true });
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (Native.KindOf(path) == FileKind.Missing) return;
+            AtomicFile.WritableTarget(path); // refuses devices, pipes and folders before reading them
+            fault = Read(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"preferences could not be saved to {_path}: {e.Message}");
+            fault = e.Message;
+        }
+        if (fault is null) return;
+
+        var kept = _ints.Count + _texts.Count;
+        var keptText = kept == 0 ? "starting on defaults" : $"keeping the {kept} value(s) that still read correctly";
+        var aside = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            _log.Warning($"preferences at {path} could not be read ({fault}); moved aside to {aside}, {keptText}");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"preferences at {path} could not be read ({fault}) nor moved aside ({moveError.Message}); {keptText}");
+        }
+        // What was kept is written back at once, so the next start finds it even if nothing changes.
+        if (kept > 0)
+            lock (_gate) Changed();
+    }
+
+    /// Reads a file's contents into the store; returns what is wrong with its shape, or null when nothing is.
+    /// Entries of the right type are taken even when something else in the file is wrong.
+    private string? Read(byte[] bytes)
+    {
+        JsonDocument document;
+        try { document = JsonDocument.Parse(bytes); }
+        catch (JsonException e) { return e.Message; }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return $"the file holds a {root.ValueKind}, not an object";
+            var faults = new List<string>();
+            foreach (var section in root.EnumerateObject())
+            {
+                if (section.Name is not (IntsSection or TextsSection)) { faults.Add($"unknown key '{section.Name}'"); continue; }
+                if (section.Value.ValueKind != JsonValueKind.Object) { faults.Add($"'{section.Name}' is not an object"); continue; }
+                foreach (var entry in section.Value.EnumerateObject())
+                {
+                    if (section.Name == IntsSection && entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var number))
+                        _ints[entry.Name] = number;
+                    else if (section.Name == TextsSection && entry.Value.ValueKind == JsonValueKind.String)
+                        _texts[entry.Name] = entry.Value.GetString()!;
+                    else
+                        faults.Add($"'{entry.Name}' in '{section.Name}' is not {(section.Name == IntsSection ? "a whole number" : "a text")}");
+                }
+            }
+            return faults.Count == 0 ? null : string.Join("; ", faults);
         }
     }
 }

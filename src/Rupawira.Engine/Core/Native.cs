@@ -1,0 +1,74 @@
+using System.Runtime.InteropServices;
+
+namespace Rupawira.Engine;
+
+/// What kind of thing a path names.
+public enum FileKind { Missing, Regular, Directory, SymbolicLink, Other }
+
+/// The few Linux C library calls the file helpers need and .NET does not offer: append-mode writes,
+/// flushing a folder, and the type of a file (a device or a pipe looks like any file to System.IO).
+internal static unsafe class Native
+{
+    public const int O_RDONLY = 0x0, O_WRONLY = 0x1, O_CREAT = 0x40, O_APPEND = 0x400, O_DIRECTORY = 0x10000, O_CLOEXEC = 0x80000;
+    public const int EINTR = 4;
+    private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, STATX_TYPE = 0x1;
+    private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFLNK = 0xA000;
+    // struct statx has the same layout on every Linux architecture; stx_mode is a u16 at byte 28.
+    private const int StatxSize = 256, StatxModeOffset = 28;
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern int close(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern nint write(int fd, byte* buffer, nint count);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+
+    /// The kind of the path itself (a symbolic link is not followed).
+    public static FileKind KindOf(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return PortableKindOf(path);
+        var buffer = stackalloc byte[StatxSize];
+        if (statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0)
+        {
+            const int ENOENT = 2, ENOTDIR = 20, ENOSYS = 38;
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno == ENOSYS) return PortableKindOf(path);
+            if (errno is ENOENT or ENOTDIR) return FileKind.Missing;
+            throw new IOException($"{path} cannot be examined (errno {errno})");
+        }
+        return (*(ushort*)(buffer + StatxModeOffset) & S_IFMT) switch
+        {
+            S_IFREG => FileKind.Regular,
+            S_IFDIR => FileKind.Directory,
+            S_IFLNK => FileKind.SymbolicLink,
+            _ => FileKind.Other,
+        };
+    }
+
+    // Without statx the best System.IO can tell: links and folders, everything else as a plain file.
+    private static FileKind PortableKindOf(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null) return FileKind.SymbolicLink;
+        if (Directory.Exists(path)) return FileKind.Directory;
+        return info.Exists ? FileKind.Regular : FileKind.Missing;
+    }
+
+    /// Flushes a folder's entries (a rename in it) to disk; a folder that cannot be opened is skipped.
+    public static void FlushDirectory(string directory)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fd = open(directory, O_RDONLY | O_DIRECTORY | O_CLOEXEC, 0);
+        if (fd < 0) return;
+        try { fsync(fd); }
+        finally { close(fd); }
+    }
+}
