@@ -103,6 +103,10 @@ public sealed class GameEngine
     public string PersistentDataPath { get; }
     public string TemporaryCachePath { get; }
     public Scene? ActiveScene { get; private set; }
+
+    /// True until the loaded scene's first frame is over: the components started now are the ones the scene
+    /// started with, not ones whose objects were shown later.
+    public bool IsSceneStarting => Clock.FrameCount <= _sceneFirstFrame;
     public bool QuitRequested { get; private set; }
 
     /// Scaled game time; shortcut for Clock.Time.

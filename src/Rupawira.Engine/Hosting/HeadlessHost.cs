@@ -37,8 +37,11 @@ public sealed class HeadlessHost
     /// The default frame time: 60 frames a second.
     public const float Step = 1f / 60f;
 
-    /// Frame time of every frame this host runs; a test sets it to play at another frame rate.
-    public double FrameTime { get; set; } = 1.0 / 60;
+    /// Gives the time of each next frame; a test sets it to play at another frame rate or with uneven frames.
+    public Func<double> NextFrameTime { get; set; } = () => 1.0 / 60;
+
+    /// Plays every frame from now on at this rate.
+    public void PlayAt(double framesPerSecond) => NextFrameTime = () => 1.0 / framesPerSecond;
 
     public HeadlessHost(Func<IHostServices, GameEngine> createEngine)
     {
@@ -50,28 +53,28 @@ public sealed class HeadlessHost
     public GameEngine Engine { get; }
     public Scene? Scene => Engine.ActiveScene;
 
-    public void Frame() => Engine.Tick(FrameTime);
+    public void Frame() => Engine.Tick(NextFrameTime());
 
     /// Runs one frame that took this long (a stall, an uneven frame).
     public void Frame(double seconds) => Engine.Tick(seconds);
 
     public void Frames(int count)
     {
-        for (var i = 0; i < count; i++) Engine.Tick(FrameTime);
+        for (var i = 0; i < count; i++) Frame();
     }
 
-    /// Runs frames until this much real (unscaled) time has passed.
+    /// Runs frames (at least one) until this much real (unscaled) time has passed.
     public void Wait(float seconds)
     {
-        var frames = (int)Math.Ceiling(seconds / FrameTime - 1e-4);
-        Frames(Math.Max(1, frames));
+        var end = Engine.Clock.UnscaledTimeAsDouble + seconds;
+        do Frame(); while (Engine.Clock.UnscaledTimeAsDouble < end - Clock.Tolerance);
     }
 
     /// Runs frames until the condition holds; false when it did not within the time.
     public bool WaitUntil(Func<bool> condition, float maxSeconds = 30f)
     {
-        var frames = (int)(maxSeconds / FrameTime);
-        for (var i = 0; i < frames; i++)
+        var end = Engine.Clock.UnscaledTimeAsDouble + maxSeconds;
+        while (Engine.Clock.UnscaledTimeAsDouble < end)
         {
             if (condition()) return true;
             Frame();

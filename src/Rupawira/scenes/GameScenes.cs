@@ -48,6 +48,7 @@ public static class GameScenes
         var controllerObject = root.CreateChild("GameControlGO");
         var controller = controllerObject.AddComponent<T>();
         controllerObject.AddComponent<MtTextDialog>();
+        controllerObject.AddComponent<NarrationQueue>();
         controllerObject.AddComponent<AnimControl>();
         AddSound(controllerObject, res, "music/background", loop: true);
         AddSound(controllerObject, res, "sfx/windowOpen");
@@ -57,6 +58,7 @@ public static class GameScenes
         var placeholder = res.Load<Sprite>("TexPlaceHolder331x331");
 
         BuildTitle(root, res);
+        BuildVoices(root);
         controller.textGO = UiKit.Label(root, "txtStatus", "", 0, 905, 1000, 60, 26, FontKind.Mono, UiKit.Muted).GameObject;
 
         BuildStartMenu(root, res, controller);
@@ -247,21 +249,17 @@ public static class GameScenes
         ScanLine(panel, "textStatusScan", 420, 100, 50, UiKit.Lime);
         UiKit.Label(panel, "txtCatatanScan", "Jangan bergerak, wajahmu sedang dipindai", 0, 560, 900, 70, 32, FontKind.Mono, UiKit.Muted);
 
-        // Comes in, types the name (as long as the name field takes), the question and the ready line, each after
-        // the one before has settled, then starts the scan by itself.
-        const float nameAt = 0.6f;
-        var questionAt = nameAt + TypingSeconds(NameFieldLimit);
-        var readyAt = questionAt + TypingSeconds(Enumerable.Range(1, 6).Max(id => ResultTables.QuestionText(id)!.Length));
-        var scanAt = readyAt + TypingSeconds("SCANNER READY...".Length);
+        // Comes in and starts typing the name, the question and the ready line (each on its own voice, so they
+        // decode side by side), then starts the scan by itself.
         var animator = UiKit.SlideInOut(panel);
         animator.AddClip("in", UiKit.SlideInClip(panel, seconds: SlideSeconds)
-            .Event(nameAt, "namaScan", target: "GameControlGO")
-            .Event(questionAt, "txtPertanyaanScan", target: "GameControlGO")
-            .Event(readyAt, "siapScan", target: "GameControlGO")
-            .Event(scanAt, "scanStart", target: "GameControlGO"));
+            .Event(0.5f, "Queue", "namaScan", target: NameVoice)
+            .Event(0.7f, "Queue", "txtPertanyaanScan", target: QuestionVoice)
+            .Event(0.9f, "Queue", "siapScan", target: StatusVoice)
+            .Event(1.0f, "scanStart", target: "GameControlGO"));
 
-        // The scan: status lines while the laser sweeps down and up over the photo; the panel fades away as the
-        // result panel comes in, since nothing else sends it out.
+        // The scan: status lines while the laser sweeps down and up over the photo, each after the line before it
+        // has settled; the panel fades away as the result panel comes in, since nothing else sends it out.
         float[] sweep = { -330, 330, -330, 330, -330, 330 };
         var sweepKeys = new Keyframe[sweep.Length + 1];
         sweepKeys[0] = new Keyframe(0, -330);
@@ -271,9 +269,9 @@ public static class GameScenes
             .Track(AnimatedProperty.Alpha, new Keyframe(0, 1), new Keyframe(7.7f, 1), new Keyframe(8.2f, 0, Ease.Linear))
             .Track("laserStart", AnimatedProperty.PositionY, sweepKeys)
             .Track("laserEnd", AnimatedProperty.PositionY, sweepKeys)
-            .Event(0.3f, "ambilDataScan", target: "GameControlGO")
-            .Event(2.8f, "analisaScan", target: "GameControlGO")
-            .Event(5.3f, "pencocokanScan", target: "GameControlGO");
+            .Event(1.5f, "Queue", "ambilDataScan", target: StatusVoice)
+            .Event(3.5f, "Queue", "analisaScan", target: StatusVoice)
+            .Event(5.5f, "Queue", "pencocokanScan", target: StatusVoice);
         animator.AddClip("proses", proses);
         return photo.GameObject;
     }
@@ -302,8 +300,7 @@ public static class GameScenes
         hasil.Panel.AddComponent<TypeHasil>();
         LeaveButton(hasil.Panel, LeaveButtonOf(1), leave);
         ShareButton(hasil.Panel, 1, controller);
-        ResultClip(hasil.Panel, "GameControlGO", "judulHasil", "munculGambarJawabanHasil", "komenHasil", "uraianHasil", "nilaiHasil",
-            ResultLines.Of(TitleHasil, ResultTables.KomenRupawira, ResultTables.UraianRupawira), showsOwnLines: true);
+        ResultClip(hasil.Panel, VoicesHasil, "judulHasil", "munculGambarJawabanHasil", "komenHasil", "uraianHasil", "nilaiHasil", showsOwnLines: true);
 
         var jodoh = ResultCard(root, "pnlHasilJodoh", UiKit.Magenta, "TextJudulJodoh", "imgFotoHasilJodoh", "imgJawabanJodoh", "TextNamaUserKomentarArtis", "textNamaKomentarArtis", placeholder);
         controller.imgFotoHasilGOJodoh = jodoh.Photo;
@@ -311,22 +308,18 @@ public static class GameScenes
         CommentLine(jodoh.Panel, "hasilUserKomenArtis");
         DescriptionLine(jodoh.Panel, "hasilKomenArtis");
         ScoreLine(jodoh.Panel, "txtAngkaPersenJodoh");
-        jodoh.Panel.AddComponent<MtTextJodoh>();
         LeaveButton(jodoh.Panel, LeaveButtonOf(2), leave);
         ShareButton(jodoh.Panel, 2, controller);
-        ResultClip(jodoh.Panel, null, "judulHasilJodoh", "munculGambarJawabanHasilJodoh", "komenUserKomenArtis", "uraianHasilJodoh", "nilaiHasilJodoh",
-            ResultLines.Of(TitleJodoh, ResultTables.KomenJodoh, ResultTables.UraianJodoh));
+        ResultClip(jodoh.Panel, VoicesJodoh, "judulHasilJodoh", "munculGambarJawabanHasilJodoh", "komenUserKomenArtis", "uraianHasilJodoh", "nilaiHasilJodoh");
 
         var pemeran = ResultCard(root, "pnlHasilPemeranFilm", UiKit.Amber, "TextJudulPemeran", "imgFotoHasilPemeran", "imgJawabanPemeran", "textNamaUserPemeran", "textNamaJawabanPemeran", placeholder);
         controller.imgJawabanPemeran = pemeran.Answer;
         CommentLine(pemeran.Panel, "hasilKomenPemeran");
         DescriptionLine(pemeran.Panel, "hasilUraianPemeran");
         ScoreLine(pemeran.Panel, "txtAngkaPersenPemeran");
-        pemeran.Panel.AddComponent<MtTextPemeran>();
         LeaveButton(pemeran.Panel, LeaveButtonOf(3), leave);
         ShareButton(pemeran.Panel, 3, controller);
-        ResultClip(pemeran.Panel, null, "judulHasilPemeran", "munculGambarJawabanHasilPemeran", "komenHasilPemeran", "uraianHasilPemeran", "nilaiHasilPemeran",
-            ResultLines.Of(TitlePemeran, FilmTitles(), ResultTables.UraianPemeran));
+        ResultClip(pemeran.Panel, VoicesPemeran, "judulHasilPemeran", "munculGambarJawabanHasilPemeran", "komenHasilPemeran", "uraianHasilPemeran", "nilaiHasilPemeran");
 
         // The profession narration writes its score to "txtAngkaPersenPemeran": this panel has its own object of
         // that name, which the lookup finds because it is the active one while this panel is shown.
@@ -334,21 +327,17 @@ public static class GameScenes
         controller.imgJawabanProfesi = profesi.Answer;
         DescriptionLine(profesi.Panel, "hasilUraianProfesi");
         ScoreLine(profesi.Panel, "txtAngkaPersenPemeran");
-        profesi.Panel.AddComponent<MtTextProfesi>();
         LeaveButton(profesi.Panel, LeaveButtonOf(5), leave);
         ShareButton(profesi.Panel, 5, controller);
-        ResultClip(profesi.Panel, null, "judulHasilProfesi", "munculGambarJawabanHasilPemeran", null, "uraianHasilProfesi", "nilaiHasilProfesi",
-            ResultLines.Of(TitleProfesi, Array.Empty<string>(), ResultTables.UraianProfesi));
+        ResultClip(profesi.Panel, VoicesProfesi, "judulHasilProfesi", "munculGambarJawabanHasilPemeran", null, "uraianHasilProfesi", "nilaiHasilProfesi");
 
         var ftv = ResultCard(root, "pnlHasilFtv", UiKit.Magenta, "TextJudulFtv", "imgFotoHasilFtv", "imgJawabanFtv", "textNamaUserFtv", "textNamaJawabanFtv", placeholder);
         controller.imgJawabanFtv = ftv.Answer;
         DescriptionLine(ftv.Panel, "hasilUraianFtv");
         ScoreLine(ftv.Panel, "txtAngkaPersenFtv");
-        ftv.Panel.AddComponent<MtTextFtv>();
         LeaveButton(ftv.Panel, LeaveButtonOf(6), leave);
         ShareButton(ftv.Panel, 6, controller);
-        ResultClip(ftv.Panel, null, "judulHasilFtv", "munculGambarJawabanHasilPemeran", null, "uraianHasilFtv", "nilaiHasilFtv",
-            ResultLines.Of(TitleFtv, Array.Empty<string>(), ResultTables.UraianFtv));
+        ResultClip(ftv.Panel, VoicesFtv, "judulHasilFtv", "munculGambarJawabanHasilPemeran", null, "uraianHasilFtv", "nilaiHasilFtv");
 
         return new PhotoSlots(hasil.Photo, jodoh.Photo, pemeran.Photo, profesi.Photo, ftv.Photo);
     }
@@ -411,57 +400,65 @@ public static class GameScenes
     private static void ShareButton(GameObject panel, int questionId, GameControllerBase controller) =>
         UiKit.Button(panel, ShareButtonOf(questionId), "BAGIKAN", 235, 690, 430, 130, controller.bantuanTantangTambahPointWa, UiKit.Cyan, 52);
 
-    /// The result panel's entrance: the window sound, then the narration's title, picture, comment, description and
-    /// score steps (on the narration's object: "GameControlGO" for question 1, else the panel itself). One narration
-    /// types one line at a time and a step cuts the line before it short, so each step waits until the longest
-    /// text the line before it can show has settled. The question-1 panel also shows its comment, description and
-    /// score objects just before their lines type.
-    private static void ResultClip(GameObject panel, string? narrationTarget, string title, string picture, string? comment,
-        string description, string score, ResultLines lines, bool showsOwnLines = false)
+    /// The result panel's entrance: the window sound, then the title, the comment and the description start
+    /// decoding one after the other on their own voices, the answer's picture shows, and the score follows the
+    /// title on its voice once the title has settled. The question-1 panel also shows its comment, description and
+    /// score objects just before their lines type. Leaving drops the steps still waiting.
+    private static void ResultClip(GameObject panel, ResultVoices voices, string title, string picture, string? comment,
+        string description, string score, bool showsOwnLines = false)
     {
-        var commentAt = TitleAt + TypingSeconds(lines.Title);
-        var descriptionAt = commentAt + (comment is null ? 0 : TypingSeconds(lines.Comment));
-        var scoreAt = descriptionAt + TypingSeconds(lines.Description);
         var clip = UiKit.SlideInClip(panel, seconds: SlideSeconds)
             .Event(0, "soundOpenWindow", target: "GameControlGO")
-            .Event(TitleAt, title, target: narrationTarget)
-            .Event(PictureAt, picture, target: narrationTarget);
-        if (comment is not null) clip.Event(commentAt, comment, target: narrationTarget);
-        clip.Event(descriptionAt, description, target: narrationTarget)
-            .Event(scoreAt, score, target: narrationTarget);
-        if (showsOwnLines)
-            clip.Event(commentAt - 0.1f, "bukaKomen").Event(descriptionAt - 0.1f, "bukaUraian").Event(scoreAt - 0.1f, "bukaNilai");
+            .Event(0.45f, "Queue", title, target: voices.Title);
+        if (comment is not null) clip.Event(0.6f, "Queue", comment, target: voices.Comment);
+        clip.Event(0.75f, "Queue", description, target: voices.Description)
+            .Event(1.0f, picture, target: voices.Title)
+            .Event(1.2f, "Queue", score, target: voices.Title);
+        if (showsOwnLines) clip.Event(0.55f, "bukaKomen").Event(0.7f, "bukaUraian").Event(1.15f, "bukaNilai");
+
+        var leave = UiKit.SlideOutClip(panel, seconds: SlideSeconds);
+        foreach (var voice in new[] { voices.Title, voices.Comment, voices.Description })
+            if (voice is not null) leave.Event(0, "DropWaiting", target: voice);
         var animator = UiKit.SlideInOut(panel);
         animator.AddClip("in", clip);
+        animator.AddClip("out", leave);
     }
 
-    private const float TitleAt = 0.5f;
-    private const float PictureAt = 1.2f;
+    // The narration's voices: decoding-text components with a queue each, on objects that are there from the
+    // scene's start, so their scene-start work happens then and never when a panel first shows. A voice types
+    // one line at a time; the scan panel and the result cards have several, so that their lines decode side by
+    // side and the result is complete soon after it comes in. Question 1's card and the scan's name line share
+    // the dialog narration of "GameControlGO".
+    private const string NameVoice = "GameControlGO";
+    private const string QuestionVoice = "narasiPertanyaan";
+    private const string StatusVoice = "narasiStatus";
 
-    /// Game time for the narration to settle a line: 0.05 s a character plus the frame that starts each step, with
-    /// some margin.
-    private static float TypingSeconds(int characters) => characters * 0.075f + 0.3f;
+    /// The voices of one result card: the title (then the score and the picture), the comment, the description.
+    private readonly record struct ResultVoices(string Title, string? Comment, string Description);
 
-    /// The longest text each narrated line of a result panel can show.
-    private readonly record struct ResultLines(int Title, int Comment, int Description)
+    private static readonly ResultVoices VoicesHasil = new(NameVoice, "narasiKomenHasil", "narasiUraianHasil");
+    private static readonly ResultVoices VoicesJodoh = new("narasiJudulJodoh", "narasiKomenJodoh", "narasiUraianJodoh");
+    private static readonly ResultVoices VoicesPemeran = new("narasiJudulPemeran", "narasiKomenPemeran", "narasiUraianPemeran");
+    private static readonly ResultVoices VoicesProfesi = new("narasiJudulProfesi", null, "narasiUraianProfesi");
+    private static readonly ResultVoices VoicesFtv = new("narasiJudulFtv", null, "narasiUraianFtv");
+
+    private static void BuildVoices(GameObject root)
     {
-        public static ResultLines Of(string title, IEnumerable<string> comments, IEnumerable<string> descriptions) =>
-            new(title.Length, comments.Select(c => c.Length).DefaultIfEmpty(0).Max(), descriptions.Max(d => d.Length));
+        var voices = root.CreateChild("narasi");
+        Voice<MtTextDialog>(voices, QuestionVoice, StatusVoice, VoicesHasil.Comment!, VoicesHasil.Description);
+        Voice<MtTextJodoh>(voices, VoicesJodoh.Title, VoicesJodoh.Comment!, VoicesJodoh.Description);
+        Voice<MtTextPemeran>(voices, VoicesPemeran.Title, VoicesPemeran.Comment!, VoicesPemeran.Description);
+        Voice<MtTextProfesi>(voices, VoicesProfesi.Title, VoicesProfesi.Description);
+        Voice<MtTextFtv>(voices, VoicesFtv.Title, VoicesFtv.Description);
     }
 
-    // The narration's result titles, for the timing of the lines after them.
-    private const string TitleHasil = "SIAPA ARTIS YANG MIRIP KAMU?";
-    private const string TitleJodoh = "APA KOMENTAR GOKIL ARTIS TENTANG KAMU?";
-    private const string TitlePemeran = "APA FILM YANG COCOK KAMU PERANKAN?";
-    private const string TitleProfesi = "APA PEKERJAAN KAMU DI DUNIA HIBURAN / FILM?";
-    private const string TitleFtv = "JUDUL FTV COCOK YANG KAMU PERANKAN?";
-
-    private static IEnumerable<string> FilmTitles()
+    private static void Voice<TNarration>(GameObject parent, params string[] names) where TNarration : NarrationText, new()
     {
-        for (var row = 1; row <= ResultTables.RoleRows; row++)
+        foreach (var name in names)
         {
-            yield return ResultTables.Role(row, female: true).Film;
-            yield return ResultTables.Role(row, female: false).Film;
+            var voice = parent.CreateChild(name);
+            voice.AddComponent<TNarration>();
+            voice.AddComponent<NarrationQueue>();
         }
     }
 

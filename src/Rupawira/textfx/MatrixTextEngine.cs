@@ -98,6 +98,10 @@ public abstract class MatrixTextEngine : Component
         charIndex = (ORIGINAL_TEXT?.Length ?? 0) - 1;
     }
 
+    /// True from the moment a reveal is started until it is over (or cut short and all its steps have ended):
+    /// while it holds, a new text on this component would cut the line on screen short.
+    public bool IsRevealing => start || _stepsRunning > 0;
+
     /// Points the reveal at a new text and starts it from the beginning on the next frame.
     protected void Reveal(string? text)
     {
@@ -114,6 +118,7 @@ public abstract class MatrixTextEngine : Component
     private void NewLineCheck(string text)
     {
         var step = _finishedSteps.Count > 0 ? _finishedSteps.Pop() : new RevealStep(this);
+        _stepsRunning++;
         StartRoutine(step.For(text, text.Contains('\n') ? MakeList(text) : null));
     }
 
@@ -140,9 +145,11 @@ public abstract class MatrixTextEngine : Component
 
     // Finished steps kept for reuse: a reveal starts a step every few frames for as long as it runs.
     private readonly Stack<RevealStep> _finishedSteps = new();
+    // Steps started and not yet ended (two when a restart runs a second chain beside a waiting step).
+    private int _stepsRunning;
 
     /// One step of a reveal as a timed routine: render, wait 0.05 s, settle. It returns itself to its
-    /// component's pool when it ends; a step that fails is simply dropped.
+    /// component's pool when it ends, also when rendering fails (the engine logs the failure and the reveal stops).
     private sealed class RevealStep : IEnumerator
     {
         private readonly MatrixTextEngine _owner;
@@ -168,7 +175,14 @@ public abstract class MatrixTextEngine : Component
             {
                 case 0:
                     _state = 1;
-                    if (!_owner.RenderStep(_original, _newLines)) return Finish();
+                    bool rendered;
+                    try { rendered = _owner.RenderStep(_original, _newLines); }
+                    catch
+                    {
+                        Finish();
+                        throw;
+                    }
+                    if (!rendered) return Finish();
                     Current = StepWait;
                     return true;
                 case 1:
@@ -187,6 +201,7 @@ public abstract class MatrixTextEngine : Component
             Current = null;
             _original = "";
             _newLines = null;
+            _owner._stepsRunning--;
             _owner._finishedSteps.Push(this);
             return false;
         }

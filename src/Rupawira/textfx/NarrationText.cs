@@ -57,7 +57,9 @@ public abstract class NarrationText : MatrixTextEngine
         MultiStrings[MatchingSlot] = MatchingLine;
         textGO = RequireObject("NamaUserScan");
         ORIGINAL_TEXT = MultiStrings[NameSlot];
-        Require<Text>("NamaUserScan").Value = "";
+        // Clearing the name line belongs to the scene's start; a narration started later, when its object is
+        // first shown, must not wipe a name that is on screen.
+        if (Engine.IsSceneStarting) Require<Text>("NamaUserScan").Value = "";
     }
 
     /// Plays or stops the scan sound of "pnlScan".

@@ -34,7 +34,7 @@ public sealed class ClockAndRoutineTests
     {
         Probe probe = null!;
         var host = EngineFixture.Host(("s", scene => probe = scene.CreateObject("probe").AddComponent<Probe>()));
-        host.FrameTime = 1.0 / fps;
+        host.PlayAt(fps);
         host.Frame();
         var counts = new List<int>();
         foreach (var minutes in new[] { 0, 5 })

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Rupawira.Engine;
 using Rupawira.Engine.Hosting;
 using Rupawira.Game;
+using Rupawira.Platform;
 using Rupawira.Platform.Share;
 using Rupawira.Scenes;
 
@@ -24,16 +25,22 @@ internal sealed partial class Quiz
     public GameEngine Engine => Host.Engine;
     public GameControllerBase Controller => GameControllerBase.On(Host.Require("GameControlGO"))!;
 
-    /// Loads a game scene and runs its first frame; "music" is stored first when given.
+    /// Loads a game scene and runs its first frame; "music" is stored first when given. The machine has a test
+    /// camera whose frames follow the game's clock.
     public static Quiz Open(int scene, int? music = null, params int[] draws)
     {
         var log = new EngineLog();
         var prefs = PreferenceStore.InMemory(log);
         if (music is { } m) prefs.SetInt("music", m);
         var random = new ScriptedRandom(draws);
-        var host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
+        GameEngine? engine = null;
+        var camera = new SyntheticFaceCamera(_ => { }, new TestCameraOptions
         {
-            Host = services, Log = log, Prefs = prefs, Random = random, FirstScene = scene,
+            Clock = () => TimeSpan.FromSeconds(engine?.Clock.UnscaledTimeAsDouble ?? 0),
+        });
+        var host = new HeadlessHost(services => engine = RupawiraApp.Create(new AppSetup
+        {
+            Host = services, Log = log, Prefs = prefs, Random = random, Cameras = camera, FirstScene = scene,
         }));
         host.Frame();
         return new Quiz(host, random);
@@ -69,14 +76,23 @@ internal sealed partial class Quiz
         return this;
     }
 
-    /// Types the name, taps a gender toggle and supplies the photo flag (photo input is another component's).
+    /// Types the name, taps a gender toggle and takes a photo with the camera.
     public Quiz Identity(string name, bool male)
     {
         Host.Tap("inputNama");
         Host.Type(name);
         Host.Key(Key.Enter);
         Host.Tap(male ? "toggle1" : "toggle2");
-        Controller.statusFoto = true;
+        return TakePhoto();
+    }
+
+    /// KAMERA, a moment for the picture to come, the shutter, and the camera panel's way out.
+    public Quiz TakePhoto()
+    {
+        Host.Tap("btnKamera");
+        Host.Wait(1f);
+        Host.Tap("btnJepret");
+        Host.Wait(1f);
         return this;
     }
 

@@ -163,7 +163,8 @@ public sealed class QuizFlowTests
         Assert.Equal(music, ((gameControl)quiz.Controller).statusMusic);
 
         quiz.Choose(1).Identity("ani", male: true).ScanAndReveal();
-        Assert.Equal(1, quiz.PlayCount("pnlIdentitas"));
+        // Once as the identity panel comes in, once as the camera panel opens over it.
+        Assert.Equal(2, quiz.PlayCount("pnlIdentitas"));
         Assert.Equal(1, quiz.PlayCount("pnlScan"));
         // The window-open sound of the result panel does follow the preference.
         var windowOpen = quiz.Host.Require("GameControlGO").GetComponents<AudioSource>()[1];

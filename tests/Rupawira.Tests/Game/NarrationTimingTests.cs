@@ -1,0 +1,120 @@
+using Rupawira.Engine.Hosting;
+
+namespace Rupawira.Tests.Game;
+
+/// Every narrated line of the scan and of the result ends exactly as written, with the longest texts the tables
+/// and the name field allow, at the frame rates of slow and fast machines and with uneven frames.
+public sealed class NarrationTimingTests
+{
+    // As long as the name field takes: 40 characters.
+    private const string LongestName = "raden roro kusumawardhani prameswari ayu";
+
+    /// What every narrated line of one quiz must end as, for the draws that pick the longest texts.
+    private sealed record Expected(int QuestionId, int[] Draws, string Question, (string Line, string Text)[] Result);
+
+    private static readonly Expected[] Longest =
+    {
+        new(1, new[] { 1, 0, 1, 98 }, "Siapa Artis Yang Mirip Kamu?", new[]
+        {
+            ("TextJudulHasil", "SIAPA ARTIS YANG MIRIP KAMU?"),
+            ("hasilKomen", "BAGAI PINANG DIBELAH DUA"),
+            ("hasilUraian", "Saat orang melihatmu, mereka mengira kamu adalah artis itu"),
+            ("txtAngkaPersen", "98"),
+        }),
+        new(2, new[] { 1, 1, 0, 98 }, "Apa Komentar Artis Tentang Kamu?", new[]
+        {
+            ("TextJudulJodoh", "APA KOMENTAR GOKIL ARTIS TENTANG KAMU?"),
+            ("hasilUserKomenArtis", "Dapatkah kamu Katakan sejujurnya tentang aku?"),
+            ("hasilKomenArtis", "Hello, Kamu mempunyai wajah yang keren, semua orang pasti memimpikanmu"),
+            ("txtAngkaPersenJodoh", "98%"),
+        }),
+        new(3, new[] { 2, 0, 0, 98 }, "Kamu Cocok Pemeran Film Apa?", new[]
+        {
+            ("TextJudulPemeran", "APA FILM YANG COCOK KAMU PERANKAN?"),
+            ("hasilKomenPemeran", "Ada Apa Dengan Cinta?"),
+            ("hasilUraianPemeran", "Kamu mempunyai karakter yang cocok sebagai Artis Pemeran."),
+            ("txtAngkaPersenPemeran", "98"),
+        }),
+        new(4, new[] { 2, 0, 0, 98 }, "Kamu seperti Artis KW ke berapa?", new[]
+        {
+            ("TextJudulPemeran", "APA FILM YANG COCOK KAMU PERANKAN?"),
+            ("hasilKomenPemeran", "Ada Apa Dengan Cinta?"),
+            ("hasilUraianPemeran", "Kamu mempunyai karakter yang cocok sebagai Artis Pemeran."),
+            ("txtAngkaPersenPemeran", "98"),
+        }),
+        new(5, new[] { 6, 0, 2, 98 }, "Apa Profesimu di Dunia Film?", new[]
+        {
+            ("TextJudulProfesi", "APA PEKERJAAN KAMU DI DUNIA HIBURAN / FILM?"),
+            ("hasilUraianProfesi", "Kamu berbakat untuk profesi itu, karena kamu aktif dan wajahmu keren"),
+            ("txtAngkaPersenPemeran", "98"),
+        }),
+        new(6, new[] { 1, 0, 0, 98 }, "Judul FTV yang Kamu Perankan?", new[]
+        {
+            ("TextJudulFtv", "JUDUL FTV COCOK YANG KAMU PERANKAN?"),
+            ("hasilUraianFtv", "Kamu menjiwai peran FTV itu, karena kamu pernah mengalaminya dalam dunia nyata."),
+            ("txtAngkaPersenFtv", "98"),
+        }),
+    };
+
+    public static TheoryData<string, int> TimingsAndScenes()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var timing in new[] { "20", "30", "45", "60", "144", "240", "uneven" })
+        foreach (var scene in new[] { Quiz.TesRupawira, Quiz.Rupawira })
+            data.Add(timing, scene);
+        return data;
+    }
+
+    /// Fixed frame rates, or frames of many lengths with a half-second stall now and then (so one falls in the
+    /// middle of every kind of line).
+    private static void PlayAt(HeadlessHost host, string timing)
+    {
+        if (timing != "uneven")
+        {
+            host.PlayAt(int.Parse(timing));
+            return;
+        }
+        double[] rates = { 144, 30, 60, 45, 240, 20, 90, 75 };
+        var frame = 0;
+        host.NextFrameTime = () => ++frame % 150 == 0 ? 0.5 : 1.0 / rates[frame % rates.Length];
+    }
+
+    [Theory]
+    [MemberData(nameof(TimingsAndScenes))]
+    public void Every_line_of_every_question_settles_as_written(string timing, int scene)
+    {
+        var draws = Longest.SelectMany(e => e.Draws).ToArray();
+        var quiz = Quiz.Open(scene, draws: draws);
+        PlayAt(quiz.Host, timing);
+        quiz.StartMenu();
+
+        foreach (var expected in Longest)
+        {
+            quiz.Choose(expected.QuestionId).Identity(LongestName, male: true).ScanAndReveal();
+
+            var seen = new Dictionary<string, string>
+            {
+                ["NamaUserScan"] = quiz.Text("NamaUserScan"),
+                ["PertanyaanScan"] = quiz.Text("PertanyaanScan"),
+                ["textStatusScan"] = quiz.Text("textStatusScan"),
+            };
+            var wanted = new Dictionary<string, string>
+            {
+                ["NamaUserScan"] = LongestName,
+                ["PertanyaanScan"] = expected.Question,
+                ["textStatusScan"] = "MATCHING...",
+            };
+            foreach (var (line, text) in expected.Result)
+            {
+                seen[line] = quiz.Text(line);
+                // The look-alike score of GameControl stays within 50 to 69.
+                wanted[line] = line == "txtAngkaPersen" && scene == Quiz.Rupawira ? "69" : text;
+            }
+            Assert.Equal(wanted, seen);
+
+            quiz.Leave(expected.QuestionId);
+        }
+        Assert.Equal("TES RUPAWIRA PRANK", quiz.Text("txtJudul"));
+        Assert.Empty(quiz.Failures);
+    }
+}
