@@ -17,28 +17,36 @@ public interface IAutomationTarget
     Texture2D? ReadScreen();
 }
 
-/// Reads commands, one a line, from a file as it grows, and plays them into the window between frames:
-/// tap NAME, type TEXT, key KEYNAME, wait SECONDS, shot PNG-PATH, dump JSON-PATH, quit.
-/// A file that does not exist yet is waited for. Files it writes appear whole (temporary file, then rename).
+/// Reads commands, one a line, from a file as it grows (or from a pipe), and plays them into the window
+/// between frames: tap NAME, type TEXT, key KEYNAME, wait SECONDS, shot PNG-PATH, dump JSON-PATH, quit.
+/// A file that does not exist yet is waited for. Files it writes appear whole (temporary file, then rename),
+/// and only where a new or a regular file is.
 public sealed class Automation : IDisposable
 {
+    /// A command line longer than this is skipped with one log line.
+    public const int MaxLineBytes = 4096;
+    /// Lines read ahead of the frames; the reader waits when this many are queued.
+    private const int MaxQueuedLines = 256;
+    /// Complaints about bad commands are logged up to this many; a flood of garbage is not copied into the log.
+    private const int MaxComplaints = 100;
+
     private readonly string _path;
     private readonly EngineLog _log;
-    private readonly Queue<string> _commands = new();
+    private readonly System.Collections.Concurrent.BlockingCollection<string> _commands = new(MaxQueuedLines);
+    private readonly CancellationTokenSource _stop = new();
     private readonly List<(string Verb, string Argument)> _afterFrame = new();
-    private readonly StringBuilder _partialLine = new();
-    private readonly Decoder _decoder = new UTF8Encoding(false).GetDecoder();
-    private readonly byte[] _bytes = new byte[4096];
-    private readonly char[] _chars = new char[4097];
-    private FileStream? _stream;
     private WindowPoint? _pendingRelease;
     private double _waitUntil;
+    private int _complaints;
 
     public Automation(string path, EngineLog log)
     {
         _path = Path.GetFullPath(path);
         _log = log;
         _log.Info($"automation: reading commands from {_path}");
+        // Opening and reading a pipe or an endless file can block for ever, so a worker does it; it is a
+        // background thread, so leaving the app never waits for it.
+        new Thread(ReadCommands) { IsBackground = true, Name = "automation reader" }.Start();
     }
 
     /// Set once a quit command has run.
@@ -47,14 +55,17 @@ public sealed class Automation : IDisposable
     /// Before the engine's frame: reads new lines and feeds this frame's input.
     public void BeforeFrame(IAutomationTarget target, double now)
     {
-        ReadNewLines();
         if (_pendingRelease is { } release)
         {
             target.Pointer(false, release);
             _pendingRelease = null;
         }
-        while (_commands.Count > 0 && now >= _waitUntil && _afterFrame.Count == 0 && _pendingRelease is null && !QuitRequested)
-            Run(_commands.Dequeue(), target, now);
+        // At most a queue's worth a frame, so a reader that never runs dry cannot hold the frame.
+        for (var run = 0; run < MaxQueuedLines && now >= _waitUntil && _afterFrame.Count == 0 && _pendingRelease is null && !QuitRequested; run++)
+        {
+            if (!_commands.TryTake(out var line)) break;
+            Run(line, target, now);
+        }
     }
 
     /// After the frame is drawn (before it is shown): screenshots, dumps, quitting.
@@ -95,15 +106,15 @@ public sealed class Automation : IDisposable
             case "wait":
                 if (double.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0)
                     _waitUntil = now + seconds;
-                else _log.Warning($"automation: wait needs seconds, not '{argument}'");
+                else Complain($"automation: wait needs seconds, not '{argument}'");
                 break;
             case "shot":
             case "dump":
-                if (argument.Length == 0) { _log.Warning($"automation: {verb} needs a file path"); break; }
+                if (argument.Length == 0) { Complain($"automation: {verb} needs a file path"); break; }
                 _afterFrame.Add((verb, argument));
                 break;
             case "quit": _afterFrame.Add((verb, "")); break;
-            default: _log.Warning($"automation: unknown command '{trimmed}'"); break;
+            default: Complain($"automation: unknown command '{trimmed}'"); break;
         }
     }
 
@@ -112,7 +123,7 @@ public sealed class Automation : IDisposable
         var go = target.Engine.Find(name);
         if (go is null || !go.ActiveInHierarchy)
         {
-            _log.Warning($"automation: no active object '{name}' to tap");
+            Complain($"automation: no active object '{name}' to tap");
             return;
         }
         var centre = target.Viewport.ToWindow(go.Rect.WorldRect.Center);
@@ -131,7 +142,7 @@ public sealed class Automation : IDisposable
         }
         if (parts.Length == 0 || !Enum.TryParse<Key>(parts[^1], ignoreCase: true, out var key) || !Enum.IsDefined(key))
         {
-            _log.Warning($"automation: unknown key '{text}'");
+            Complain($"automation: unknown key '{text}'");
             return;
         }
         target.Engine.Events.KeyDown(key, ctrl, shift);
@@ -184,39 +195,88 @@ public sealed class Automation : IDisposable
         return buffer.ToArray();
     }
 
-    private static void WriteAtomically(string path, byte[] contents)
+    private void Complain(string message)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp-" + Environment.ProcessId;
-        File.WriteAllBytes(temp, contents);
-        File.Move(temp, full, overwrite: true);
+        if (++_complaints < MaxComplaints) _log.Warning(message);
+        else if (_complaints == MaxComplaints) _log.Warning($"{message} (further bad commands are not logged)");
     }
 
-    private void ReadNewLines()
+    // Refuses devices, pipes and folders with an IOException, which AfterFrame logs.
+    private static void WriteAtomically(string path, byte[] contents) => AtomicFile.Write(path, contents);
+
+    /// The reader: waits for the file, then hands each whole line to the frames, forever (a file may grow,
+    /// a pipe may get a new writer). Holds at most one line of MaxLineBytes in memory.
+    private void ReadCommands()
     {
-        if (_stream is null)
+        var token = _stop.Token;
+        var line = new byte[MaxLineBytes];
+        var chunk = new byte[4096];
+        var length = 0;
+        var skipping = false;
+        try
         {
-            if (!File.Exists(_path)) return;
-            try { _stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
-        }
-        int read;
-        while ((read = _stream.Read(_bytes, 0, _bytes.Length)) > 0)
-        {
-            var count = _decoder.GetChars(_bytes, 0, read, _chars, 0);
-            for (var i = 0; i < count; i++)
+            using var stream = OpenWhenThere(token);
+            if (stream is null) return;
+            while (!token.IsCancellationRequested)
             {
-                var ch = _chars[i];
-                if (ch == '\n')
+                var read = stream.Read(chunk, 0, chunk.Length);
+                if (read == 0)
                 {
-                    _commands.Enqueue(_partialLine.ToString().TrimEnd('\r'));
-                    _partialLine.Clear();
+                    Thread.Sleep(20); // the end for now: the file may grow
+                    continue;
                 }
-                else _partialLine.Append(ch);
+                if (skipping && chunk.AsSpan(0, read).IndexOf((byte)'\n') < 0)
+                {
+                    Thread.Sleep(1); // an endless line: no need to spin a core on it
+                    continue;
+                }
+                for (var i = 0; i < read; i++)
+                {
+                    var b = chunk[i];
+                    if (b == (byte)'\n')
+                    {
+                        if (!skipping) _commands.Add(Encoding.UTF8.GetString(line, 0, length).TrimEnd('\r'), token);
+                        length = 0;
+                        skipping = false;
+                    }
+                    else if (skipping) { }
+                    else if (length == MaxLineBytes)
+                    {
+                        _log.Warning($"automation: a line longer than {MaxLineBytes} bytes was skipped");
+                        skipping = true;
+                        length = 0;
+                    }
+                    else line[length++] = b;
+                }
             }
         }
+        catch (OperationCanceledException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _log.Error($"automation: reading {_path} failed: {e.Message}");
+        }
     }
 
-    public void Dispose() => _stream?.Dispose();
+    private FileStream? OpenWhenThere(CancellationToken token)
+    {
+        while (!token.IsCancellationRequested)
+        {
+            var kind = FileKinds.Of(_path);
+            if (kind == FileKind.Directory)
+            {
+                _log.Error($"automation: {_path} is a folder, not a command file");
+                return null;
+            }
+            // Opening a pipe waits here until something opens it for writing.
+            if (kind != FileKind.Missing)
+                return new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+            Thread.Sleep(50);
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+    }
 }

@@ -5,6 +5,12 @@ namespace Rupawira.Engine;
 /// What kind of thing a path names.
 public enum FileKind { Missing, Regular, Directory, SymbolicLink, Other }
 
+public static class FileKinds
+{
+    /// The kind of the path itself; a symbolic link is not followed. Devices and pipes are Other.
+    public static FileKind Of(string path) => Native.KindOf(path);
+}
+
 /// The few Linux C library calls the file helpers need and .NET does not offer: append-mode writes,
 /// flushing a folder, and the type of a file (a device or a pipe looks like any file to System.IO).
 internal static unsafe class Native
