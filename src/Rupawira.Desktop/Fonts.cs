@@ -173,8 +173,12 @@ public sealed unsafe class Fonts : IDisposable
         return advance != 0 ? advance : f.Font.Recs[glyph].Width;
     }
 
-    /// Printable ASCII: what nearly every text of the app is made of.
-    private static int[] FirstCodepoints() => Enumerable.Range(0x20, 0x7F - 0x20).ToArray();
+    /// The few other characters the app's own screens show; taking them in later would rasterize the atlas
+    /// again in the middle of a panel's entrance.
+    private const string AppSymbols = "≈×…—–‘’“”•";
+
+    /// Printable ASCII, what nearly every text of the app is made of, and the app's own symbols.
+    private static int[] FirstCodepoints() => Enumerable.Range(0x20, 0x7F - 0x20).Concat(AppSymbols.Select(c => (int)c)).ToArray();
 
     private static PreparedFont? Prepare(string pattern, string? path, EngineLog log)
     {

@@ -35,38 +35,51 @@ public sealed class ResourceStore
     }
 
     /// The resource of the key as T, or null (with a log line) when there is none of that kind.
+    /// Making a resource runs outside the store's lock, so a slow one made on a worker never holds up the frame
+    /// thread's loads of others; when two threads make the same key at once, the first one kept wins.
     public T? Load<T>(string key) where T : class
     {
+        Func<object?>? loader;
+        Func<string, Type, object?>[] fallbacks;
         lock (_gate)
         {
             if (_cache.TryGetValue((key, typeof(T)), out var cached)) return (T)cached;
-            object? made = null;
-            try
-            {
-                // One raw object per key, so a sprite and a texture of the same key share their pixels.
-                if (!_raw.TryGetValue(key, out var raw))
-                {
-                    if (_loaders.TryGetValue(key, out var loader)) raw = loader();
-                    if (raw is null)
-                        foreach (var fallback in _fallbacks)
-                            if ((raw = fallback(key, typeof(T))) is not null) break;
-                    if (raw is not null) _raw[key] = raw;
-                }
-                made = Convert<T>(raw);
-            }
-            catch (Exception e)
-            {
-                _log.Error($"resource '{key}' failed to load: {e.Message}");
-                return null;
-            }
-            if (made is not T result)
-            {
-                _log.Warning($"resource '{key}' not found as {typeof(T).Name}");
-                return null;
-            }
-            _cache[(key, typeof(T))] = result;
-            return result;
+            // One raw object per key, so a sprite and a texture of the same key share their pixels.
+            if (_raw.TryGetValue(key, out var known)) return Keep<T>(key, known);
+            _loaders.TryGetValue(key, out loader);
+            fallbacks = _fallbacks.ToArray();
         }
+        object? raw = null;
+        try
+        {
+            if (loader is not null) raw = loader();
+            if (raw is null)
+                foreach (var fallback in fallbacks)
+                    if ((raw = fallback(key, typeof(T))) is not null) break;
+        }
+        catch (Exception e)
+        {
+            _log.Error($"resource '{key}' failed to load: {e.Message}");
+            return null;
+        }
+        lock (_gate)
+        {
+            if (raw is not null && !_raw.TryAdd(key, raw)) raw = _raw[key];
+            return Keep<T>(key, raw);
+        }
+    }
+
+    // Under the lock: the raw object as T, cached; null with a log line when it is not of that kind.
+    private T? Keep<T>(string key, object? raw) where T : class
+    {
+        if (_cache.TryGetValue((key, typeof(T)), out var cached)) return (T)cached;
+        if (Convert<T>(raw) is not T result)
+        {
+            _log.Warning($"resource '{key}' not found as {typeof(T).Name}");
+            return null;
+        }
+        _cache[(key, typeof(T))] = result;
+        return result;
     }
 
     private static object? Convert<T>(object? made) => made switch

@@ -6,6 +6,9 @@ namespace Rupawira.Scenes;
 /// The menu scene (build index 1): the two quiz buttons, the classic quiz, settings and exit.
 public static class MenuScene
 {
+    /// The background music's resource key.
+    public const string MusicKey = "music/background";
+
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
@@ -33,7 +36,7 @@ public static class MenuScene
     {
         var go = scene.CreateObject("UIManager");
         var music = go.AddComponent<AudioSource>();
-        music.Clip = scene.Engine.Resources.Load<AudioClip>("music/background");
+        music.Clip = scene.Engine.Resources.Load<AudioClip>(MusicKey);
         music.Loop = true;
         var ui = go.AddComponent<UIManager>();
         ui.onMusic = scene.Engine.Resources.Load<Sprite>("icon/musicOn");

@@ -22,6 +22,10 @@ public static class StartScene
 
         var loading = scene.CreateObject("Loading").AddComponent<Loading>();
         loading.GDPR_Popup = BuildConsentPopup(root, loading);
+
+        // The menu's music takes half a second to synthesize: made here, while the start screen waits, the menu
+        // finds it ready instead of freezing on its first frame.
+        engine.LoadInBackground<AudioClip>(MenuScene.MusicKey, _ => { });
     }
 
     private static void BuildLoadingIndicator(GameObject root)
