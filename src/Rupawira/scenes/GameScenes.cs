@@ -253,10 +253,10 @@ public static class GameScenes
         // decode side by side), then starts the scan by itself.
         var animator = UiKit.SlideInOut(panel);
         animator.AddClip("in", UiKit.SlideInClip(panel, seconds: SlideSeconds)
-            .Event(0.5f, "Queue", "namaScan", target: NameVoice)
-            .Event(0.7f, "Queue", "txtPertanyaanScan", target: QuestionVoice)
-            .Event(0.9f, "Queue", "siapScan", target: StatusVoice)
-            .Event(1.0f, "scanStart", target: "GameControlGO"));
+            .Event(0.45f, "Queue", "namaScan", target: NameVoice)
+            .Event(0.5f, "Queue", "txtPertanyaanScan", target: QuestionVoice)
+            .Event(0.55f, "Queue", "siapScan", target: StatusVoice)
+            .Event(0.6f, "scanStart", target: "GameControlGO"));
 
         // The scan: status lines while the laser sweeps down and up over the photo, each after the line before it
         // has settled; the panel fades away as the result panel comes in, since nothing else sends it out.
@@ -410,11 +410,11 @@ public static class GameScenes
         var clip = UiKit.SlideInClip(panel, seconds: SlideSeconds)
             .Event(0, "soundOpenWindow", target: "GameControlGO")
             .Event(0.45f, "Queue", title, target: voices.Title);
-        if (comment is not null) clip.Event(0.6f, "Queue", comment, target: voices.Comment);
-        clip.Event(0.75f, "Queue", description, target: voices.Description)
+        if (comment is not null) clip.Event(0.55f, "Queue", comment, target: voices.Comment);
+        clip.Event(0.65f, "Queue", description, target: voices.Description)
             .Event(1.0f, picture, target: voices.Title)
             .Event(1.2f, "Queue", score, target: voices.Title);
-        if (showsOwnLines) clip.Event(0.55f, "bukaKomen").Event(0.7f, "bukaUraian").Event(1.15f, "bukaNilai");
+        if (showsOwnLines) clip.Event(0.5f, "bukaKomen").Event(0.6f, "bukaUraian").Event(1.15f, "bukaNilai");
 
         var leave = UiKit.SlideOutClip(panel, seconds: SlideSeconds);
         foreach (var voice in new[] { voices.Title, voices.Comment, voices.Description })

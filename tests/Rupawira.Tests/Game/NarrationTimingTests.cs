@@ -117,4 +117,39 @@ public sealed class NarrationTimingTests
         Assert.Equal("TES RUPAWIRA PRANK", quiz.Text("txtJudul"));
         Assert.Empty(quiz.Failures);
     }
+
+    // The fixed delays put the result panel 2 + 8 s after the go-on press plus the moment the scan panel takes to
+    // come in and start the scan; the card's lines then decode side by side. A name that has stood on the scan
+    // panel stays there while the panel fades and the result card's narration starts.
+    [Theory]
+    [InlineData(Quiz.TesRupawira)]
+    [InlineData(Quiz.Rupawira)]
+    public void At_60_fps_the_card_is_complete_about_15_seconds_after_the_go_on_press_and_no_typed_line_is_wiped(int scene)
+    {
+        var quiz = Quiz.Open(scene, draws: Longest.SelectMany(e => e.Draws).ToArray()).StartMenu();
+        foreach (var expected in Longest)
+        {
+            quiz.Choose(expected.QuestionId).Identity(LongestName, male: true);
+            var panel = Quiz.ResultPanelOf(expected.QuestionId);
+            var pressed = quiz.Engine.Clock.TimeAsDouble;
+            double? shown = null;
+            var nameStood = false;
+            quiz.Host.Tap("btnLanjut");
+            Assert.True(quiz.Host.WaitUntil(() =>
+            {
+                var name = quiz.Text("NamaUserScan");
+                if (name == LongestName) nameStood = true;
+                else Assert.False(nameStood, $"the name line changed to '{name}' after it had settled");
+                if (shown is null && quiz.Host.IsShown(panel)) shown = quiz.Engine.Clock.TimeAsDouble - pressed;
+                return expected.Result.All(r => quiz.Text(r.Line) == r.Text || r.Line == "txtAngkaPersen" && scene == Quiz.Rupawira && quiz.Text(r.Line) == "69");
+            }, 30f), $"question {expected.QuestionId}: the card did not settle");
+            var complete = quiz.Engine.Clock.TimeAsDouble - pressed;
+
+            Assert.InRange(shown!.Value, 10.0, 11.0);
+            // 14.6 s for a description of 51 characters; the longest, of 79, needs 16.5 s.
+            Assert.InRange(complete, 12.0, 16.6);
+            quiz.Leave(expected.QuestionId);
+        }
+    }
 }
+

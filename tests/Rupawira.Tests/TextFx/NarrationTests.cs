@@ -48,6 +48,26 @@ public sealed class NarrationTests
         Assert.Empty(app.Record("NamaUserScan", 60));
     }
 
+    [Fact]
+    public void A_narration_started_after_the_scene_start_leaves_the_name_line_as_it_stands()
+    {
+        var app = Started();
+        app.Dialog.namaScan();
+        app.Host.Frames(TextFxScene.FramesFor(4));
+        Assert.Equal("BUDI", app.Host.TextOf("NamaUserScan"));
+
+        // A narration whose object is shown only now, as a result panel would be.
+        var late = app.Engine.ActiveScene!.CreateObject("pnlLate");
+        late.SetActive(false);
+        var ftv = late.AddComponent<MtTextFtv>();
+        late.SetActive(true);
+        app.Host.Frames(2);
+
+        Assert.Same(app.Controller, ftv.gcTextScript);
+        Assert.Equal(6, app.Host.Log.Count(l => l == "awake called"));
+        Assert.Equal("BUDI", app.Host.TextOf("NamaUserScan"));
+    }
+
     // Every text step as the panels' animations call it by name: its target, what it finally shows, and whether
     // it plays the typing sound (with "music" off, which the typing sound ignores).
     [Theory]
@@ -115,6 +135,39 @@ public sealed class NarrationTests
         app.Dialog.nilaiHasil();
         app.Host.Frames(TextFxScene.FramesFor(3));
         Assert.Equal("91", app.Host.TextOf("txtAngkaPersen"));
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void Steps_sent_through_the_queue_wait_for_the_line_before_to_settle_and_leaving_drops_the_rest(int fps)
+    {
+        var app = Started();
+        app.Host.PlayAt(fps);
+        var queue = app.DialogQueue;
+        queue.Queue("namaScan");
+        queue.Queue("ambilDataScan");
+        queue.Queue("analisaScan");
+        var statusFrames = new List<string>();
+        var name = app.TextOn("NamaUserScan");
+        var status = app.TextOn("textStatusScan");
+
+        // The status line starts only once the name stands, and each status line settles before the next.
+        Assert.True(app.Host.WaitUntil(() =>
+        {
+            if (status.Value != "before start") Assert.Equal("BUDI", name.Value);
+            if (statusFrames.Count == 0 || !ReferenceEquals(statusFrames[^1], status.Value)) statusFrames.Add(status.Value);
+            return status.Value == "ANALYSIS..." && !app.Dialog.IsRevealing;
+        }, 10f));
+        Assert.Contains("DATA RETRIEVAL...", statusFrames);
+        Assert.Equal(0, queue.Waiting);
+
+        queue.Queue("pencocokanScan");
+        queue.Queue("siapScan");
+        queue.DropWaiting();
+        app.Host.Wait(3f);
+        Assert.Equal("MATCHING...", status.Value);
     }
 
     [Fact]

@@ -35,6 +35,7 @@ internal sealed class TextFxScene
     public MatrixText Title => Get<MatrixText>("judulApp");
     public TestController Controller => Get<TestController>("GameControlGO");
     public MtTextDialog Dialog => Get<MtTextDialog>("GameControlGO");
+    public NarrationQueue DialogQueue => Get<NarrationQueue>("GameControlGO");
     public MtTextJodoh Jodoh => Get<MtTextJodoh>("pnlHasilJodoh");
     public MtTextPemeran Pemeran => Get<MtTextPemeran>("pnlHasilPemeranFilm");
     public MtTextProfesi Profesi => Get<MtTextProfesi>("pnlHasilProfesi");
@@ -67,6 +68,7 @@ internal sealed class TextFxScene
         var controllerGO = scene.CreateObject("GameControlGO");
         var controller = controllerGO.AddComponent<TestController>();
         controllerGO.AddComponent<MtTextDialog>();
+        controllerGO.AddComponent<NarrationQueue>();
         WithSound("pnlScan");
         WithSound("pnlIdentitas");
         scene.CreateObject("pnlHasilJodoh").AddComponent<MtTextJodoh>();
