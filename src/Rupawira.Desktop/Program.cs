@@ -22,6 +22,8 @@ public sealed record CommandLine
     public string? WriteIconFile { get; init; }
     /// How the offline ad network answers; null takes the settings file's mode.
     public AdsMode? Ads { get; init; }
+    /// The folder the gallery picker starts in.
+    public string? Gallery { get; init; }
     /// Leaves right after the first drawn frame (start-up benchmark; not in the usage text).
     public bool ExitAfterFirstFrame { get; init; }
 
@@ -40,6 +42,7 @@ public sealed record CommandLine
           --camera test|FILE     add a test camera: a synthetic face, or frames from a picture file
           --ads fill|fail|slow|off
                                  house ads that load, fail, load slowly, or none at all
+          --gallery DIR          start the gallery picker in DIR (default: your Pictures folder)
           --automation FILE      read automation commands, one per line, from FILE as it grows
                                  (tap NAME, type TEXT, key KEYNAME, wait SECONDS,
                                   shot PNG-PATH, dump JSON-PATH, quit)
@@ -88,6 +91,7 @@ public sealed record CommandLine
                     case "--frame-stats": result = result with { FrameStatsFile = Value() }; break;
                     case "--write-icon": result = result with { WriteIconFile = Value() }; break;
                     case "--ads": result = result with { Ads = AdsModes.TryParse(Value(), out var ads) ? ads : throw new FormatException("--ads needs fill, fail, slow or off") }; break;
+                    case "--gallery": result = result with { Gallery = Value() }; break;
                     case "--exit-after-first-frame": result = result with { ExitAfterFirstFrame = true }; break;
                     default: throw new FormatException($"unknown option '{flag}'");
                 }

@@ -4,6 +4,7 @@ using Rupawira.Engine;
 using Rupawira.Content;
 using Rupawira.Desktop.Platform;
 using Rupawira.Platform;
+using Rupawira.Platform.Gallery;
 using EngineKey = Rupawira.Engine.Key;
 using WindowPoint = System.Numerics.Vector2;
 
@@ -22,6 +23,10 @@ public sealed class RaylibHost : IAutomationTarget
         (KeyboardKey.Home, EngineKey.Home), (KeyboardKey.End, EngineKey.End),
         (KeyboardKey.Enter, EngineKey.Enter), (KeyboardKey.KpEnter, EngineKey.Enter),
         (KeyboardKey.Escape, EngineKey.Escape), (KeyboardKey.Tab, EngineKey.Tab),
+        (KeyboardKey.Up, EngineKey.Up), (KeyboardKey.Down, EngineKey.Down),
+        (KeyboardKey.PageUp, EngineKey.PageUp), (KeyboardKey.PageDown, EngineKey.PageDown),
+        (KeyboardKey.KpAdd, EngineKey.Plus), (KeyboardKey.Equal, EngineKey.Plus),
+        (KeyboardKey.KpSubtract, EngineKey.Minus), (KeyboardKey.Minus, EngineKey.Minus),
     };
 
     private static readonly (KeyboardKey Raylib, EngineKey Engine)[] ControlKeys =
@@ -95,6 +100,7 @@ public sealed class RaylibHost : IAutomationTarget
             Cameras = Cameras(options.Camera, log),
             ShareTargets = new DesktopShareTargets(new SystemProgramRunner(), Environment.GetEnvironmentVariable,
                 DesktopShareTargets.UserPicturesFolder(folders.DataDirectory)),
+            GalleryFolder = options.Gallery is { } gallery ? Path.GetFullPath(gallery) : null,
             Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
             PersistentDataPath = folders.DataDirectory,
             TemporaryCachePath = folders.CacheDirectory,
@@ -243,6 +249,9 @@ public sealed class RaylibHost : IAutomationTarget
         var mouse = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Pointer(true, mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Pointer(false, mouse);
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetMouseDelta() is { } moved && (moved.X != 0 || moved.Y != 0))
+            Engine.Events.PointerMove(Viewport.ToCanvas(mouse));
+        if (Raylib.GetMouseWheelMove() is var wheel && wheel != 0) Engine.Events.Scroll(Viewport.ToCanvas(mouse), wheel);
 
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(cp));
@@ -263,8 +272,14 @@ public sealed class RaylibHost : IAutomationTarget
         if (Raylib.IsFileDropped())
         {
             var dropped = Raylib.LoadDroppedFiles();
-            Engine.Log.Info($"{dropped.Count} dropped file(s) ignored");
+            var paths = new List<string>();
+            unsafe
+            {
+                for (var i = 0; i < dropped.Count; i++)
+                    if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)dropped.Paths[i]) is { } path) paths.Add(path);
+            }
             Raylib.UnloadDroppedFiles(dropped);
+            GalleryDrop.Handle(Engine, paths);
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class AppSetup
     public IShareTargets? ShareTargets { get; init; }
     /// The local time that names saved copies of cards (the system clock when null).
     public Func<DateTime>? LocalTime { get; init; }
+    /// Where the gallery picker starts; null: the user's Pictures folder.
+    public string? GalleryFolder { get; init; }
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
     public string PersistentDataPath { get; init; } = Path.Combine(Path.GetTempPath(), "rupawira-data");
     public string TemporaryCachePath { get; init; } = Path.Combine(Path.GetTempPath(), "rupawira-cache");

@@ -4,6 +4,7 @@ using Rupawira.Platform;
 using Rupawira.Platform.Ads;
 using Rupawira.Platform.Android;
 using Rupawira.Platform.Share;
+using Rupawira.Platform.Gallery;
 using Rupawira.Scenes;
 
 namespace Rupawira;
@@ -49,6 +50,8 @@ public static class RupawiraApp
         var share = new DesktopShare(engine, shareTargets, setup.LocalTime);
         engine.Services.Set<IShareService>(share);
         engine.Services.Set<IAndroidBridge>(new DesktopAndroidBridge(share));
+        engine.Services.Set<IGalleryPicker>(new InWindowGalleryPicker(engine,
+            setup.GalleryFolder ?? PictureFolder.UserPictures(Environment.GetEnvironmentVariable)));
         ContentResources.Register(engine.Resources, engine.Log);
         engine.LoadSceneNow(setup.FirstScene);
         return engine;

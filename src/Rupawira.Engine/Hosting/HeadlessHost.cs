@@ -97,6 +97,23 @@ public sealed class HeadlessHost
         Frame();
     }
 
+    /// Turns the mouse wheel over the centre of the object, then runs a frame.
+    public void Scroll(string name, float amount)
+    {
+        Engine.Events.Scroll(Require(name).Rect.WorldRect.Center, amount);
+        Frame();
+    }
+
+    /// Presses on the centre of the object, moves by (dx, dy) canvas units in a few steps, releases; then a frame.
+    public void Drag(string name, float dx, float dy)
+    {
+        var start = Require(name).Rect.WorldRect.Center;
+        Engine.Events.PointerDown(start);
+        for (var i = 1; i <= 4; i++) Engine.Events.PointerMove(start + new Vector2(dx * i / 4, dy * i / 4));
+        Engine.Events.PointerUp(start + new Vector2(dx, dy));
+        Frame();
+    }
+
     public void Type(string text)
     {
         Engine.Events.TextInput(text);

@@ -1,20 +1,41 @@
 namespace Rupawira.Engine;
 
 /// Keys the widgets understand.
-public enum Key { Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, A, C, V, X, F11 }
+public enum Key { Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, A, C, V, X, F11, Up, Down, PageUp, PageDown, Plus, Minus }
+
+/// A component that takes keys while no text field has the focus (an overlay's arrows, Enter, Escape).
+/// The topmost active one in draw order gets the key; true means it used it.
+public interface IKeyTarget
+{
+    bool OnKey(Key key, bool ctrl, bool shift);
+}
+
+/// A component that takes mouse-wheel turns over its rectangle (positive: away from the user, up).
+public interface IScrollTarget
+{
+    void OnScroll(float amount);
+}
+
+/// A press target that follows the pointer while it is held down on it.
+public interface IDragTarget
+{
+    /// The pointer moved by delta (canvas units) since the last call or the press.
+    void OnDrag(Vector2 delta);
+}
 
 /// Routes the host's pointer and keyboard input to the widgets: hit-testing in draw order (the topmost
 /// press target wins, and an image in front blocks what lies behind it), keyboard focus, Tab, Enter, Escape.
 public sealed class EventSystem
 {
-    private enum InputKind { Down, Up, Text, Key }
+    private enum InputKind { Down, Up, Text, Key, Move, Scroll }
 
-    private readonly record struct InputEvent(InputKind Kind, Vector2 Position, string? Text, Key Key, bool Ctrl, bool Shift);
+    private readonly record struct InputEvent(InputKind Kind, Vector2 Position, string? Text, Key Key, bool Ctrl, bool Shift, float Amount = 0);
 
     private readonly GameEngine _engine;
     private readonly List<InputEvent> _queue = new();
     private GameObject? _pressed;
     private IPointerTarget? _pressedTarget;
+    private Vector2 _pointer;
 
     internal EventSystem(GameEngine engine)
     {
@@ -33,6 +54,8 @@ public sealed class EventSystem
     public void PointerUp(Vector2 canvasPosition) => _queue.Add(new InputEvent(InputKind.Up, canvasPosition, null, default, false, false));
     public void TextInput(string text) => _queue.Add(new InputEvent(InputKind.Text, default, text, default, false, false));
     public void KeyDown(Key key, bool ctrl = false, bool shift = false) => _queue.Add(new InputEvent(InputKind.Key, default, null, key, ctrl, shift));
+    public void PointerMove(Vector2 canvasPosition) => _queue.Add(new InputEvent(InputKind.Move, canvasPosition, null, default, false, false));
+    public void Scroll(Vector2 canvasPosition, float amount) => _queue.Add(new InputEvent(InputKind.Scroll, canvasPosition, null, default, false, false, amount));
 
     internal void ProcessInput()
     {
@@ -47,6 +70,8 @@ public sealed class EventSystem
                 case InputKind.Up: Up(e.Position); break;
                 case InputKind.Text: Focused?.InsertText(e.Text ?? ""); break;
                 case InputKind.Key: OnKey(e.Key, e.Ctrl, e.Shift); break;
+                case InputKind.Move: Move(e.Position); break;
+                case InputKind.Scroll: OnScroll(e.Position, e.Amount); break;
             }
         }
     }
@@ -54,6 +79,7 @@ public sealed class EventSystem
     private void Down(Vector2 p)
     {
         var (go, target) = HitTest(p);
+        _pointer = p;
         _pressed = go;
         _pressedTarget = target;
         if (Focused is not null && target != Focused) Unfocus();
@@ -71,11 +97,42 @@ public sealed class EventSystem
         catch (Exception ex) when (target is Component c) { _engine.ReportFailure(c, "OnClick", ex); }
     }
 
+    private void Move(Vector2 p)
+    {
+        var delta = p - _pointer;
+        _pointer = p;
+        if (_pressedTarget is not IDragTarget drag) return;
+        try { drag.OnDrag(delta); }
+        catch (Exception ex) when (drag is Component c) { _engine.ReportFailure(c, "OnDrag", ex); }
+    }
+
+    private void OnScroll(Vector2 p, float amount)
+    {
+        IScrollTarget? top = null;
+        _engine.ActiveScene?.VisitActive(go =>
+        {
+            if (go.WorldAlpha > 0.01f && go.Rect.WorldRect.Contains(p) && go.GetComponent<IScrollTarget>() is { } t) top = t;
+        });
+        if (top is null) return;
+        try { top.OnScroll(amount); }
+        catch (Exception ex) when (top is Component c) { _engine.ReportFailure(c, "OnScroll", ex); }
+    }
+
+    private bool OfferKey(Key key, bool ctrl, bool shift)
+    {
+        IKeyTarget? top = null;
+        _engine.ActiveScene?.VisitActive(go => { if (go.GetComponent<IKeyTarget>() is { } t) top = t; });
+        if (top is null) return false;
+        try { return top.OnKey(key, ctrl, shift); }
+        catch (Exception ex) when (top is Component c) { _engine.ReportFailure(c, "OnKey", ex); return true; }
+    }
+
     private void OnKey(Key key, bool ctrl, bool shift)
     {
         var field = Focused;
         if (field is null)
         {
+            if (OfferKey(key, ctrl, shift)) return;
             if (key == Key.Tab) FocusNext(null);
             return;
         }

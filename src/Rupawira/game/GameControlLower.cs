@@ -13,7 +13,7 @@ public sealed class gameControl : GameControllerBase
 
     protected override void OnSceneStartBegin() => CheckGalleryPermissions();
 
-    protected internal override void OnEnable() => CheckGalleryPermissions();
+    protected override void OnBecameActive() => CheckGalleryPermissions();
 
     protected override void OnSceneStartEnd()
     {

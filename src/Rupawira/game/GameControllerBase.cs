@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Rupawira.Engine;
 using Rupawira.Media;
 using Rupawira.Platform.Android;
+using Rupawira.Platform.Gallery;
 using Rupawira.TextFx;
 
 [assembly: InternalsVisibleTo("Rupawira.Tests")]
@@ -130,8 +131,14 @@ public abstract class GameControllerBase : Component
     /// Runs last at scene start (gameControl handles the music here).
     protected virtual void OnSceneStartEnd() { }
 
-    /// Asks the gallery picker to check its storage permissions; the gallery import fills this in.
-    protected virtual void CheckGalleryPermissions() { }
+    /// Aspect ratio asked of the gallery picker's crop.
+    protected virtual (int X, int Y) GalleryAspect => (1, 1);
+
+    /// Whether the gallery steps write their texts ("btn clicked", the photo flag) on textGO.
+    protected virtual bool ShowsGalleryTexts => true;
+
+    /// Runs each time the controller becomes active, after the gallery handlers are added.
+    protected virtual void OnBecameActive() { }
 
     // ---- scene start ----
 
@@ -180,6 +187,9 @@ public abstract class GameControllerBase : Component
         imgFotoScan = imgFotoScanGO?.GetComponent<Image>();
         imgFotoHasil = imgFotoHasilGO?.GetComponent<Image>();
         imgFotoHasilJodoh = imgFotoHasilGOJodoh?.GetComponent<Image>();
+        imgFotoHasilPemeran = Find("imgFotoHasilPemeran")?.GetComponent<Image>();
+        imgFotoHasilProfesi = Find("imgFotoHasilProfesi")?.GetComponent<Image>();
+        imgFotoHasilFtv = Find("imgFotoHasilFtv")?.GetComponent<Image>();
 
         scriptMatrix = Find("judulApp")?.GetComponent<MatrixText>();
         scriptMtTextDialog = Find("GameControlGO")?.GetComponent<MtTextDialog>();
@@ -516,6 +526,74 @@ public abstract class GameControllerBase : Component
 
     /// The invitation that goes with a shared card: a blank first line, the question, and the download link.
     public static string ShareText(string shareLink) => "\nApakah Kamu rupawira??" + "\nDownload : \n" + shareLink;
+    // ---- gallery import ----
+
+    // The three result slots the camera fills beyond the four above; a gallery photo goes to all seven, so no
+    // result panel shows an older capture.
+    internal Image? imgFotoHasilPemeran;
+    internal Image? imgFotoHasilProfesi;
+    internal Image? imgFotoHasilFtv;
+    private IGalleryPicker? _gallery;
+
+    protected internal override void OnEnable()
+    {
+        _gallery = Engine.Services.Get<IGalleryPicker>();
+        if (_gallery is not null)
+        {
+            _gallery.ImageSelected += OnImageSelect;
+            _gallery.ImageLoaded += OnImageLoad;
+        }
+        OnBecameActive();
+    }
+
+    protected internal override void OnDisable() => RemoveGalleryHandlers();
+
+    protected internal override void OnDestroy() => RemoveGalleryHandlers();
+
+    private void RemoveGalleryHandlers()
+    {
+        if (_gallery is null) return;
+        _gallery.ImageSelected -= OnImageSelect;
+        _gallery.ImageLoaded -= OnImageLoad;
+    }
+
+    protected void CheckGalleryPermissions() => _gallery?.CheckPermissions();
+
+    /// The identity panel's gallery button.
+    public void btnImagePicker()
+    {
+        var (x, y) = GalleryAspect;
+        if (_gallery is null) Engine.Log.Warning("no gallery picker on this platform");
+        _gallery?.OpenImagePicker(true, x, y);
+        if (ShowsGalleryTexts) SetStatusText("btn clicked");
+    }
+
+    public void OnImageSelect(string imgPath, ImageOrientation orientation)
+    {
+        Engine.Log.Info("Image Location : " + imgPath);
+        Engine.Log.Info("image selected");
+        SetStatusText("Image Location : " + imgPath);
+    }
+
+    public void OnImageLoad(string imgPath, Texture2D? tex, ImageOrientation imgOrientation)
+    {
+        Engine.Log.Info("Image Location : " + imgPath);
+        if (tex is null)
+        {
+            // Nothing to show: the slots and the photo flag stay as they were.
+            Engine.Log.Warning("the gallery delivered no picture; the photo stays as it was");
+            return;
+        }
+        texture = tex;
+        foreach (var slot in (Image?[])[imgFoto, imgFotoScan, imgFotoHasil, imgFotoHasilJodoh, imgFotoHasilPemeran, imgFotoHasilProfesi, imgFotoHasilFtv])
+            if (slot is not null) slot.Sprite = Sprite.Create(tex);
+        Need(imgFotoGO, nameof(imgFotoGO)).SetActive(true);
+        statusFoto = true;
+        Engine.Log.Info("status Foto " + (statusFoto ? "True" : "False"));
+        if (ShowsGalleryTexts) SetStatusText("status Foto " + (statusFoto ? "True" : "False"));
+    }
+
+    private void SetStatusText(string value) => Need(Need(textGO, nameof(textGO)).GetComponent<Text>(), "text of textGO").Value = value;
 
     // ---- lookups ----
 

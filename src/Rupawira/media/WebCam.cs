@@ -66,9 +66,10 @@ public sealed class WebCam : CameraFeedComponent
     }
 
     /// The shutter: takes the photo, shows it in every slot, stops the feed and hands over to the controller.
+    /// Without a feed or a frame no photo is taken: the slots, the photo flag and the panel stay as they were.
     public void clickPhoto()
     {
-        CutOutFace();
+        if (!TryCutOutFace()) return;
 
         var photo = Engine.Resources.Load<Sprite>(PlaceholderKey);
         foreach (var slot in Slots()) if (slot is not null) slot.Sprite = photo;
@@ -87,18 +88,20 @@ public sealed class WebCam : CameraFeedComponent
 
     /// Freezes the feed and writes the masked 331×331 photo into sampleTexture331x331. Without a feed or a
     /// frame the texture keeps its current pixels.
-    public void CutOutFace()
+    public void CutOutFace() => TryCutOutFace();
+
+    private bool TryCutOutFace()
     {
         var feed = wct;
         if (feed is null)
         {
             Engine.Log.Warning("WebCam: no camera feed, the photo stays as it was");
-            return;
+            return false;
         }
         if (sampleTexture331x331 is null)
         {
             Engine.Log.Error("WebCam: no photo texture to capture into");
-            return;
+            return false;
         }
 
         feed.Pause();
@@ -110,8 +113,10 @@ public sealed class WebCam : CameraFeedComponent
         }
 
         _cutout ??= new FaceCutout(Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer());
-        if (!_cutout.Capture(feed, sampleTexture331x331, mask))
-            Engine.Log.Warning("WebCam: the camera has no picture yet, the photo stays as it was");
+        if (_cutout.Capture(feed, sampleTexture331x331, mask)) return true;
+        feed.Play(); // nothing was frozen: keep the live view going
+        Engine.Log.Warning("WebCam: the camera has no picture yet, the photo stays as it was");
+        return false;
     }
 
     /// Starts the current feed again (the one the last capture stopped).

@@ -163,7 +163,7 @@ public static class GameScenes
         var body = UiKit.Label(panel, "txtCaraMain",
             "1. Pilih salah satu pertanyaan.\n" +
             "2. Ketik namamu dan pilih jenis kelamin.\n" +
-            "3. Ambil foto wajahmu dengan kamera.\n" +
+            "3. Ambil foto wajahmu dengan kamera atau dari galeri.\n" +
             "4. Tekan LANJUT dan tunggu pemindaian selesai.\n" +
             "5. Lihat hasilnya, lalu coba pertanyaan lain!",
             0, -20, 780, 700, 42, align: TextAnchor.MiddleLeft);
@@ -201,7 +201,7 @@ public static class GameScenes
         female.OnValueChanged(v => { if (v) controller.simpanUserGenderTg_P(false); });
 
         UiKit.Button(panel, "btnKamera", "KAMERA", -215, 300, 400, 120, controller.PnlKamera_In, UiKit.Cyan, 44);
-        UiKit.Button(panel, "btnGaleri", "GALERI", 215, 300, 400, 120, () => panel.Engine.Log.Info("galeri belum tersedia"), UiKit.Muted, 44, filled: false);
+        UiKit.Button(panel, "btnGaleri", "GALERI", 215, 300, 400, 120, controller.btnImagePicker, UiKit.Cyan, 44, filled: false);
         UiKit.Button(panel, "btnLanjut", "LANJUT", 0, 560, 620, 160, () =>
         {
             controller.simpanIdentitas();

@@ -1,0 +1,582 @@
+using Rupawira.Engine;
+using Rupawira.Scenes;
+
+namespace Rupawira.Platform.Gallery;
+
+/// The picker's overlay: the folder list ("pnlGaleri") and the crop screen ("pnlPotongFoto") over it. The list
+/// shows a fixed grid of tiles that scroll by rows, so a folder of any size costs the same to draw; thumbnails
+/// are decoded on workers and fill in as they arrive.
+public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
+{
+    public const string RootName = "pnlGaleri";
+    public const int Columns = 3;
+    public const int VisibleRows = 4;
+    private const int TilesShown = Columns * VisibleRows;
+    private const int CachedThumbnails = 240;
+
+    private const float AreaSide = 960;
+    private const float AreaY = -150;
+    private const float ZoomStep = 1.15f;
+
+    private InWindowGalleryPicker _picker = null!;
+    private GameObject _list = null!;
+    private GameObject _crop = null!;
+    private InputField _pathField = null!;
+    private Text _status = null!;
+    private Text _cropStatus = null!;
+    private readonly Tile[] _tiles = new Tile[TilesShown];
+
+    private string _folder = "";
+    private IReadOnlyList<FolderEntry> _entries = [];
+    private int _selected;
+    private int _firstRow;
+    private int _listGeneration;
+    private CancellationTokenSource _thumbnailCancel = new();
+    private readonly Dictionary<string, Sprite?> _thumbnails = new();
+    private readonly HashSet<string> _thumbnailsPending = new();
+    private static readonly SemaphoreSlim ThumbnailWorkers = new(Math.Clamp(Environment.ProcessorCount - 1, 2, 6));
+
+    // The crop screen's state.
+    private Image _cropPicture = null!;
+    private GameObject _cropFrameObject = null!;
+    private readonly GameObject[] _shades = new GameObject[4];
+    private string? _cropPath;
+    private DecodedPicture? _cropSource;
+    private CropFrame _frame;
+    private bool _cropFromList;
+    private bool _busy;
+
+    private sealed record Tile(GameObject Root, Image Frame, Image Thumbnail, Text Glyph, Text Caption);
+
+    // ---- building ----
+
+    internal void Build(InWindowGalleryPicker picker)
+    {
+        _picker = picker;
+        var root = GameObject;
+        var scrim = UiKit.Panel(root, "latarGaleri", 0, 0, Canvas.Width, Canvas.Height, UiKit.Night.WithAlpha(0.92f), 0);
+        scrim.GetComponent<Image>()!.RaycastTarget = true;
+
+        _list = UiKit.Panel(root, "pnlDaftarGaleri", 0, 0, 1040, 1880, UiKit.Card, 40, UiKit.Cyan);
+        UiKit.Label(_list, "txtJudulGaleri", "PILIH FOTO", 0, -860, 900, 100, 58, FontKind.Mono, UiKit.Cyan);
+        var fieldObject = UiKit.Panel(_list, "inputPathGaleri", 0, -745, 960, 96, UiKit.Night.WithAlpha(0.85f), 22, UiKit.Cyan, 3);
+        _pathField = fieldObject.AddComponent<InputField>();
+        _pathField.Placeholder = "Ketik atau tempel folder / berkas...";
+        _pathField.FontSize = 30;
+        _pathField.OnEndEdit(GoToTyped);
+        UiKit.Button(_list, "btnGaleriNaik", "NAIK", -370, -630, 220, 90, GoUp, UiKit.Lime, 36, filled: false);
+        _status = UiKit.Label(_list, "txtStatusGaleri", "", 120, -630, 740, 90, 30, color: UiKit.Muted, align: TextAnchor.MiddleLeft);
+
+        for (int i = 0; i < TilesShown; i++)
+        {
+            int index = i;
+            float x = (i % Columns - 1) * 325, y = -395 + i / Columns * 330;
+            var tile = UiKit.Panel(_list, "tileGaleri" + i, x, y, 310, 316, UiKit.Night.WithAlpha(0.7f), 20, UiKit.Muted.WithAlpha(0.5f), 3);
+            tile.AddComponent<Button>().OnClicked(() => TapTile(index));
+            var thumbnail = UiKit.Picture(tile, "tileGaleri" + i + "Gambar", 0, -28, 290, 236, null);
+            var glyph = UiKit.Label(tile, "tileGaleri" + i + "Tanda", "", 0, -28, 290, 236, 40, FontKind.Mono, UiKit.Amber);
+            var caption = UiKit.Label(tile, "tileGaleri" + i + "Nama", "", 0, 122, 290, 56, 26, color: UiKit.Ink);
+            caption.Wrap = false;
+            _tiles[i] = new Tile(tile, tile.GetComponent<Image>()!, thumbnail, glyph, caption);
+        }
+        UiKit.Button(_list, "btnGaleriBatal", "BATAL", 0, 850, 420, 110, Cancel, UiKit.Magenta, 44, filled: false);
+
+        BuildCropScreen(root);
+        root.SetActive(false);
+    }
+
+    private void BuildCropScreen(GameObject root)
+    {
+        _crop = UiKit.Panel(root, "pnlPotongFoto", 0, 0, 1040, 1880, UiKit.Card.WithAlpha(1f), 40, UiKit.Magenta);
+        UiKit.Label(_crop, "txtJudulPotong", "ATUR FOTO", 0, -860, 900, 100, 58, FontKind.Mono, UiKit.Magenta);
+        UiKit.Label(_crop, "txtPetunjukPotong", "Geser bingkai ke wajahmu. Roda mouse atau + / - untuk zoom.", 0, -755, 960, 90, 30, color: UiKit.Muted);
+        UiKit.Panel(_crop, "latarPotong", 0, AreaY, AreaSide, AreaSide, UiKit.Night, 0).GetComponent<Image>()!.RaycastTarget = false;
+        _cropPicture = UiKit.Picture(_crop, "imgPotong", 0, AreaY, AreaSide, AreaSide, null);
+        for (int i = 0; i < 4; i++)
+        {
+            _shades[i] = UiKit.Panel(_crop, "bayanganPotong" + i, 0, 0, 1, 1, UiKit.Scrim, 0);
+            _shades[i].GetComponent<Image>()!.RaycastTarget = false;
+        }
+        _cropFrameObject = UiKit.Panel(_crop, "bingkaiPotong", 0, AreaY, 100, 100, Color.Clear, 6, UiKit.Magenta, 5);
+        _cropFrameObject.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Box(_crop, "areaPotong", 0, AreaY, AreaSide, AreaSide).AddComponent<CropArea>().Panel = this;
+        _cropStatus = UiKit.Label(_crop, "txtStatusPotong", "", 0, 400, 960, 70, 30, color: UiKit.Muted);
+
+        UiKit.Button(_crop, "btnPerkecil", "-", -170, 510, 130, 110, () => Zoom(ZoomStep), UiKit.Cyan, 60, filled: false);
+        UiKit.Button(_crop, "btnPerbesar", "+", 170, 510, 130, 110, () => Zoom(1 / ZoomStep), UiKit.Cyan, 60, filled: false);
+        UiKit.Button(_crop, "btnBatalPotong", "Batal", -240, 720, 400, 130, BackFromCrop, UiKit.Muted, 48, filled: false);
+        UiKit.Button(_crop, "btnPakaiFoto", "Pakai foto", 240, 720, 400, 130, Confirm, UiKit.Magenta, 48);
+        _crop.SetActive(false);
+    }
+
+    // ---- the folder list ----
+
+    internal void ShowFolder(string folder)
+    {
+        GameObject.SetActive(true);
+        _list.SetActive(true);
+        _crop.SetActive(false);
+        _busy = false;
+        LoadFolder(folder, selectName: null);
+    }
+
+    private void LoadFolder(string folder, string? selectName)
+    {
+        int generation = ++_listGeneration;
+        _thumbnailCancel.Cancel();
+        _thumbnailCancel = new CancellationTokenSource();
+        _folder = folder;
+        _pathField.Text = folder;
+        _status.Value = "Membuka folder...";
+        var engine = Engine;
+        Task.Run(() =>
+        {
+            IReadOnlyList<FolderEntry>? entries = null;
+            string? error = null;
+            try { entries = PictureFolder.List(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
+            {
+                error = e.GetType().Name;
+            }
+            engine.PostToMainThread(() => ShowEntries(generation, folder, entries, error, selectName));
+        });
+    }
+
+    private void ShowEntries(int generation, string folder, IReadOnlyList<FolderEntry>? entries, string? error, string? selectName)
+    {
+        if (generation != _listGeneration || GameObject.Scene != Engine.ActiveScene) return;
+        if (entries is null)
+        {
+            Engine.Log.Warning($"galeri: folder '{folder}' cannot be read ({error})");
+            _entries = [];
+            _status.Value = "Folder tidak bisa dibuka.";
+        }
+        else
+        {
+            _picker.LastFolder = folder;
+            _entries = entries;
+            int pictures = entries.Count(e => !e.IsFolder);
+            _status.Value = entries.Count == 0 ? "Tidak ada gambar di folder ini." : $"{pictures} gambar";
+        }
+        _thumbnails.Clear();
+        _thumbnailsPending.Clear();
+        int found = selectName is null ? -1 : IndexOfName(selectName);
+        _selected = Math.Max(0, found);
+        _firstRow = 0;
+        ScrollToSelected();
+        Refresh();
+    }
+
+    private int IndexOfName(string name)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (string.Equals(_entries[i].Name, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private int Rows => (_entries.Count + Columns - 1) / Columns;
+
+    private void Refresh()
+    {
+        for (int i = 0; i < TilesShown; i++)
+        {
+            int index = _firstRow * Columns + i;
+            var tile = _tiles[i];
+            if (index >= _entries.Count)
+            {
+                tile.Root.SetActive(false);
+                continue;
+            }
+            tile.Root.SetActive(true);
+            var entry = _entries[index];
+            tile.Caption.Value = entry.IsFolder ? entry.Name + "/" : entry.Name;
+            tile.Frame.OutlineColor = index == _selected ? UiKit.Magenta : entry.IsFolder ? UiKit.Amber.WithAlpha(0.6f) : UiKit.Muted.WithAlpha(0.5f);
+            tile.Frame.OutlineWidth = index == _selected ? 6 : 3;
+            if (entry.IsFolder)
+            {
+                tile.Thumbnail.Sprite = null;
+                tile.Glyph.Value = "FOLDER";
+                continue;
+            }
+            if (_thumbnails.TryGetValue(entry.Path, out var sprite))
+            {
+                tile.Thumbnail.Sprite = sprite;
+                tile.Glyph.Value = sprite is null ? "?" : "";
+            }
+            else
+            {
+                tile.Thumbnail.Sprite = null;
+                tile.Glyph.Value = "...";
+            }
+        }
+        RequestThumbnails();
+    }
+
+    // The tiles on screen first, then the next screenful, so scrolling on finds them ready.
+    private void RequestThumbnails()
+    {
+        int first = _firstRow * Columns;
+        int last = Math.Min(_entries.Count, first + TilesShown * 2);
+        for (int i = first; i < last; i++)
+        {
+            var entry = _entries[i];
+            if (entry.IsFolder || _thumbnails.ContainsKey(entry.Path) || !_thumbnailsPending.Add(entry.Path)) continue;
+            LoadThumbnail(entry.Path, _listGeneration, _thumbnailCancel.Token);
+        }
+        if (_thumbnails.Count > CachedThumbnails) DropFarThumbnails(first);
+    }
+
+    private void LoadThumbnail(string path, int generation, CancellationToken cancel)
+    {
+        var engine = Engine;
+        Task.Run(async () =>
+        {
+            Texture2D? texture = null;
+            try
+            {
+                await ThumbnailWorkers.WaitAsync(cancel).ConfigureAwait(false);
+                try
+                {
+                    var result = PictureDecoder.Decode(path, InWindowGalleryPicker.ThumbnailSide, cancel);
+                    texture = result.Picture?.ToTexture("thumbnail");
+                }
+                finally { ThumbnailWorkers.Release(); }
+            }
+            catch (OperationCanceledException) { return; }
+            engine.PostToMainThread(() => ShowThumbnail(generation, path, texture));
+        }, cancel);
+    }
+
+    private void ShowThumbnail(int generation, string path, Texture2D? texture)
+    {
+        if (generation != _listGeneration) return;
+        _thumbnailsPending.Remove(path);
+        _thumbnails[path] = texture is null ? null : Sprite.Create(texture);
+        for (int i = 0; i < TilesShown; i++)
+        {
+            int index = _firstRow * Columns + i;
+            if (index < _entries.Count && _entries[index].Path == path) { Refresh(); return; }
+        }
+    }
+
+    private void DropFarThumbnails(int first)
+    {
+        var keep = new HashSet<string>();
+        for (int i = Math.Max(0, first - TilesShown * 4); i < Math.Min(_entries.Count, first + TilesShown * 6); i++) keep.Add(_entries[i].Path);
+        foreach (var path in _thumbnails.Keys.Where(p => !keep.Contains(p)).ToArray()) _thumbnails.Remove(path);
+    }
+
+    private void Select(int index)
+    {
+        if (_entries.Count == 0) return;
+        _selected = Math.Clamp(index, 0, _entries.Count - 1);
+        ScrollToSelected();
+        Refresh();
+    }
+
+    private void ScrollToSelected()
+    {
+        int row = _selected / Columns;
+        if (row < _firstRow) _firstRow = row;
+        if (row >= _firstRow + VisibleRows) _firstRow = row - VisibleRows + 1;
+        _firstRow = Math.Clamp(_firstRow, 0, Math.Max(0, Rows - VisibleRows));
+    }
+
+    public void OnScroll(float amount)
+    {
+        if (!_list.ActiveInHierarchy || _crop.ActiveInHierarchy)
+        {
+            if (_crop.ActiveInHierarchy) Zoom(amount > 0 ? 1 / ZoomStep : ZoomStep);
+            return;
+        }
+        int rows = amount > 0 ? -1 : 1;
+        _firstRow = Math.Clamp(_firstRow + rows, 0, Math.Max(0, Rows - VisibleRows));
+        // The selection stays on screen, so the keys carry on from what the user sees.
+        int firstShown = _firstRow * Columns, lastShown = Math.Min(_entries.Count, firstShown + TilesShown) - 1;
+        if (_entries.Count > 0) _selected = Math.Clamp(_selected, firstShown, Math.Max(firstShown, lastShown));
+        Refresh();
+    }
+
+    private void TapTile(int tile)
+    {
+        int index = _firstRow * Columns + tile;
+        if (index >= _entries.Count) return;
+        _selected = index;
+        OpenSelected();
+    }
+
+    private void OpenSelected()
+    {
+        if (_busy || _selected >= _entries.Count) return;
+        var entry = _entries[_selected];
+        if (entry.IsFolder) LoadFolder(entry.Path, selectName: null);
+        else OpenPicture(entry.Path, fromList: true);
+    }
+
+    private void GoUp()
+    {
+        if (_busy) return;
+        var parent = Directory.GetParent(_folder);
+        if (parent is null) return;
+        LoadFolder(parent.FullName, selectName: Path.GetFileName(_folder.TrimEnd(Path.DirectorySeparatorChar)));
+    }
+
+    private void GoToTyped(string typed)
+    {
+        if (string.IsNullOrWhiteSpace(typed) || typed == _folder || _busy) return;
+        string path;
+        try
+        {
+            path = PictureFolder.Resolve(typed, _folder, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            _status.Value = "Alamat itu tidak dikenali.";
+            return;
+        }
+        if (Directory.Exists(path)) LoadFolder(path, selectName: null);
+        else if (File.Exists(path)) OpenPicture(path, fromList: true);
+        else
+        {
+            Engine.Log.Info($"galeri: '{path}' does not exist");
+            _status.Value = "Folder atau berkas tidak ditemukan.";
+            _pathField.Text = _folder;
+        }
+    }
+
+    private void Cancel()
+    {
+        Close();
+        Engine.Log.Info("galeri: dibatalkan");
+        _picker.RaiseCancelled();
+    }
+
+    private void Close()
+    {
+        _thumbnailCancel.Cancel();
+        _busy = false;
+        _cropSource = null;
+        _cropPicture.Sprite = null;
+        GameObject.SetActive(false);
+    }
+
+    // ---- opening a picture ----
+
+    internal void OpenPicture(string path, bool fromList)
+    {
+        if (_busy) return;
+        _busy = true;
+        GameObject.SetActive(true);
+        if (!fromList)
+        {
+            // Straight from a drop: the list stays hidden behind the crop screen.
+            _list.SetActive(false);
+            _crop.SetActive(true);
+            _cropPicture.Sprite = null;
+            HideFrame();
+        }
+        SetStatus(fromList, "Membuka foto...");
+        var engine = Engine;
+        var resizer = ResizerOf(engine);
+        Task.Run(() =>
+        {
+            var result = PictureDecoder.Decode(path, InWindowGalleryPicker.DecodeMaxSide);
+            Texture2D? display = null;
+            if (result.Picture is { } picture)
+            {
+                var (w, h) = PictureCut.Fit(picture.Width, picture.Height, InWindowGalleryPicker.DisplayMaxSide);
+                display = PictureCut.Cut(picture.Rgba, picture.Width, picture.Height, (0, 0, picture.Width, picture.Height), Math.Max(w, h), resizer, "gallery");
+            }
+            engine.PostToMainThread(() => PictureOpened(path, fromList, result, display));
+        });
+    }
+
+    private void PictureOpened(string path, bool fromList, PictureDecodeResult result, Texture2D? display)
+    {
+        if (GameObject.Scene != Engine.ActiveScene || !GameObject.ActiveInHierarchy) return;
+        _busy = false;
+        if (result.Picture is not { } picture || display is null)
+        {
+            Engine.Log.Warning($"galeri: '{path}' refused: {result.Reason}");
+            _picker.RaiseFailed(path, result.Reason);
+            if (fromList)
+            {
+                _status.Value = result.Message;
+                return;
+            }
+            // A dropped file that cannot be used: back to the folder it is in, with the reason.
+            var folder = Path.GetDirectoryName(path) is { Length: > 0 } d && Directory.Exists(d) ? d : _picker.LastFolder;
+            _list.SetActive(true);
+            _crop.SetActive(false);
+            LoadFolder(folder, selectName: Path.GetFileName(path));
+            _status.Value = result.Message;
+            return;
+        }
+
+        if (!_picker.Request.Crop)
+        {
+            Deliver(path, picture, (0, 0, picture.Width, picture.Height));
+            return;
+        }
+        _cropPath = path;
+        _cropSource = picture;
+        _cropFromList = fromList;
+        _cropPicture.Sprite = Sprite.Create(display);
+        _frame = CropFrame.Largest(picture.Width, picture.Height, _picker.Request.X, _picker.Request.Y);
+        _list.SetActive(false);
+        _crop.SetActive(true);
+        _cropStatus.Value = $"{picture.SourceWidth} x {picture.SourceHeight}";
+        PlaceFrame();
+    }
+
+    private void SetStatus(bool list, string text)
+    {
+        if (list) _status.Value = text;
+        else _cropStatus.Value = text;
+    }
+
+    // ---- the crop screen ----
+
+    private float PictureScale => _cropSource is { } p ? Math.Min(AreaSide / p.Width, AreaSide / p.Height) : 1;
+
+    internal void DragFrame(Vector2 canvasDelta)
+    {
+        if (_cropSource is not { } p || _busy) return;
+        float scale = PictureScale;
+        _frame = _frame.MovedBy(canvasDelta.X / scale, canvasDelta.Y / scale, p.Width, p.Height);
+        PlaceFrame();
+    }
+
+    private void Zoom(float factor)
+    {
+        if (_cropSource is not { } p || _busy) return;
+        _frame = _frame.Zoomed(factor, p.Width, p.Height);
+        PlaceFrame();
+    }
+
+    private void HideFrame()
+    {
+        _cropFrameObject.SetActive(false);
+        foreach (var shade in _shades) shade.SetActive(false);
+    }
+
+    // The frame and the four shades around it, in canvas units over the fitted picture.
+    private void PlaceFrame()
+    {
+        if (_cropSource is not { } p) return;
+        float scale = PictureScale;
+        float shownW = p.Width * scale, shownH = p.Height * scale;
+        float left = -shownW / 2, top = AreaY - shownH / 2;
+        float fx = left + _frame.Left * scale, fy = top + _frame.Top * scale;
+        float fw = _frame.Width * scale, fh = _frame.Height * scale;
+        SetRect(_cropFrameObject, fx, fy, fw, fh);
+        SetRect(_shades[0], left, top, shownW, fy - top);                                  // above
+        SetRect(_shades[1], left, fy + fh, shownW, top + shownH - fy - fh);               // below
+        SetRect(_shades[2], left, fy, fx - left, fh);                                      // left
+        SetRect(_shades[3], fx + fw, fy, left + shownW - fx - fw, fh);                    // right
+    }
+
+    private static void SetRect(GameObject go, float x, float y, float w, float h)
+    {
+        go.SetActive(w > 0.5f && h > 0.5f);
+        go.Rect.Position = new Vector2(x + w / 2, y + h / 2);
+        go.Rect.Size = new Vector2(Math.Max(w, 1), Math.Max(h, 1));
+    }
+
+    private void BackFromCrop()
+    {
+        if (_busy) return;
+        _cropSource = null;
+        _cropPicture.Sprite = null;
+        if (!_cropFromList)
+        {
+            Cancel();
+            return;
+        }
+        _crop.SetActive(false);
+        _list.SetActive(true);
+    }
+
+    private void Confirm()
+    {
+        if (_busy || _cropSource is not { } picture || _cropPath is not { } path) return;
+        Deliver(path, picture, _frame.Pixels(picture.Width, picture.Height));
+    }
+
+    // The select event at once, the load event once the photo is cut on a worker.
+    private void Deliver(string path, DecodedPicture picture, (int X, int Y, int Width, int Height) rect)
+    {
+        _busy = true;
+        var orientation = ImageOrientations.From(picture.Origin);
+        _picker.RaiseSelected(path, orientation);
+        SetStatus(_list.ActiveInHierarchy, "Menyiapkan foto...");
+        var engine = Engine;
+        var resizer = ResizerOf(engine);
+        Task.Run(() =>
+        {
+            var photo = PictureCut.Cut(picture.Rgba, picture.Width, picture.Height, rect, InWindowGalleryPicker.PhotoMaxSide, resizer, "galleryPhoto");
+            engine.PostToMainThread(() =>
+            {
+                if (GameObject.Scene != Engine.ActiveScene) return;
+                Close();
+                Engine.Log.Info($"galeri: {Path.GetFileName(path)} cropped to {rect.Width}x{rect.Height} at ({rect.X}, {rect.Y})");
+                _picker.RaiseLoaded(path, photo, orientation);
+            });
+        });
+    }
+
+    private static IImageResizer ResizerOf(GameEngine engine) => engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer();
+
+    // ---- keys ----
+
+    public bool OnKey(Key key, bool ctrl, bool shift)
+    {
+        if (_crop.ActiveInHierarchy)
+        {
+            float step = _cropSource is { } p ? Math.Max(1, Math.Min(p.Width, p.Height) / 50f) * PictureScale : 0;
+            switch (key)
+            {
+                case Key.Plus: Zoom(1 / ZoomStep); return true;
+                case Key.Minus: Zoom(ZoomStep); return true;
+                case Key.Left: DragFrame(new Vector2(-step, 0)); return true;
+                case Key.Right: DragFrame(new Vector2(step, 0)); return true;
+                case Key.Up: DragFrame(new Vector2(0, -step)); return true;
+                case Key.Down: DragFrame(new Vector2(0, step)); return true;
+                case Key.Enter: Confirm(); return true;
+                case Key.Escape or Key.Backspace: BackFromCrop(); return true;
+                default: return false;
+            }
+        }
+        switch (key)
+        {
+            case Key.Left: Select(_selected - 1); return true;
+            case Key.Right: Select(_selected + 1); return true;
+            case Key.Up: Select(_selected - Columns); return true;
+            case Key.Down: Select(_selected + Columns); return true;
+            case Key.PageUp: Select(_selected - TilesShown); return true;
+            case Key.PageDown: Select(_selected + TilesShown); return true;
+            case Key.Home: Select(0); return true;
+            case Key.End: Select(_entries.Count - 1); return true;
+            case Key.Enter: OpenSelected(); return true;
+            case Key.Backspace: GoUp(); return true;
+            case Key.Escape: Cancel(); return true;
+            default: return false;
+        }
+    }
+
+    protected internal override void OnDestroy() => _thumbnailCancel.Cancel();
+}
+
+/// The crop screen's picture area: dragging on it moves the frame, the wheel zooms.
+public sealed class CropArea : Component, IPointerTarget, IDragTarget, IScrollTarget
+{
+    internal GalleryPanel? Panel { get; set; }
+
+    public bool Interactable => true;
+
+    public void OnClick() { }
+
+    public void OnDrag(Vector2 delta) => Panel?.DragFrame(delta);
+
+    public void OnScroll(float amount) => Panel?.OnScroll(amount);
+}

@@ -1,0 +1,87 @@
+using Rupawira.Engine;
+using Rupawira.Scenes;
+
+namespace Rupawira.Platform.Gallery;
+
+/// The gallery picker drawn inside the app's window, over whatever scene is showing: a folder list with
+/// thumbnails, then the crop screen. Pictures are decoded on workers; every event is raised on the frame thread
+/// of the engine that owns this picker.
+public sealed class InWindowGalleryPicker : IGalleryPicker
+{
+    /// Longest side of a decoded picture (a 200-megapixel photo is decoded at this scale).
+    public const int DecodeMaxSide = 2048;
+    /// Longest side of the crop screen's picture and of a delivered photo.
+    public const int DisplayMaxSide = 1024;
+    public const int PhotoMaxSide = 640;
+    public const int ThumbnailSide = 180;
+
+    private readonly GameEngine _engine;
+    private readonly string _startFolder;
+    private GalleryPanel? _panel;
+    private bool _permissionsRecorded;
+
+    public InWindowGalleryPicker(GameEngine engine, string startFolder)
+    {
+        _engine = engine;
+        _startFolder = startFolder;
+        LastFolder = startFolder;
+    }
+
+    public event Action<string, ImageOrientation>? ImageSelected;
+    public event Action<string, Texture2D, ImageOrientation>? ImageLoaded;
+    public event Action? PickCancelled;
+    public event Action<string, string>? PickFailed;
+
+    /// The folder the picker shows when it opens next: the last one visited, first the start folder.
+    public string LastFolder { get; internal set; }
+
+    /// The permissions this picker was asked to check (the desktop needs none; it only records them).
+    public List<string> RecordedPermissions { get; } = [];
+
+    internal (bool Crop, int X, int Y) Request { get; private set; } = (true, 1, 1);
+
+    public bool IsOpen => _panel is { } p && ReferenceEquals(p.GameObject.Scene, _engine.ActiveScene) && p.GameObject.ActiveInHierarchy;
+
+    public void OpenImagePicker(bool crop, int aspectX, int aspectY)
+    {
+        if (IsOpen) return;
+        Request = (crop, Math.Max(1, aspectX), Math.Max(1, aspectY));
+        Panel().ShowFolder(LastFolder);
+    }
+
+    /// Opens the picture straight on the crop screen (a file dropped on the window); the crop keeps the
+    /// aspect of the last request. Batal then closes the picker.
+    public void OpenFile(string path)
+    {
+        Panel().OpenPicture(path, fromList: IsOpen);
+    }
+
+    public void CheckPermissions()
+    {
+        if (_permissionsRecorded) return;
+        _permissionsRecorded = true;
+        RecordedPermissions.AddRange(GalleryPermissions.Android);
+        _engine.Log.Info("galeri: izin penyimpanan tidak diperlukan di desktop (" + string.Join(", ", GalleryPermissions.Android) + ")");
+    }
+
+    internal string StartFolder => _startFolder;
+
+    internal void RaiseSelected(string path, ImageOrientation orientation) => ImageSelected?.Invoke(path, orientation);
+
+    internal void RaiseLoaded(string path, Texture2D texture, ImageOrientation orientation) => ImageLoaded?.Invoke(path, texture, orientation);
+
+    internal void RaiseCancelled() => PickCancelled?.Invoke();
+
+    internal void RaiseFailed(string path, string reason) => PickFailed?.Invoke(path, reason);
+
+    // The overlay lives in the scene on screen; a new scene gets a new one.
+    private GalleryPanel Panel()
+    {
+        var scene = _engine.ActiveScene ?? throw new InvalidOperationException("no scene to open the gallery in");
+        if (_panel is { } existing && ReferenceEquals(existing.GameObject.Scene, scene)) return existing;
+        var root = UiKit.Root(scene, GalleryPanel.RootName);
+        _panel = root.AddComponent<GalleryPanel>();
+        _panel.Build(this);
+        return _panel;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Rupawira.Engine;
+using Rupawira.Engine.Hosting;
+using Rupawira.Game;
+using Rupawira.Platform;
+using Rupawira.Platform.Gallery;
+using SkiaSharp;
+
+namespace Rupawira.Tests.Platform;
+
+/// A game scene whose gallery starts in a folder of test pictures, brought up to the identity panel.
+internal sealed class GalleryQuiz : IDisposable
+{
+    public static readonly string[] PhotoSlots =
+        ["imgFoto", "imgFotoScan", "imgFotoHasil", "imgFotoHasilJodoh", "imgFotoHasilPemeran", "imgFotoHasilProfesi", "imgFotoHasilFtv"];
+
+    public GalleryQuiz(int scene, ICameraSystem? cameras = null, Action<PictureFiles>? fill = null)
+    {
+        fill?.Invoke(Files);
+        Host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
+        {
+            Host = services, FirstScene = scene, Cameras = cameras, GalleryFolder = Files.Folder,
+            Random = new ScriptedRandom([1, 0, 0, 80]),
+        }));
+        Host.Frame();
+    }
+
+    public PictureFiles Files { get; } = new();
+    public HeadlessHost Host { get; }
+    public GameControllerBase Controller => GameControllerBase.On(Host.Require("GameControlGO"))!;
+    public InWindowGalleryPicker Picker => (InWindowGalleryPicker)Host.Engine.Services.Get<IGalleryPicker>()!;
+
+    public GalleryQuiz ToIdentity()
+    {
+        Host.Tap("btnMulai");
+        Host.Wait(1f);
+        Host.Tap("btnPertanyaan5");
+        Host.Wait(7.5f);
+        Host.Tap("inputNama");
+        Host.Type("Sari");
+        Host.Key(Key.Enter);
+        Host.Tap("toggle2");
+        return this;
+    }
+
+    /// Runs frames until the condition holds, giving the workers real time; fails the test after 10 s.
+    public void Until(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "waited in vain for " + what);
+            Thread.Sleep(2);
+            Host.Frame();
+        }
+    }
+
+    public void OpenGallery()
+    {
+        Host.Tap("btnGaleri");
+        Until(ListSettled, "the folder list");
+    }
+
+    /// Taps the tile showing the file name and waits for the crop screen (or a message in the list).
+    public void TapTileOf(string caption)
+    {
+        for (int i = 0; i < GalleryPanel.Columns * GalleryPanel.VisibleRows; i++)
+        {
+            if (Host.IsShown("tileGaleri" + i) && Host.TextOf("tileGaleri" + i + "Nama") == caption)
+            {
+                Host.Tap("tileGaleri" + i);
+                WaitForPicture();
+                return;
+            }
+        }
+        Assert.Fail($"no tile shows '{caption}'");
+    }
+
+    /// The list shows a folder or a message, not "Membuka ...".
+    public bool ListSettled() => Host.IsShown("pnlDaftarGaleri") && Host.TextOf("txtStatusGaleri") is { Length: > 0 } status
+        && !status.EndsWith("...", StringComparison.Ordinal);
+
+    /// Waits until the crop screen shows the picture's size, or the list a message.
+    public void WaitForPicture() =>
+        Until(() => Host.IsShown("pnlPotongFoto") && Host.TextOf("txtStatusPotong").Contains(" x ", StringComparison.Ordinal) || ListSettled(), "the picture to open");
+
+    public void Confirm()
+    {
+        Host.Tap("btnPakaiFoto");
+        Until(() => !Picker.IsOpen, "the photo to be delivered");
+    }
+
+    public Texture2D? SlotTexture(string slot) => Host.Require(slot).GetComponent<Image>()!.Sprite?.Texture;
+
+    public int Count(string logLine) => Host.Log.Count(l => l == logLine);
+
+    public void Dispose() => Files.Dispose();
+}
+
+/// Small picture helpers of the gallery tests.
+internal static class GalleryPictures
+{
+    public static void Quarters(PictureFiles files, string name, int width, int height)
+    {
+        using var bitmap = PictureFiles.Quarters(width, height);
+        files.Write(name, PictureFiles.Encode(bitmap, name.EndsWith(".png") ? SKEncodedImageFormat.Png : SKEncodedImageFormat.Jpeg));
+    }
+
+    public static SKColor Pixel(Texture2D texture, int x, int y)
+    {
+        var p = texture.GetPixel(x, y);
+        return new SKColor(p.R, p.G, p.B, p.A);
+    }
+
+    public static void AssertNear(SKColor expected, SKColor actual, string where)
+    {
+        Assert.True(Math.Abs(expected.Red - actual.Red) < 50 && Math.Abs(expected.Green - actual.Green) < 50
+            && Math.Abs(expected.Blue - actual.Blue) < 50, $"{where}: expected {expected}, got {actual}");
+    }
+}

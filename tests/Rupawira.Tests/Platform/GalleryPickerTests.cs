@@ -1,0 +1,156 @@
+using Rupawira.Engine;
+using Rupawira.Platform;
+using Rupawira.Platform.Gallery;
+using SkiaSharp;
+using static Rupawira.Tests.Platform.GalleryPictures;
+
+namespace Rupawira.Tests.Platform;
+
+/// The in-window picker and its crop screen: keys, mouse, drops, refused files.
+public sealed class GalleryPickerTests
+{
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { "kosong.jpg", "Berkas kosong." },
+        { "terpotong.jpg", "Gambar rusak atau tidak lengkap." },
+        { "catatan.png", "Berkas ini bukan gambar." },
+        { "raksasa.png", "Ukuran gambar terlalu besar." },
+        { "hilang.jpg", "Folder atau berkas tidak ditemukan." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_refused_in_the_picker_and_nothing_changes(string name, string message)
+    {
+        using var quiz = new GalleryQuiz(2, fill: f =>
+        {
+            var jpeg = PictureFiles.Jpeg(200, 100);
+            f.Write("kosong.jpg", []);
+            f.Write("terpotong.jpg", jpeg[..(jpeg.Length / 2)]);
+            f.Write("catatan.png", "bukan gambar"u8.ToArray());
+            f.Write("raksasa.png", PictureFiles.PngBombHeader(40_000, 40_000));
+        }).ToIdentity();
+        var placeholder = quiz.SlotTexture("imgFoto");
+        quiz.OpenGallery();
+
+        quiz.Host.Tap("inputPathGaleri");
+        quiz.Host.Key(Key.A, ctrl: true);
+        quiz.Host.Type(quiz.Files.PathOf(name));
+        quiz.Host.Key(Key.Enter);
+        quiz.WaitForPicture();
+
+        Assert.Equal(message, quiz.Host.TextOf("txtStatusGaleri"));
+        Assert.True(quiz.Host.IsShown("pnlDaftarGaleri"));
+        Assert.False(quiz.Host.IsShown("pnlPotongFoto"));
+        Assert.False(quiz.Controller.statusFoto);
+        Assert.All(GalleryQuiz.PhotoSlots, s => Assert.Same(placeholder, quiz.SlotTexture(s)));
+        Assert.Equal("btn clicked", quiz.Host.TextOf("txtStatus"));
+        Assert.Single(quiz.Host.Log, l => l.StartsWith("galeri: '" + quiz.Files.PathOf(name) + "'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_picker_is_played_with_the_keyboard()
+    {
+        using var quiz = new GalleryQuiz(2, fill: f =>
+        {
+            Directory.CreateDirectory(f.PathOf("liburan"));
+            Quarters(f, "liburan/pantai.png", 300, 300);
+            Quarters(f, "a.png", 100, 100);
+            Quarters(f, "b.png", 400, 200);
+            f.Write("catatan.txt", "bukan gambar"u8.ToArray());   // not listed
+        }).ToIdentity();
+        quiz.OpenGallery();
+        string[] Captions() => Enumerable.Range(0, 12).Where(i => quiz.Host.IsShown("tileGaleri" + i)).Select(i => quiz.Host.TextOf("tileGaleri" + i + "Nama")).ToArray();
+        Assert.Equal(["liburan/", "a.png", "b.png"], Captions());
+        Assert.Equal("2 gambar", quiz.Host.TextOf("txtStatusGaleri"));
+
+        quiz.Host.Key(Key.Enter);                                        // into the folder
+        quiz.Until(quiz.ListSettled, "the sub-folder");
+        Assert.Equal(["pantai.png"], Captions());
+        quiz.Host.Key(Key.Backspace);                                    // back up
+        quiz.Until(quiz.ListSettled, "the folder above");
+        Assert.Equal(["liburan/", "a.png", "b.png"], Captions());
+        quiz.Host.Key(Key.Right);
+        quiz.Host.Key(Key.Right);
+        quiz.Host.Key(Key.Enter);                                        // b.png
+        quiz.WaitForPicture();
+        Assert.True(quiz.Host.IsShown("pnlPotongFoto"));
+        quiz.Host.Key(Key.Plus);                                         // a smaller frame: 200 / 1.15
+        quiz.Host.Key(Key.Escape);                                       // back to the list
+        Assert.True(quiz.Host.IsShown("pnlDaftarGaleri"));
+        quiz.Host.Key(Key.Enter);
+        quiz.WaitForPicture();
+        quiz.Host.Key(Key.Plus);
+        quiz.Host.Key(Key.Enter);
+        quiz.Until(() => !quiz.Picker.IsOpen, "the photo");
+
+        Assert.Equal(174, quiz.SlotTexture("imgFoto")!.Width);
+        Assert.True(quiz.Controller.statusFoto);
+    }
+
+    [Theory]
+    [InlineData(-3000, "RB")]  // dragged past the left edge: the left half, red above blue
+    [InlineData(3000, "GW")]   // past the right edge: green above white
+    public void Dragging_the_frame_stops_at_the_picture_edge(float dx, string columns)
+    {
+        using var quiz = new GalleryQuiz(2, fill: f => Quarters(f, "b.png", 400, 200)).ToIdentity();
+        quiz.OpenGallery();
+        quiz.TapTileOf("b.png");
+
+        quiz.Host.Drag("areaPotong", dx, 500);
+        quiz.Host.Scroll("areaPotong", -1);                              // wheel towards the user: a bigger frame, already the largest
+        quiz.Confirm();
+
+        var photo = quiz.SlotTexture("imgFoto")!;
+        Assert.Equal((200, 200), (photo.Width, photo.Height));
+        var colours = new Dictionary<char, SKColor> { ['R'] = PictureFiles.Red, ['G'] = PictureFiles.Green, ['B'] = PictureFiles.Blue, ['W'] = PictureFiles.White };
+        AssertNear(colours[columns[0]], Pixel(photo, 100, 20), "top");
+        AssertNear(colours[columns[1]], Pixel(photo, 100, 180), "bottom");
+        AssertNear(colours[columns[0]], Pixel(photo, 5, 20), "top left corner");
+        AssertNear(colours[columns[0]], Pixel(photo, 195, 20), "top right corner");
+    }
+
+    [Fact]
+    public void A_picture_dropped_on_the_identity_panel_opens_the_crop_screen_and_elsewhere_is_ignored()
+    {
+        using var quiz = new GalleryQuiz(2, fill: f => Quarters(f, "a.jpg", 64, 64));
+        var path = quiz.Files.PathOf("a.jpg");
+
+        Assert.False(GalleryDrop.Handle(quiz.Host.Engine, [path]));
+        Assert.Contains("1 dropped file(s) ignored: drop a picture while the identity panel is open", quiz.Host.Log);
+        Assert.False(quiz.Picker.IsOpen);
+
+        quiz.ToIdentity();
+        Assert.True(GalleryDrop.Handle(quiz.Host.Engine, [path]));
+        quiz.WaitForPicture();
+        Assert.True(quiz.Host.IsShown("pnlPotongFoto"));
+        quiz.Confirm();
+        Assert.True(quiz.Controller.statusFoto);
+        Assert.Equal(64, quiz.SlotTexture("imgFotoHasilFtv")!.Width);
+    }
+
+    [Fact]
+    public void A_turned_photo_arrives_upright_with_its_orientation()
+    {
+        using var quiz = new GalleryQuiz(3, fill: f => f.Write("tegak.jpg", PictureFiles.WithExifOrientation(PictureFiles.Jpeg(120, 80), 6))).ToIdentity();
+        var orientations = new List<ImageOrientation>();
+        quiz.Picker.ImageSelected += (_, o) => orientations.Add(o);
+        quiz.Picker.ImageLoaded += (_, _, o) => orientations.Add(o);
+        quiz.OpenGallery();
+        quiz.TapTileOf("tegak.jpg");
+
+        Assert.Equal("80 x 120", quiz.Host.TextOf("txtStatusPotong"));
+        quiz.Confirm();
+        Assert.Equal([ImageOrientation.Right, ImageOrientation.Right], orientations);
+        Assert.Equal(80, quiz.SlotTexture("imgFoto")!.Width);
+    }
+
+    [Fact]
+    public void The_desktop_records_the_storage_permissions_without_asking()
+    {
+        using var quiz = new GalleryQuiz(2);
+        Assert.Equal(["android.permission.READ_EXTERNAL_STORAGE", "android.permission.WRITE_EXTERNAL_STORAGE"], quiz.Picker.RecordedPermissions);
+        using var other = new GalleryQuiz(3);
+        Assert.Empty(other.Picker.RecordedPermissions);   // GameControl never checks them
+    }
+}

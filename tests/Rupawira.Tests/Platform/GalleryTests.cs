@@ -1,0 +1,145 @@
+using Rupawira.Engine;
+using Rupawira.Platform;
+using Rupawira.Platform.Gallery;
+using SkiaSharp;
+using static Rupawira.Tests.Platform.GalleryPictures;
+
+namespace Rupawira.Tests.Platform;
+
+/// The gallery road inside both game scenes: GALERI, the in-window picker, the crop screen, the photo slots.
+public sealed class GalleryTests
+{
+    [Theory]
+    [InlineData(2, "status Foto True")]                   // gameControl writes the flag on its status line
+    [InlineData(3, "Image Location : {0}")]               // GameControl leaves the location there
+    public void A_picked_and_cropped_picture_fills_all_seven_slots_and_lets_the_scan_start(int scene, string statusText)
+    {
+        using var quiz = new GalleryQuiz(scene, fill: f => Quarters(f, "liburan.png", 400, 200)).ToIdentity();
+        var path = quiz.Files.PathOf("liburan.png");
+
+        quiz.OpenGallery();
+        Assert.Equal(scene == 2 ? "btn clicked" : "", quiz.Host.TextOf("txtStatus"));
+        quiz.TapTileOf("liburan.png");
+        Assert.True(quiz.Host.IsShown("pnlPotongFoto"));
+        Assert.Equal("400 x 200", quiz.Host.TextOf("txtStatusPotong"));
+        quiz.Confirm();
+
+        Assert.Equal(["Image Location : " + path, "image selected", "Image Location : " + path, "status Foto True"],
+            quiz.Host.Log.Where(l => l.StartsWith("Image Location", StringComparison.Ordinal) || l is "image selected" or "status Foto True"));
+        Assert.Equal(string.Format(statusText, path), quiz.Host.TextOf("txtStatus"));
+        Assert.True(quiz.Controller.statusFoto);
+        Assert.True(quiz.Host.IsShown("imgFoto"));
+        var photo = quiz.SlotTexture("imgFoto")!;
+        Assert.Equal((200, 200), (photo.Width, photo.Height)); // the centred square of a 400x200 picture
+        var sprites = GalleryQuiz.PhotoSlots.Select(s => quiz.Host.Require(s).GetComponent<Image>()!.Sprite!).ToArray();
+        Assert.All(sprites, s => Assert.Same(photo, s.Texture));
+        Assert.Equal(7, sprites.Distinct().Count());
+
+        quiz.Host.Tap("btnLanjut");
+        quiz.Host.Wait(2.5f);
+        Assert.True(quiz.Host.IsShown("pnlScan"));
+        Assert.DoesNotContain("identitas belum lengkap", quiz.Host.Log);
+    }
+
+    [Fact]
+    public void Pressing_GALERI_again_before_a_pick_still_runs_each_handler_once()
+    {
+        using var quiz = new GalleryQuiz(2, fill: f => Quarters(f, "a.jpg", 64, 64)).ToIdentity();
+        quiz.OpenGallery();
+        quiz.Controller.btnImagePicker();
+        quiz.Controller.btnImagePicker();
+        quiz.Host.Frame();
+
+        quiz.TapTileOf("a.jpg");
+        quiz.Confirm();
+
+        Assert.Equal(1, quiz.Count("image selected"));
+        Assert.Equal(1, quiz.Count("status Foto True"));
+    }
+
+    [Fact]
+    public void After_the_scene_is_loaded_again_a_pick_reaches_only_the_new_controller()
+    {
+        using var quiz = new GalleryQuiz(2, fill: f => Quarters(f, "a.jpg", 64, 64));
+        var old = quiz.Controller;
+        quiz.Host.Engine.LoadScene(2);
+        quiz.Host.Frame();
+        quiz.Host.Frame();
+        Assert.NotSame(old, quiz.Controller);
+
+        quiz.ToIdentity().OpenGallery();
+        quiz.TapTileOf("a.jpg");
+        quiz.Confirm();
+
+        Assert.Equal(1, quiz.Count("image selected"));
+        Assert.True(quiz.Controller.statusFoto);
+        Assert.False(old.statusFoto);
+    }
+
+    [Fact]
+    public void Cancelling_and_a_select_without_a_load_leave_the_photo_unset()
+    {
+        using var quiz = new GalleryQuiz(2, fill: f => Quarters(f, "a.jpg", 64, 64)).ToIdentity();
+        var placeholder = quiz.SlotTexture("imgFoto");
+        quiz.OpenGallery();
+        quiz.Host.Key(Key.Escape);
+        Assert.False(quiz.Picker.IsOpen);
+        Assert.Contains("galeri: dibatalkan", quiz.Host.Log);
+
+        quiz.Picker.RaiseSelected("/tmp/a.jpg", ImageOrientation.Up);
+        quiz.Picker.RaiseLoaded("/tmp/a.jpg", null!, ImageOrientation.Up);   // a load that carries no picture
+
+        Assert.Equal("Image Location : /tmp/a.jpg", quiz.Host.TextOf("txtStatus"));
+        Assert.False(quiz.Controller.statusFoto);
+        Assert.DoesNotContain("status Foto True", quiz.Host.Log);
+        Assert.All(GalleryQuiz.PhotoSlots, s => Assert.Same(placeholder, quiz.SlotTexture(s)));
+        quiz.Host.Tap("btnLanjut");
+        Assert.Contains("identitas belum lengkap", quiz.Host.Log);
+    }
+
+    [Fact]
+    public void Camera_and_gallery_in_either_order_the_last_one_fills_every_slot()
+    {
+        var elapsed = TimeSpan.Zero;
+        var camera = new SyntheticFaceCamera(_ => { }, new TestCameraOptions { Clock = () => elapsed });
+        using var quiz = new GalleryQuiz(3, camera, f => Quarters(f, "a.jpg", 64, 64)).ToIdentity();
+        void Capture()
+        {
+            quiz.Host.Tap("btnKamera");
+            for (var i = 0; i < 30; i++) { elapsed += TimeSpan.FromMilliseconds(70); quiz.Host.Frame(); }
+            quiz.Host.Tap("btnJepret");
+            quiz.Host.Wait(1f);
+        }
+        void Pick()
+        {
+            quiz.OpenGallery();
+            quiz.TapTileOf("a.jpg");
+            quiz.Confirm();
+        }
+        var cameraPhoto = quiz.Host.Engine.Resources.Load<Texture2D>("TexPlaceHolder331x331");
+
+        Capture();
+        Pick();
+        var picked = quiz.SlotTexture("imgFoto")!;
+        Assert.NotSame(cameraPhoto, picked);
+        Assert.All(GalleryQuiz.PhotoSlots, s => Assert.Same(picked, quiz.SlotTexture(s)));
+
+        Capture();
+        Assert.All(GalleryQuiz.PhotoSlots, s => Assert.Same(cameraPhoto, quiz.SlotTexture(s)));
+        Assert.True(quiz.Controller.statusFoto);
+    }
+
+    [Fact]
+    public void The_shutter_without_a_camera_feed_takes_no_photo()
+    {
+        using var quiz = new GalleryQuiz(2).ToIdentity();   // no camera on this machine
+        quiz.Host.Tap("btnKamera");
+        quiz.Host.Wait(1f);
+        quiz.Host.Tap("btnJepret");
+        quiz.Host.Wait(1f);
+
+        Assert.False(quiz.Controller.statusFoto);
+        Assert.DoesNotContain("status Foto True", quiz.Host.Log);
+        Assert.False(quiz.Host.IsShown("imgFoto"));
+    }
+}
