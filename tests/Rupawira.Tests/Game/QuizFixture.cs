@@ -34,10 +34,7 @@ internal sealed partial class Quiz
         if (music is { } m) prefs.SetInt("music", m);
         var random = new ScriptedRandom(draws);
         GameEngine? engine = null;
-        var camera = new SyntheticFaceCamera(_ => { }, new TestCameraOptions
-        {
-            Clock = () => TimeSpan.FromSeconds(engine?.Clock.UnscaledTimeAsDouble ?? 0),
-        });
+        var camera = CameraOnGameClock(() => engine);
         var host = new HeadlessHost(services => engine = RupawiraApp.Create(new AppSetup
         {
             Host = services, Log = log, Prefs = prefs, Random = random, Cameras = camera, FirstScene = scene,
@@ -51,14 +48,22 @@ internal sealed partial class Quiz
     {
         var log = new EngineLog();
         var random = new ScriptedRandom(draws);
-        var host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
+        GameEngine? engine = null;
+        var camera = CameraOnGameClock(() => engine);
+        var host = new HeadlessHost(services => engine = RupawiraApp.Create(new AppSetup
         {
-            Host = services, Log = log, Random = random, FirstScene = scene, ShareTargets = targets, LocalTime = localTime,
+            Host = services, Log = log, Random = random, Cameras = camera, FirstScene = scene, ShareTargets = targets, LocalTime = localTime,
             PersistentDataPath = Path.Combine(dataDir, "data"), TemporaryCachePath = Path.Combine(dataDir, "cache"),
         }));
         host.Frame();
         return new Quiz(host, random);
     }
+
+    // A test camera whose frames follow the game's clock, so the shutter always finds a picture.
+    private static SyntheticFaceCamera CameraOnGameClock(Func<GameEngine?> engine) => new(_ => { }, new TestCameraOptions
+    {
+        Clock = () => TimeSpan.FromSeconds(engine()?.Clock.UnscaledTimeAsDouble ?? 0),
+    });
 
     /// MULAI: the start menu leaves and the question menu comes in.
     public Quiz StartMenu()
