@@ -170,7 +170,8 @@ public sealed class RaylibHost : IAutomationTarget
 
     private static ICameraSystem Cameras(string? camera, EngineLog log)
     {
-        Action<string> cameraLog = message => log.Info(message);
+        // Everything the camera layers report is a failure of some kind.
+        Action<string> cameraLog = message => log.Warning(message);
         var flashCap = new FlashCapCameraSystem(cameraLog);
         return camera switch
         {

@@ -9,7 +9,7 @@ public static class AtomicFile
     /// Throws IOException or UnauthorizedAccessException when the target is refused or cannot be written.
     public static void Write(string path, ReadOnlySpan<byte> contents, bool ownerOnly = false)
     {
-        var target = WritableTarget(Path.GetFullPath(path));
+        var target = RegularFileAt(Path.GetFullPath(path));
         var folder = Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(folder);
         // A temporary name of its own per write: two writes of one file at once (two presses of a share
@@ -25,7 +25,7 @@ public static class AtomicFile
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);
             }
-            WritableTarget(target); // once more: something else may have been put there meanwhile
+            RegularFileAt(target); // once more: something else may have been put there meanwhile
             File.Move(temp, target, overwrite: true);
             Native.FlushDirectory(folder);
         }
@@ -54,7 +54,7 @@ public static class AtomicFile
 
     /// The path to replace: the file itself, or the file a chain of symbolic links ends at. Throws
     /// IOException when that is not a regular file (or nothing yet).
-    public static string WritableTarget(string full)
+    public static string RegularFileAt(string full)
     {
         var target = full;
         for (var hops = 0; ; hops++)
@@ -69,11 +69,11 @@ public static class AtomicFile
                     target = Path.GetFullPath(link, Path.GetDirectoryName(target)!);
                     break;
                 case FileKind.SymbolicLink:
-                    throw new IOException($"{full} is a loop of symbolic links; not written");
+                    throw new IOException($"{full} is a loop of symbolic links");
                 case FileKind.Directory:
-                    throw new IOException($"{full} is a folder; not written");
+                    throw new IOException($"{full} is a folder, not a file");
                 default:
-                    throw new IOException($"{full} is not a regular file (a device or a pipe); not written");
+                    throw new IOException($"{full} is not a regular file (a device or a pipe)");
             }
         }
     }

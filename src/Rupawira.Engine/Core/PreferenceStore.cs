@@ -154,7 +154,7 @@ public sealed class PreferenceStore
         try
         {
             if (Native.KindOf(path) == FileKind.Missing) return;
-            AtomicFile.WritableTarget(path); // refuses devices, pipes and folders before reading them
+            AtomicFile.RegularFileAt(path); // refuses devices, pipes and folders before reading them
             fault = Read(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

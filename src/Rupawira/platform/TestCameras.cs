@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using SkiaSharp;
 
 namespace Rupawira.Platform;
 
@@ -48,18 +47,20 @@ public sealed class SyntheticFaceCamera : ICameraSystem
     }
 }
 
-/// A test camera that serves one picture file, scaled to fit the requested size.
+/// A test camera that serves one picture file, scaled to fit the requested size. The picture is decoded
+/// once, on a worker, as soon as the camera is made, and never larger than a feed needs; a feed opened
+/// before that is done shows its first frame when it is.
 public sealed class PictureFileCamera : ICameraSystem
 {
     public const string DeviceName = "Kamera Uji (berkas)";
-    /// Larger pictures are refused: a hostile header must not make us allocate gigabytes.
-    public const int MaxPictureDimension = 8192;
-    private const long MaxFileBytes = 128L * 1024 * 1024;
+    /// No camera feed needs more than this on a side.
+    public const int MaxFeedSide = 1920;
 
     private readonly string _path;
     private readonly Action<string> _log;
     private readonly TestCameraOptions _options;
     private readonly IImageResizer _resizer;
+    private readonly Task<PictureDecodeResult> _decoding;
 
     public PictureFileCamera(string path, Action<string> log, TestCameraOptions? options = null, IImageResizer? resizer = null)
     {
@@ -67,105 +68,52 @@ public sealed class PictureFileCamera : ICameraSystem
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _options = options ?? new TestCameraOptions();
         _resizer = resizer ?? new SkiaImageResizer();
+        _decoding = PictureDecoder.DecodeAsync(path, MaxFeedSide);
     }
+
+    /// Completes when the picture has been decoded (or refused).
+    public Task Decoded => _decoding;
 
     public IReadOnlyList<CameraDevice> ListDevices() => [new CameraDevice(DeviceName, IsFrontFacing: true)];
 
     public ICameraFeed? Open(string deviceName, int requestedWidth, int requestedHeight, int requestedFps)
     {
         if (!TestFeedSetup.CanOpen(DeviceName, deviceName, _options, _log)) return null;
-        if (!TryLoadPicture(_path, out var picture, out int width, out int height, out string error))
+        if (_decoding.IsCompleted && Refusal(_decoding) is { } refusal)
         {
-            _log($"{DeviceName}: tidak bisa membaca '{_path}': {error}");
+            _log(refusal);
             return null;
         }
-
-        var (boxWidth, boxHeight) = TestFeedSetup.FrameSize(requestedWidth, requestedHeight);
-        double scale = Math.Min((double)boxWidth / width, (double)boxHeight / height);
-        int fitWidth = Math.Clamp((int)Math.Round(width * scale), 1, boxWidth);
-        int fitHeight = Math.Clamp((int)Math.Round(height * scale), 1, boxHeight);
-        var frame = new byte[fitWidth * fitHeight * 4];
-        _resizer.Resize(picture, width, height, frame, fitWidth, fitHeight);
-        return new PictureFeed(fitWidth, fitHeight, TestFeedSetup.Rate(requestedFps), _options, _log, frame);
-    }
-
-    /// Decodes a picture file into RGBA top-down, upright as its EXIF orientation says.
-    public static bool TryLoadPicture(string path, out byte[] rgba, out int width, out int height, out string error)
-    {
-        rgba = [];
-        width = height = 0;
-        byte[] bytes;
-        try
+        var (boxWidth, boxHeight) = TestFeedSetup.FrameSize(Math.Min(requestedWidth, MaxFeedSide), Math.Min(requestedHeight, MaxFeedSide));
+        int fps = TestFeedSetup.Rate(requestedFps);
+        // Fitting the picture to the request is pixel work too, so it stays on the worker.
+        var opening = _decoding.ContinueWith(decoded =>
         {
-            var file = new FileInfo(path);
-            if (!file.Exists) { error = "berkas tidak ada"; return false; }
-            // Length 0 also covers pipes and devices, which must not be read until they end.
-            if (file.Length == 0) { error = "berkas kosong"; return false; }
-            if (file.Length > MaxFileBytes) { error = $"berkas lebih dari {MaxFileBytes} byte"; return false; }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = e.Message;
-            return false;
-        }
-
-        using var data = SKData.CreateCopy(bytes);
-        using var codec = SKCodec.Create(data);
-        if (codec is null) { error = "bukan gambar yang dikenali"; return false; }
-
-        var info = codec.Info;
-        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxPictureDimension || info.Height > MaxPictureDimension)
-        {
-            error = $"ukuran {info.Width}x{info.Height} di luar batas {MaxPictureDimension}x{MaxPictureDimension}";
-            return false;
-        }
-
-        var decodeInfo = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var decoded = new byte[decodeInfo.BytesSize];
-        var result = codec.GetPixels(decodeInfo, decoded);
-        if (result != SKCodecResult.Success)
-        {
-            error = $"gagal didekode ({result})";
-            return false;
-        }
-
-        rgba = Orient(decoded, info.Width, info.Height, codec.EncodedOrigin, out width, out height);
-        error = "";
-        return true;
-    }
-
-    /// Turns stored pixels upright. The origin says where the stored first row and column are meant to be shown.
-    public static byte[] Orient(byte[] src, int width, int height, SKEncodedOrigin origin, out int outWidth, out int outHeight)
-    {
-        bool swapsAxes = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop
-            or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
-        outWidth = swapsAxes ? height : width;
-        outHeight = swapsAxes ? width : height;
-        if (origin == SKEncodedOrigin.TopLeft) return src;
-
-        var srcPixels = MemoryMarshal.Cast<byte, uint>(src.AsSpan());
-        var dst = new byte[src.Length];
-        var dstPixels = MemoryMarshal.Cast<byte, uint>(dst.AsSpan());
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
+            if (Refusal(decoded) is { } late)
             {
-                (int dx, int dy) = origin switch
-                {
-                    SKEncodedOrigin.TopRight => (width - 1 - x, y),
-                    SKEncodedOrigin.BottomRight => (width - 1 - x, height - 1 - y),
-                    SKEncodedOrigin.BottomLeft => (x, height - 1 - y),
-                    SKEncodedOrigin.LeftTop => (y, x),
-                    SKEncodedOrigin.RightTop => (height - 1 - y, x),
-                    SKEncodedOrigin.RightBottom => (height - 1 - y, width - 1 - x),
-                    SKEncodedOrigin.LeftBottom => (y, width - 1 - x),
-                    _ => (x, y),
-                };
-                dstPixels[dy * outWidth + dx] = srcPixels[y * width + x];
+                _log(late);
+                return null;
             }
-        }
-        return dst;
+            return (ClockedTestFeed?)Fit(decoded.Result.Picture!, boxWidth, boxHeight, fps);
+        }, TaskScheduler.Default);
+        return new DeferredFeed(DeviceName, opening);
+    }
+
+    private string? Refusal(Task<PictureDecodeResult> decoded)
+    {
+        if (decoded.IsFaulted) return $"{DeviceName}: tidak bisa membaca '{_path}': {decoded.Exception!.GetBaseException().Message}";
+        var result = decoded.Result;
+        return result.Ok ? null : $"{DeviceName}: tidak bisa membaca '{_path}': {result.Message} ({result.Reason})";
+    }
+
+    private PictureFeed Fit(DecodedPicture picture, int boxWidth, int boxHeight, int fps)
+    {
+        double scale = Math.Min((double)boxWidth / picture.Width, (double)boxHeight / picture.Height);
+        int fitWidth = Math.Clamp((int)Math.Round(picture.Width * scale), 1, boxWidth);
+        int fitHeight = Math.Clamp((int)Math.Round(picture.Height * scale), 1, boxHeight);
+        var frame = new byte[fitWidth * fitHeight * 4];
+        _resizer.Resize(picture.Rgba, picture.Width, picture.Height, frame, fitWidth, fitHeight);
+        return new PictureFeed(fitWidth, fitHeight, fps, _options, _log, frame);
     }
 
     private sealed class PictureFeed(int width, int height, int fps, TestCameraOptions options, Action<string> log, byte[] picture)
@@ -173,6 +121,78 @@ public sealed class PictureFileCamera : ICameraSystem
     {
         // The picture is the frame: every frame is the same still.
         protected override void DrawFrame(byte[] rgba, long frameIndex) { }
+    }
+}
+
+/// A feed whose real feed is still being made on a worker: until then it has no size and no frame, and it
+/// remembers what it was asked (play, pause, stop) to hand on. When making it fails, it behaves as unplugged.
+internal sealed class DeferredFeed(string deviceName, Task<ClockedTestFeed?> opening) : ICameraFeed
+{
+    private readonly object _gate = new();
+    private ClockedTestFeed? _feed;
+    private bool _handedOver;
+    private bool _playing;
+    private bool _paused;
+    private bool _disposed;
+
+    public string DeviceName { get; } = deviceName;
+    public int Width => Feed?.Width ?? 0;
+    public int Height => Feed?.Height ?? 0;
+    public bool IsPlaying { get { lock (_gate) return Feed is { } f ? f.IsPlaying : _playing && !opening.IsCompleted; } }
+    public bool IsPaused { get { lock (_gate) return Feed?.IsPaused ?? _paused; } }
+    public long FrameNumber => Feed?.FrameNumber ?? 0;
+
+    public void Play() => Ask(playing: true, paused: false, f => f.Play());
+    public void Pause() => Ask(playing: false, paused: !_disposed, f => f.Pause());
+    public void Stop() => Ask(playing: false, paused: false, f => f.Stop());
+
+    public bool CopyFrame(ref byte[] dst, out int width, out int height)
+    {
+        if (Feed is { } feed) return feed.CopyFrame(ref dst, out width, out height);
+        width = height = 0;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _playing = _paused = false;
+            Feed?.Dispose();
+        }
+        // A feed finished after this is released at once.
+        opening.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
+    }
+
+    private void Ask(bool playing, bool paused, Action<ClockedTestFeed> forward)
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _playing = playing;
+            _paused = paused;
+            if (Feed is { } feed) forward(feed);
+        }
+    }
+
+    /// The real feed once it is made, brought to the state asked for meanwhile.
+    private ClockedTestFeed? Feed
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_handedOver) return _feed;
+                if (!opening.IsCompleted) return null;
+                _handedOver = true;
+                _feed = opening.IsCompletedSuccessfully ? opening.Result : null;
+                if (_feed is null || _disposed) return _feed;
+                if (_playing) _feed.Play();
+                else if (_paused) _feed.Pause();
+                return _feed;
+            }
+        }
     }
 }
 

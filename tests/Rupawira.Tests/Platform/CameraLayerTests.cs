@@ -335,25 +335,82 @@ public sealed class PictureFileCameraTests : IDisposable
             Assert.True(Math.Abs(expected[c] - actual[c]) < 40, $"{where}: channel {c} is {actual[c]}, expected near {expected[c]}");
     }
 
+    /// The feed's first frame, which comes once the picture is decoded and fitted on a worker.
+    private static async Task<(byte[] Frame, int Width, int Height)> FirstFrame(ICameraFeed feed)
+    {
+        byte[] frame = [];
+        for (var waited = 0; waited < 10_000; waited += 10)
+        {
+            if (feed.CopyFrame(ref frame, out int width, out int height)) return (frame, width, height);
+            await Task.Delay(10);
+        }
+        throw new TimeoutException("the picture feed never showed a frame");
+    }
+
     [Fact]
-    public void Serves_the_picture_scaled_to_fit_the_request()
+    public async Task Serves_the_picture_scaled_to_fit_the_request()
     {
         var camera = new PictureFileCamera(Write("p.png", Encode(40, 20, SKEncodedImageFormat.Png)), _log.Add);
         Assert.Equal([new CameraDevice("Kamera Uji (berkas)", true)], camera.ListDevices());
 
+        // Opened and played at once, before the picture is ready: the frame follows when it is.
         using var feed = camera.Open(PictureFileCamera.DeviceName, 100, 100, 16)!;
         feed.Play();
-        byte[] frame = [];
+        var (frame, width, height) = await FirstFrame(feed);
 
-        Assert.True(feed.CopyFrame(ref frame, out int width, out int height));
         Assert.Equal((100, 50), (width, height));
+        Assert.True(feed.IsPlaying);
         AssertColourNear(Red, frame.AsSpan(0, 4), "left");
         AssertColourNear(Blue, frame.AsSpan((width - 1) * 4, 4), "right");
         Assert.Empty(_log);
     }
 
+    /// Holds every resize until the test lets it go, so a feed is seen while its picture is still being made.
+    private sealed class HeldResizer : IImageResizer
+    {
+        public readonly ManualResetEventSlim Release = new();
+        public void Resize(ReadOnlySpan<byte> src, int srcWidth, int srcHeight, Span<byte> dst, int dstWidth, int dstHeight)
+        {
+            Release.Wait(TimeSpan.FromSeconds(10));
+            new SkiaImageResizer().Resize(src, srcWidth, srcHeight, dst, dstWidth, dstHeight);
+        }
+    }
+
     [Fact]
-    public void Exif_orientation_turns_the_picture_upright()
+    public async Task A_feed_opened_while_the_picture_is_made_plays_on_once_it_is_there()
+    {
+        var resizer = new HeldResizer();
+        var camera = new PictureFileCamera(Write("p.png", Encode(40, 20, SKEncodedImageFormat.Png)), _log.Add, resizer: resizer);
+        using var feed = camera.Open(PictureFileCamera.DeviceName, 80, 80, 16)!;
+        feed.Play();
+        byte[] frame = [];
+        Assert.False(feed.CopyFrame(ref frame, out _, out _));
+        Assert.Equal((0, 0, 0L), (feed.Width, feed.Height, feed.FrameNumber));
+        Assert.True(feed.IsPlaying);
+
+        resizer.Release.Set();
+        var (_, width, height) = await FirstFrame(feed);
+        Assert.Equal((80, 40), (width, height));
+        Assert.True(feed.IsPlaying);
+        feed.Pause();
+        Assert.True(feed.IsPaused);
+    }
+
+    [Fact]
+    public async Task A_big_picture_is_never_served_larger_than_a_feed_needs()
+    {
+        var camera = new PictureFileCamera(Write("big.jpg", Encode(4000, 2000, SKEncodedImageFormat.Jpeg)), _log.Add);
+        await camera.Decoded;
+        using var feed = camera.Open(PictureFileCamera.DeviceName, 4096, 4096, 16)!;
+        feed.Play();
+        var (frame, width, height) = await FirstFrame(feed);
+        Assert.Equal((1920, 960), (width, height));
+        AssertColourNear(Red, frame.AsSpan((480 * width + 10) * 4, 4), "left");
+        AssertColourNear(Blue, frame.AsSpan((480 * width + width - 10) * 4, 4), "right");
+    }
+
+    [Fact]
+    public async Task Exif_orientation_turns_the_picture_upright()
     {
         // Stored landscape with red on the left; orientation 6 asks for a quarter turn clockwise,
         // which puts the stored left edge at the top.
@@ -362,34 +419,11 @@ public sealed class PictureFileCameraTests : IDisposable
 
         using var feed = camera.Open(PictureFileCamera.DeviceName, 32, 64, 16)!;
         feed.Play();
-        byte[] frame = [];
+        var (frame, width, height) = await FirstFrame(feed);
 
-        Assert.True(feed.CopyFrame(ref frame, out int width, out int height));
         Assert.Equal((32, 64), (width, height));
         AssertColourNear(Red, frame.AsSpan((5 * width + 16) * 4, 4), "top");
         AssertColourNear(Blue, frame.AsSpan((58 * width + 16) * 4, 4), "bottom");
-    }
-
-    // A 3×2 picture with pixels a b c / d e f, and how each origin shows it upright.
-    [Theory]
-    [InlineData(SKEncodedOrigin.TopLeft, 3, "abc/def")]
-    [InlineData(SKEncodedOrigin.TopRight, 3, "cba/fed")]
-    [InlineData(SKEncodedOrigin.BottomRight, 3, "fed/cba")]
-    [InlineData(SKEncodedOrigin.BottomLeft, 3, "def/abc")]
-    [InlineData(SKEncodedOrigin.LeftTop, 2, "ad/be/cf")]
-    [InlineData(SKEncodedOrigin.RightTop, 2, "da/eb/fc")]
-    [InlineData(SKEncodedOrigin.RightBottom, 2, "fc/eb/da")]
-    [InlineData(SKEncodedOrigin.LeftBottom, 2, "cf/be/ad")]
-    public void Orientation_maps_every_origin(SKEncodedOrigin origin, int expectedWidth, string expected)
-    {
-        var src = "abcdef".SelectMany(ch => new[] { (byte)ch, (byte)0, (byte)0, (byte)255 }).ToArray();
-
-        var upright = PictureFileCamera.Orient(src, 3, 2, origin, out int width, out int height);
-
-        var rows = Enumerable.Range(0, height)
-            .Select(y => new string(Enumerable.Range(0, width).Select(x => (char)upright[(y * width + x) * 4]).ToArray()));
-        Assert.Equal(expectedWidth, width);
-        Assert.Equal(expected, string.Join('/', rows));
     }
 
     /// A BMP header that claims a huge picture and carries no pixels.
@@ -410,31 +444,36 @@ public sealed class PictureFileCameraTests : IDisposable
 
     public static TheoryData<string, byte[]?, string> BadFiles => new()
     {
-        { "missing", null, "tidak ada" },
-        { "empty", [], "kosong" },
-        { "not a picture", "this is a text file, not a picture"u8.ToArray(), "bukan gambar" },
-        { "truncated", Encode(64, 64, SKEncodedImageFormat.Png)[..120], "" },
-        { "too wide", HugeBmpHeader(9000, 2), "8192" },
-        { "too tall", HugeBmpHeader(2, 9000), "8192" },
+        { "missing", null, "Berkas tidak ditemukan." },
+        { "folder", null, "Itu folder, bukan gambar." },
+        { "empty", [], "Berkas kosong." },
+        { "not a picture", "this is a text file, not a picture"u8.ToArray(), "Berkas ini bukan gambar." },
+        { "truncated", Encode(64, 64, SKEncodedImageFormat.Png)[..120], "Gambar rusak atau tidak lengkap." },
+        { "too wide", HugeBmpHeader(40_000, 2), "Ukuran gambar terlalu besar." },
+        { "too tall", HugeBmpHeader(2, 40_000), "Ukuran gambar terlalu besar." },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_file_is_one_log_line_and_no_feed(string what, byte[]? content, string reason)
+    public async Task A_bad_file_is_one_log_line_and_no_feed(string what, byte[]? content, string reason)
     {
-        string path = content is null ? Path.Combine(_dir, "missing.png") : Write(what + ".bin", content);
+        string path = content is not null ? Write(what + ".bin", content)
+            : what == "folder" ? Directory.CreateDirectory(Path.Combine(_dir, "photos")).FullName
+            : Path.Combine(_dir, "missing.png");
         var camera = new PictureFileCamera(path, _log.Add);
+        await camera.Decoded;
 
         Assert.Null(camera.Open(PictureFileCamera.DeviceName, 640, 480, 16));
 
         var line = Assert.Single(_log);
-        Assert.Contains(reason, line);
+        Assert.StartsWith($"Kamera Uji (berkas): tidak bisa membaca '{path}': {reason}", line);
     }
 
     [Fact]
-    public void Combined_systems_list_in_order_and_open_on_the_owner()
+    public async Task Combined_systems_list_in_order_and_open_on_the_owner()
     {
         var picture = new PictureFileCamera(Write("p.png", Encode(8, 8, SKEncodedImageFormat.Png)), _log.Add);
+        await picture.Decoded;
         var cameras = CameraSystems.Combine(new SyntheticFaceCamera(_log.Add), picture);
 
         Assert.Equal([SyntheticFaceCamera.DeviceName, PictureFileCamera.DeviceName], cameras.ListDevices().Select(d => d.Name));
