@@ -27,7 +27,10 @@ internal sealed partial class Quiz
 
     /// Loads a game scene and runs its first frame; "music" is stored first when given. The machine has a test
     /// camera whose frames follow the game's clock.
-    public static Quiz Open(int scene, int? music = null, params int[] draws)
+    public static Quiz Open(int scene, int? music = null, params int[] draws) => Open(scene, music, AdsMode.Off, new AppSettings(), draws);
+
+    /// As Open, with the ad network answering as told.
+    public static Quiz Open(int scene, int? music, AdsMode ads, AppSettings settings, params int[] draws)
     {
         var log = new EngineLog();
         var prefs = PreferenceStore.InMemory(log);
@@ -37,7 +40,7 @@ internal sealed partial class Quiz
         var camera = CameraOnGameClock(() => engine);
         var host = new HeadlessHost(services => engine = RupawiraApp.Create(new AppSetup
         {
-            Host = services, Log = log, Prefs = prefs, Random = random, Cameras = camera, FirstScene = scene,
+            Host = services, Log = log, Prefs = prefs, Random = random, Cameras = camera, FirstScene = scene, Ads = ads, Settings = settings,
         }));
         host.Frame();
         return new Quiz(host, random);

@@ -131,6 +131,18 @@ public sealed class HouseAdNetwork : IMobileAds
         lock (_gate) _inFlight.Add(task);
     }
 
+    /// Runs the work on a worker thread once the previous work of the same ad is done.
+    internal Task OnWorkerAfter(Task previous, Action work)
+    {
+        var task = previous.ContinueWith(_ =>
+        {
+            try { work(); }
+            catch (Exception e) { Engine.Log.Error($"ad network: {e.GetType().Name} in an ad event: {e.Message}"); }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        lock (_gate) _inFlight.Add(task);
+        return task;
+    }
+
     /// A creative was clicked: the store page opens and the app is about to be left.
     internal void OpenStorePage() => Engine.OpenUrl(StorePageUrl);
 

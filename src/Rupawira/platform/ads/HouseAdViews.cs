@@ -25,29 +25,17 @@ public static class HouseAdViews
     public const string FullScreenName = "iklanLayarPenuh";
     public const string NonPersonalMark = "Iklan non-personal";
 
-    /// A strip across the whole canvas width at the top or the bottom; a press anywhere on it is a click.
-    internal static GameObject Banner(Scene scene, AdPosition position, HouseCreative creative, bool nonPersonalized, Action onClick)
+    /// A strip across the whole canvas width at the top or the bottom, made hidden when its banner is created
+    /// (so banners lie in the order they were made) and filled once its ad has loaded.
+    internal static BannerAdView Banner(Scene scene, AdPosition position, Action onClick)
     {
-        var y = (Canvas.Height - BannerHeight) / 2 * (position == AdPosition.Top ? -1 : 1);
         var root = scene.CreateObject(BannerName);
-        root.Rect.Position = new Vector2(0, y);
+        root.Rect.Position = new Vector2(0, (Canvas.Height - BannerHeight) / 2 * (position == AdPosition.Top ? -1 : 1));
         root.Rect.Size = new Vector2(Canvas.Width, BannerHeight);
-        var strip = root.AddComponent<Image>();
-        strip.Color = UiKit.CardLight.WithAlpha(1);
-        strip.OutlineColor = creative.Accent.WithAlpha(0.8f);
-        strip.OutlineWidth = 3;
+        var view = root.AddComponent<BannerAdView>(); // builds its widgets as it is created
         root.AddComponent<Button>().OnClicked(onClick);
-
-        Tag(root, "iklanBannerLabel", -480, -36, 90, 44, creative.Accent);
-        var title = UiKit.Label(root, "iklanBannerJudul", creative.Title, -120, -30, 560, 60, 40, FontKind.SansBold, creative.Accent, TextAnchor.MiddleLeft);
-        title.Wrap = false;
-        UiKit.Label(root, "iklanBannerIsi", creative.Body, -60, 30, 840, 60, 28, color: UiKit.Ink, align: TextAnchor.MiddleLeft).Wrap = false;
-        var cta = UiKit.Panel(root, "iklanBannerAjak", 440, 0, 170, 84, creative.Accent.WithAlpha(0.2f), 42, creative.Accent, 3);
-        cta.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Label(cta, "iklanBannerAjakTeks", "Buka", 0, 0, 150, 70, 36, FontKind.SansBold);
-        if (nonPersonalized)
-            UiKit.Label(root, "iklanBannerNonPersonal", NonPersonalMark, 300, -52, 300, 36, 22, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight);
-        return root;
+        root.SetActive(false);
+        return view;
     }
 
     /// The full-canvas view of the scene, made the first time and reused for every later ad there.
@@ -63,11 +51,50 @@ public static class HouseAdViews
     }
 
     /// The small "IKLAN" mark every ad carries.
-    internal static void Tag(GameObject parent, string name, float x, float y, float w, float h, Color accent)
+    internal static GameObject Tag(GameObject parent, string name, float x, float y, float w, float h, Color accent)
     {
         var tag = UiKit.Panel(parent, name, x, y, w, h, accent, 10);
         tag.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Label(tag, name + "Teks", "IKLAN", 0, 0, w - 8, h - 6, h * 0.55f, FontKind.SansBold, UiKit.Night).Wrap = false;
+        return tag;
+    }
+}
+
+/// The banner strip: a press anywhere on it is a click.
+public sealed class BannerAdView : Component
+{
+    private Image _strip = null!, _cta = null!;
+    private Text _title = null!, _body = null!;
+    private GameObject _tag = null!, _nonPersonal = null!;
+
+    protected internal override void Awake()
+    {
+        var root = GameObject;
+        _strip = root.AddComponent<Image>();
+        _strip.Color = UiKit.CardLight.WithAlpha(1);
+        _strip.OutlineWidth = 3;
+        _tag = HouseAdViews.Tag(root, "iklanBannerLabel", -480, -36, 90, 44, UiKit.Amber);
+        _title = UiKit.Label(root, "iklanBannerJudul", "", -120, -30, 560, 60, 40, FontKind.SansBold, UiKit.Cyan, TextAnchor.MiddleLeft);
+        _title.Wrap = false;
+        _body = UiKit.Label(root, "iklanBannerIsi", "", -60, 30, 840, 60, 28, color: UiKit.Ink, align: TextAnchor.MiddleLeft);
+        _body.Wrap = false;
+        var cta = UiKit.Panel(root, "iklanBannerAjak", 440, 0, 170, 84, Color.Clear, 42, UiKit.Cyan, 3);
+        _cta = cta.GetComponent<Image>()!;
+        _cta.RaycastTarget = false;
+        UiKit.Label(cta, "iklanBannerAjakTeks", "Buka", 0, 0, 150, 70, 36, FontKind.SansBold);
+        _nonPersonal = UiKit.Label(root, "iklanBannerNonPersonal", HouseAdViews.NonPersonalMark, 300, -52, 300, 36, 22, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight).GameObject;
+    }
+
+    internal void Fill(HouseCreative creative, bool nonPersonalized)
+    {
+        _strip.OutlineColor = creative.Accent.WithAlpha(0.8f);
+        _tag.GetComponent<Image>()!.Color = creative.Accent;
+        _title.Value = creative.Title;
+        _title.Color = creative.Accent;
+        _body.Value = creative.Body;
+        _cta.Color = creative.Accent.WithAlpha(0.2f);
+        _cta.OutlineColor = creative.Accent;
+        _nonPersonal.SetActive(nonPersonalized);
     }
 }
 

@@ -65,9 +65,10 @@ internal abstract class HouseAd : IAd
                 if (generation != _generation || _state != State.Loading) return;
                 _state = filled ? State.Loaded : State.Failed;
                 if (filled) Creative = Network.NextCreative();
+                // Queued while the state changes, so the answer comes before any event of a show it allows.
+                if (filled) Raise(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
+                else Raise(() => OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs(HouseAdNetwork.NoFillMessage)));
             }
-            if (filled) OnAdLoaded?.Invoke(this, EventArgs.Empty);
-            else OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs(HouseAdNetwork.NoFillMessage));
             Network.ExecuteInUpdate(() => { if (!IsDestroyed) Answered(filled); });
         });
     }
@@ -119,7 +120,13 @@ internal abstract class HouseAd : IAd
     protected void RaiseLeavingApplication() => Raise(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
     protected void RaiseFailedToShow(string message) => Raise(() => OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs(message)));
 
-    protected void Raise(Action raise) => Network.OnWorker(TimeSpan.Zero, () => { if (!IsDestroyed) raise(); });
+    // One ad's events follow one another, as a network delivers them.
+    private Task _lastEvent = Task.CompletedTask;
+
+    protected void Raise(Action raise)
+    {
+        lock (Gate) _lastEvent = Network.OnWorkerAfter(_lastEvent, () => { if (!IsDestroyed) raise(); });
+    }
 
     /// Whether the ad's scene is the one on screen.
     protected bool SceneIsShown => Scene is not null && ReferenceEquals(Scene, Network.Engine.ActiveScene);
@@ -137,35 +144,39 @@ internal abstract class HouseAd : IAd
 /// A strip across the canvas at the top or bottom. It shows itself once loaded unless hidden.
 internal sealed class HouseBanner : HouseAd, IBannerView
 {
-    private GameObject? _view;
+    private BannerAdView? _view;
     private bool _visible = true;
+    private bool _filled;
 
-    public HouseBanner(HouseAdNetwork network, string adUnitId, AdPosition position) : base(network, adUnitId, AdKind.Banner) =>
+    public HouseBanner(HouseAdNetwork network, string adUnitId, AdPosition position) : base(network, adUnitId, AdKind.Banner)
+    {
         Position = position;
+        if (SceneIsShown) _view = HouseAdViews.Banner(Scene!, position, OnClick);
+    }
 
     public AdPosition Position { get; }
-
-    /// The banner's strip once it has been drawn (null before it loaded).
-    public GameObject? View => _view;
 
     public void Show()
     {
         _visible = true;
-        _view?.SetActive(true);
+        Refresh();
     }
 
     public void Hide()
     {
         _visible = false;
-        _view?.SetActive(false);
+        Refresh();
     }
 
     protected override void Answered(bool filled)
     {
-        if (!filled || !SceneIsShown) return;
-        _view ??= HouseAdViews.Banner(Scene!, Position, Creative, NonPersonalized, OnClick);
-        _view.SetActive(_visible);
+        if (!filled || _view is null) return;
+        _view.Fill(Creative, NonPersonalized);
+        _filled = true;
+        Refresh();
     }
+
+    private void Refresh() => _view?.GameObject.SetActive(_visible && _filled && SceneIsShown);
 
     private void OnClick()
     {
@@ -177,7 +188,7 @@ internal sealed class HouseBanner : HouseAd, IBannerView
 
     protected override void TakeOffScreen()
     {
-        _view?.SetActive(false);
+        _view?.GameObject.SetActive(false);
         _view = null;
     }
 }
