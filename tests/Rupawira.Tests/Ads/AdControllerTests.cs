@@ -172,7 +172,7 @@ public sealed class AdControllerTests
     public void The_meter_starts_at_ten_times_the_rate_and_settles_on_it(int fps, string first, string settled)
     {
         var menu = AdsFixture.Create(AdsFixture.Menu, AdsMode.Off);
-        menu.FrameTime = 1.0 / fps;
+        menu.PlayAt(fps);
         menu.Frame();
         Assert.Equal(first, menu.TextOf("txtFpsMeter"));
         menu.Frames(60);
