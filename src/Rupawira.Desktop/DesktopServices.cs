@@ -51,7 +51,7 @@ public sealed unsafe class DesktopServices : IHostServices
         }
     }
 
-    public bool ReadCanvas(EngineTexture into) => _renderer?.CaptureCanvas(into) ?? false;
+    public Task<EngineTexture?> ReadCanvas(TextureFormat format) => _renderer?.CaptureCanvas(format) ?? Task.FromResult<EngineTexture?>(null);
 
     public void OpenUrl(string url)
     {

@@ -128,6 +128,7 @@ public sealed class RaylibHost : IAutomationTarget
         services.AttachFonts(fonts);
         var renderer = new RaylibRenderer(fonts);
         services.AttachRenderer(renderer);
+        renderer.CaptureReport = message => log.Info(message);
         var automation = options.AutomationFile is { } file ? new Automation(file, log) : null;
         try
         {

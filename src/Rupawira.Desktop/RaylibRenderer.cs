@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Rupawira.Engine;
 using EngineTexture = Rupawira.Engine.Texture2D;
@@ -67,6 +68,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Render(DrawList list)
     {
         _frame++;
+        FinishCapture();
         _lastList = list;
         _targetHeight = Raylib.GetRenderHeight();
         Viewport = Viewport.Fit(Raylib.GetRenderWidth(), _targetHeight);
@@ -75,17 +77,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SweepTextures();
     }
 
-    /// Draws the frame's list again into an off-screen 1080×1920 target at scale 1 and reads it back into the
-    /// texture, so a saved card has the canvas's full resolution whatever the window's size, and no bars.
-    /// Call after Render, before the frame is presented.
-    public bool CaptureCanvas(EngineTexture into)
+    /// Reads the canvas of the frame just drawn at full size, without bars: the frame's list is drawn again into
+    /// an off-screen 1080×1920 target at scale 1 now, and read back when the next frame begins, by which time the
+    /// GPU (or the software rasteriser) has drawn it while the frame was presented. Turning the rows over and
+    /// filling the texture happen on a worker. Call after Render, before the frame is presented.
+    public Task<EngineTexture?> CaptureCanvas(TextureFormat format)
     {
-        if (_lastList is null || into.Width != Canvas.Width || into.Height != Canvas.Height) return false;
+        if (_lastList is null) return Task.FromResult<EngineTexture?>(null);
+        // A second capture in the same frame gets a copy of the first.
+        if (_pendingCapture is { } pending)
+            return pending.Task.ContinueWith(first => first.Result is { } picture ? CopyOf(picture, format) : null, TaskScheduler.Default);
         if (_canvasTarget.Id == 0)
         {
             _canvasTarget = Raylib.LoadRenderTexture(Canvas.Width, Canvas.Height);
-            if (_canvasTarget.Id == 0) return false;
+            if (_canvasTarget.Id == 0) return Task.FromResult<EngineTexture?>(null);
         }
+        var clock = Stopwatch.StartNew();
         var (window, windowHeight) = (Viewport, _targetHeight);
         Raylib.BeginTextureMode(_canvasTarget);
         try
@@ -98,18 +105,61 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.EndTextureMode();
             (Viewport, _targetHeight) = (window, windowHeight);
         }
+        CaptureDrawMilliseconds = clock.Elapsed.TotalMilliseconds;
+        var capture = new PendingCapture(format);
+        _pendingCapture = capture;
+        return capture.Task;
+    }
+
+    /// Frame-thread time of the last capture: drawing the canvas off-screen, and reading it back.
+    public double CaptureDrawMilliseconds { get; private set; }
+    public double CaptureReadMilliseconds { get; private set; }
+
+    /// Told the frame-thread times of each capture once it is read back.
+    public Action<string>? CaptureReport { get; set; }
+
+    private static EngineTexture CopyOf(EngineTexture picture, TextureFormat format)
+    {
+        var copy = new EngineTexture(picture.Width, picture.Height, format) { Name = picture.Name };
+        copy.SetPixels32(picture.Pixels);
+        return copy;
+    }
+
+    private sealed class PendingCapture : TaskCompletionSource<EngineTexture?>
+    {
+        public PendingCapture(TextureFormat format) : base(TaskCreationOptions.RunContinuationsAsynchronously) => Format = format;
+        public TextureFormat Format { get; }
+    }
+
+    private PendingCapture? _pendingCapture;
+
+    // At the start of the frame after a capture: the read-back on the frame thread, the rest on a worker.
+    private void FinishCapture()
+    {
+        if (_pendingCapture is not { } capture) return;
+        _pendingCapture = null;
+        var clock = Stopwatch.StartNew();
         var image = Raylib.LoadImageFromTexture(_canvasTarget.Texture);
-        try
-        {
-            if (image.Data == null || image.Width != Canvas.Width || image.Height != Canvas.Height) return false;
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            CopyCanvasRows(new ReadOnlySpan<byte>(image.Data, Canvas.Width * Canvas.Height * 4), into.RawBytes);
-            return true;
-        }
-        finally
+        CaptureReadMilliseconds = clock.Elapsed.TotalMilliseconds;
+        CaptureReport?.Invoke(FormattableString.Invariant(
+            $"canvas captured: {CaptureDrawMilliseconds:0.0} ms drawing it off-screen and {CaptureReadMilliseconds:0.0} ms reading it back on the frame thread"));
+        if (image.Data == null || image.Width != Canvas.Width || image.Height != Canvas.Height || image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
             Raylib.UnloadImage(image);
+            capture.SetResult(null);
+            return;
         }
+        Task.Run(() =>
+        {
+            try
+            {
+                var texture = new EngineTexture(Canvas.Width, Canvas.Height, capture.Format) { Name = "canvas" };
+                CopyCanvasRows(new ReadOnlySpan<byte>(image.Data, Canvas.Width * Canvas.Height * 4), texture.RawBytes);
+                capture.SetResult(texture);
+            }
+            catch (Exception e) { capture.SetException(e); }
+            finally { Raylib.UnloadImage(image); } // the pixels are plain heap memory, freed from any thread
+        });
     }
 
     // GL targets are stored bottom row first: the rows are turned over on the way. Blending also blends the
@@ -289,6 +339,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _pendingCapture?.TrySetResult(null);
         if (_canvasTarget.Id != 0) Raylib.UnloadRenderTexture(_canvasTarget);
         foreach (var gpu in _textures.Values) Raylib.UnloadTexture(gpu.Texture);
         _textures.Clear();

@@ -53,10 +53,11 @@ public sealed class DesktopShareTargets : IShareTargets
         _runner.Start(_opener, new[] { folder });
     }
 
-    /// The user's Pictures folder, or a "Pictures" folder in the app's data when the system names none.
+    /// The user's Pictures folder (made when a copy is first saved), or a "Pictures" folder in the app's data when
+    /// the system names none.
     public static string UserPicturesFolder(string dataDirectory)
     {
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
         return string.IsNullOrEmpty(pictures) ? Path.Combine(dataDirectory, "Pictures") : pictures;
     }
 }

@@ -14,9 +14,10 @@ public interface IHostServices
     bool CanDraw(int codepoint, FontKind font);
     /// The pixels of the frame just drawn, or null when the host cannot read them back.
     Texture2D? ReadScreen();
-    /// Fills a Canvas.Width × Canvas.Height texture with the whole canvas of the frame just drawn, at full
-    /// resolution whatever the window's size, without the bars around it; false when it cannot be read.
-    bool ReadCanvas(Texture2D into);
+    /// Reads the whole canvas of the frame just drawn, at full resolution whatever the window's size and without
+    /// the bars around it, into a new Canvas.Width × Canvas.Height texture of that format. The read may finish
+    /// after this frame and on another thread; null when the canvas cannot be read.
+    Task<Texture2D?> ReadCanvas(TextureFormat format);
     /// Starts the desktop's opener for a web address already checked to be http or https.
     void OpenUrl(string url);
     string? GetClipboard();

@@ -20,8 +20,9 @@ public sealed class HeadlessServices : IHostServices
     /// Whether ReadCanvas succeeds; tests switch it off to play a screen that cannot be read.
     public bool CanvasReadable { get; set; } = true;
 
-    /// Without a renderer the canvas reads back as the texture was (transparent black when new).
-    public bool ReadCanvas(Texture2D into) => CanvasReadable && into.Width == Canvas.Width && into.Height == Canvas.Height;
+    /// Without a renderer the canvas reads back transparent black.
+    public Task<Texture2D?> ReadCanvas(TextureFormat format) =>
+        Task.FromResult(CanvasReadable ? new Texture2D(Canvas.Width, Canvas.Height, format) : null);
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 

@@ -1,12 +1,13 @@
 using System.Collections;
+using System.Diagnostics;
 using Rupawira.Engine;
 using Rupawira.Platform;
 using Rupawira.Platform.Share;
 
 namespace Rupawira.Media;
 
-/// Saves the frame just drawn as a PNG file: the canvas is read on the frame thread at the end of the frame, then
-/// encoded and written on a worker (a temporary file renamed over the old one, so a reader or a second press never
+/// Saves the frame just drawn as a PNG file: the canvas is read at the end of the frame, then encoded and written
+/// on a worker (a temporary file renamed over the old one, so a reader or a second press never
 /// sees half a file). The caller's next step runs on the frame thread once the file is complete. A failure is one
 /// log line and a short message for the user, and the next step does not run.
 public static class ScreenshotSave
@@ -20,21 +21,27 @@ public static class ScreenshotSave
     {
         yield return WaitForEndOfFrame.Instance;
 
-        var texture = new Texture2D(Canvas.Width, Canvas.Height, format);
-        if (!engine.Host.ReadCanvas(texture))
+        var clock = Stopwatch.StartNew();
+        var reading = engine.Host.ReadCanvas(format);
+        var saving = Task.Run(async () =>
         {
-            Fail(engine, $"screenshot not saved: the screen could not be read for {path}", UnreadableScreenMessage);
-            yield break;
-        }
-        texture.Apply();
-
-        var saving = Task.Run(() => AtomicFile.Write(path, PngEncoder.Encode(texture)));
+            if (await reading.ConfigureAwait(false) is not { } texture) return (TimeSpan?)null;
+            texture.Apply();
+            AtomicFile.Write(path, PngEncoder.Encode(texture));
+            return clock.Elapsed;
+        });
         while (!saving.IsCompleted) yield return null;
         if (saving.Exception?.GetBaseException() is { } failure)
         {
             Fail(engine, $"screenshot not saved to {path}: {failure.Message}", UnwritableFileMessage);
             yield break;
         }
+        if (saving.Result is not { } took)
+        {
+            Fail(engine, $"screenshot not saved: the screen could not be read for {path}", UnreadableScreenMessage);
+            yield break;
+        }
+        engine.Log.Info(FormattableString.Invariant($"screenshot saved to {path} ({took.TotalMilliseconds:0.0} ms from the end of the frame)"));
         whenSaved(path);
     }
 

@@ -54,7 +54,7 @@ public sealed class DesktopShare : IShareService
 public sealed class ShareSheet : Component
 {
     public const string SavedNamePrefix = "Rupawira-";
-    private const float PreviewWidth = 405, PreviewHeight = 720;
+    private const float PreviewWidth = 450, PreviewHeight = 800;
 
     private DesktopShare _share = null!;
     private Image _preview = null!;
@@ -71,13 +71,15 @@ public sealed class ShareSheet : Component
     {
         var root = UiKit.Root(scene, "bagikanLayer");
         var (panel, card) = ExitDialogContent.ModalPanel(root, "pnlBagikan", "bagikanCard", 920, 1700);
+        // Opaque, so the result card behind does not show through the sheet's texts.
+        card.GetComponent<Image>()!.Color = UiKit.Card.WithAlpha(1);
         var sheet = panel.AddComponent<ShareSheet>();
         sheet._share = share;
         UiKit.Label(card, "txtJudulBagikan", "BAGIKAN HASIL", 0, -770, 840, 100, 56, FontKind.Mono, UiKit.Cyan);
-        UiKit.Panel(card, "bingkaiKartuBagikan", 0, -320, PreviewWidth + 24, PreviewHeight + 24, UiKit.Night, 20, UiKit.Cyan.WithAlpha(0.6f), 3)
+        UiKit.Panel(card, "bingkaiKartuBagikan", 0, -300, PreviewWidth + 24, PreviewHeight + 24, UiKit.Night, 20, UiKit.Cyan.WithAlpha(0.6f), 3)
             .GetComponent<Image>()!.RaycastTarget = false;
-        sheet._preview = UiKit.Picture(card, "imgKartuBagikan", 0, -320, PreviewWidth, PreviewHeight, null);
-        sheet._status = UiKit.Label(card, "txtStatusBagikan", "", 0, 130, 840, 90, 36, color: UiKit.Lime);
+        sheet._preview = UiKit.Picture(card, "imgKartuBagikan", 0, -300, PreviewWidth, PreviewHeight, null);
+        sheet._status = UiKit.Label(card, "txtStatusBagikan", "", 0, 175, 840, 80, 36, color: UiKit.Lime);
         sheet._copyPicture = UiKit.Button(card, "btnSalinGambar", "Salin Gambar", 0, 0, 400, 120, sheet.CopyPicture, UiKit.Cyan, 40);
         sheet._actions = new[]
         {
@@ -86,7 +88,7 @@ public sealed class ShareSheet : Component
             UiKit.Button(card, "btnSimpanSalinan", "Simpan Salinan", 0, 0, 400, 120, sheet.SaveCopy, UiKit.Lime, 40),
             UiKit.Button(card, "btnBukaFolder", "Buka Folder", 0, 0, 400, 120, sheet.OpenFolder, UiKit.Amber, 40),
         };
-        UiKit.Button(card, "btnTutupBagikan", "Tutup", 0, 700, 420, 130, sheet.Close, UiKit.Muted, 48, filled: false);
+        UiKit.Button(card, "btnTutupBagikan", "Tutup", 0, 690, 420, 130, sheet.Close, UiKit.Muted, 48, filled: false);
         ExitDialogContent.ModalInOut(panel, card);
         sheet._animator = panel.GetComponent<Animator>()!;
         return sheet;
@@ -207,7 +209,7 @@ public sealed class ShareSheet : Component
             go.SetActive(true);
             // Two columns; an odd last button sits in the middle.
             var lastAlone = i == shown.Length - 1 && shown.Length % 2 == 1;
-            go.Rect.Position = new Vector2(lastAlone ? 0 : (i % 2 == 0 ? -215 : 215), 290 + i / 2 * 165);
+            go.Rect.Position = new Vector2(lastAlone ? 0 : (i % 2 == 0 ? -215 : 215), 315 + i / 2 * 155);
         }
         _status.Color = UiKit.Lime;
     }
