@@ -37,7 +37,8 @@ public static class AdsContent
     public static Action TesRupawira(GameObject root)
     {
         var ads = root.CreateChild("GoogleAdMobControllerDuaGO").AddComponent<GoogleAdMobControllerDua>();
-        ads.statusText = StatusLine(root, "txtStatusIklan", 0, -760);
+        // Above the title, clear of the panels that come and go.
+        ads.statusText = StatusLine(root, "txtStatusIklan", 0, -934);
         ads.fpsMeter = UiKit.Label(root, "txtFpsMeter", "", 430, -905, 180, 50, 26, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight);
         ads.showFpsMeter = false;
         return ads.ShowInterstitialAd;
