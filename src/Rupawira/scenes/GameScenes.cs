@@ -403,7 +403,8 @@ public static class GameScenes
     /// The result panel's entrance: the window sound, then the title, the comment and the description start
     /// decoding one after the other on their own voices, the answer's picture shows, and the score follows the
     /// title on its voice once the title has settled. The question-1 panel also shows its comment, description and
-    /// score objects just before their lines type. Leaving drops the steps still waiting.
+    /// score objects just before their lines type. It leaves with the window-close sound, dropping the steps still
+    /// waiting.
     private static void ResultClip(GameObject panel, ResultVoices voices, string title, string picture, string? comment,
         string description, string score, bool showsOwnLines = false)
     {
@@ -416,7 +417,7 @@ public static class GameScenes
             .Event(1.2f, "Queue", score, target: voices.Title);
         if (showsOwnLines) clip.Event(0.5f, "bukaKomen").Event(0.6f, "bukaUraian").Event(1.15f, "bukaNilai");
 
-        var leave = UiKit.SlideOutClip(panel, seconds: SlideSeconds);
+        var leave = UiKit.SlideOutClip(panel, seconds: SlideSeconds).Event(0, "soundCloseWindow", target: "GameControlGO");
         foreach (var voice in new[] { voices.Title, voices.Comment, voices.Description })
             if (voice is not null) leave.Event(0, "DropWaiting", target: voice);
         var animator = UiKit.SlideInOut(panel);

@@ -56,10 +56,14 @@ public sealed class NarrationTimingTests
         }),
     };
 
-    public static TheoryData<string, int> TimingsAndScenes()
+    public static TheoryData<string, int> Slow() => TimingsAndScenes("20", "30", "45", "uneven");
+
+    public static TheoryData<string, int> Fast() => TimingsAndScenes("60", "144", "240");
+
+    private static TheoryData<string, int> TimingsAndScenes(params string[] timings)
     {
         var data = new TheoryData<string, int>();
-        foreach (var timing in new[] { "20", "30", "45", "60", "144", "240", "uneven" })
+        foreach (var timing in timings)
         foreach (var scene in new[] { Quiz.TesRupawira, Quiz.Rupawira })
             data.Add(timing, scene);
         return data;
@@ -79,44 +83,71 @@ public sealed class NarrationTimingTests
         host.NextFrameTime = () => ++frame % 150 == 0 ? 0.5 : 1.0 / rates[frame % rates.Length];
     }
 
-    [Theory]
-    [MemberData(nameof(TimingsAndScenes))]
-    public void Every_line_of_every_question_settles_as_written(string timing, int scene)
+    /// Six quizzes in a row, one per question: every line of the scan panel and of the result card ends as written,
+    /// each status line stands whole before the next replaces it, and the answer's picture reaches both cards.
+    internal static void EveryLineSettles(string timing, int scene)
     {
-        var draws = Longest.SelectMany(e => e.Draws).ToArray();
-        var quiz = Quiz.Open(scene, draws: draws);
+        var quiz = Quiz.Open(scene, draws: Longest.SelectMany(e => e.Draws).ToArray());
         PlayAt(quiz.Host, timing);
         quiz.StartMenu();
 
         foreach (var expected in Longest)
         {
-            quiz.Choose(expected.QuestionId).Identity(LongestName, male: true).ScanAndReveal();
+            quiz.Choose(expected.QuestionId).Identity(LongestName, male: true);
+            var statusLines = new List<string>();
+            quiz.Host.Tap("btnLanjut");
+            quiz.Host.WaitUntil(() =>
+            {
+                var status = quiz.Text("textStatusScan");
+                if (status.EndsWith("...", StringComparison.Ordinal) && (statusLines.Count == 0 || statusLines[^1] != status)) statusLines.Add(status);
+                return false;
+            }, 2f + 8f + 15f);
+            // A status frame ends in "..." only once the whole line stands.
+            Assert.Equal(new[] { "SCANNER READY...", "DATA RETRIEVAL...", "ANALYSIS...", "MATCHING..." }, statusLines);
 
             var seen = new Dictionary<string, string>
             {
                 ["NamaUserScan"] = quiz.Text("NamaUserScan"),
                 ["PertanyaanScan"] = quiz.Text("PertanyaanScan"),
-                ["textStatusScan"] = quiz.Text("textStatusScan"),
             };
             var wanted = new Dictionary<string, string>
             {
                 ["NamaUserScan"] = LongestName,
                 ["PertanyaanScan"] = expected.Question,
-                ["textStatusScan"] = "MATCHING...",
             };
             foreach (var (line, text) in expected.Result)
             {
                 seen[line] = quiz.Text(line);
                 // The look-alike score of GameControl stays within 50 to 69.
                 wanted[line] = line == "txtAngkaPersen" && scene == Quiz.Rupawira ? "69" : text;
+                Assert.True(quiz.Host.IsShown(line), $"{line} is not shown");
             }
             Assert.Equal(wanted, seen);
+            var picture = PictureOn(quiz, AnswerImageOf(expected.QuestionId));
+            Assert.NotNull(picture);
+            Assert.Equal(picture, PictureOn(quiz, "imgJawaban"));
 
             quiz.Leave(expected.QuestionId);
         }
         Assert.Equal("TES RUPAWIRA PRANK", quiz.Text("txtJudul"));
+        Assert.DoesNotContain(quiz.Host.Log, l => l.Contains("has no receiver") || l.Contains("couldn't be called"));
         Assert.Empty(quiz.Failures);
     }
+
+    private static string? PictureOn(Quiz quiz, string image) => quiz.Host.Require(image).GetComponent<Rupawira.Engine.Image>()!.Sprite?.Texture.Name;
+
+    private static string AnswerImageOf(int questionId) => questionId switch
+    {
+        1 => "imgJawaban",
+        2 => "imgJawabanJodoh",
+        3 or 4 => "imgJawabanPemeran",
+        5 => "imgJawabanProfesi",
+        _ => "imgJawabanFtv",
+    };
+
+    [Theory]
+    [MemberData(nameof(Fast))]
+    public void Every_line_of_every_question_settles_as_written_on_fast_machines(string timing, int scene) => EveryLineSettles(timing, scene);
 
     // The fixed delays put the result panel 2 + 8 s after the go-on press plus the moment the scan panel takes to
     // come in and start the scan; the card's lines then decode side by side. A name that has stood on the scan
@@ -153,3 +184,11 @@ public sealed class NarrationTimingTests
     }
 }
 
+/// The frame-rate table's slow half, in a class of its own so that it runs beside the fast half.
+public sealed class NarrationOnSlowMachinesTests
+{
+    [Theory]
+    [MemberData(nameof(NarrationTimingTests.Slow), MemberType = typeof(NarrationTimingTests))]
+    public void Every_line_of_every_question_settles_as_written_on_slow_machines(string timing, int scene) =>
+        NarrationTimingTests.EveryLineSettles(timing, scene);
+}

@@ -46,23 +46,46 @@ public sealed class QuizFlowTests
         Assert.Equal(expectedLines, quiz.Text("hasilUraianPemeran"));
     }
 
-    [Fact]
-    public void The_identity_panel_waits_7_seconds_and_the_scan_panel_2()
+    // The four delays of a quiz, counted in frames from the moment that starts each one to the frame in which its
+    // panel starts to come in: not a frame before, and not a frame after.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_quiz_waits_7_2_8_and_2_seconds(int fps)
     {
-        var quiz = Quiz.Open(Quiz.TesRupawira).StartMenu();
+        var quiz = Quiz.Open(Quiz.TesRupawira, draws: new[] { 1, 0, 0, 80 }).StartMenu();
+        quiz.Host.PlayAt(fps);
+
         quiz.Host.Tap("btnPertanyaan2");
         Assert.Contains("simpan pilihan pertanyaan", quiz.Host.Log);
-        quiz.Host.Wait(6.8f);
-        Assert.False(quiz.Host.IsShown("pnlIdentitas"));
-        quiz.Host.Wait(0.7f);
-        Assert.True(quiz.Host.IsShown("pnlIdentitas"));
+        Assert.Equal(7 * fps, FramesUntilShown(quiz, "pnlIdentitas"));
 
         quiz.Identity("ani", male: false);
         quiz.Host.Tap("btnLanjut");
-        quiz.Host.Wait(1.8f);
-        Assert.False(quiz.Host.IsShown("pnlScan"));
-        quiz.Host.Wait(0.5f);
-        Assert.True(quiz.Host.IsShown("pnlScan"));
+        Assert.Equal(2 * fps, FramesUntilShown(quiz, "pnlScan"));
+
+        // The scan starts with its sound.
+        var scanner = quiz.Host.Require("pnlScan").GetComponent<AudioSource>()!;
+        Assert.True(quiz.Host.WaitUntil(() => scanner.PlayCount == 1, 5f));
+        Assert.Equal(8 * fps, FramesUntilShown(quiz, "pnlHasilJodoh"));
+
+        quiz.Host.Wait(8f);
+        quiz.Host.Tap(Rupawira.Scenes.GameScenes.LeaveButtonOf(2));
+        Assert.True(quiz.Host.WaitUntil(() => quiz.Count("hasil jodoh keluar") == 1, 30f));
+        Assert.Equal(2 * fps, FramesUntilShown(quiz, "menuBaru"));
+    }
+
+    private static int FramesUntilShown(Quiz quiz, string name)
+    {
+        var panel = quiz.Host.Require(name);
+        var frames = 0;
+        while (!panel.ActiveInHierarchy && frames < 100_000)
+        {
+            quiz.Host.Frame();
+            frames++;
+        }
+        return frames;
     }
 
     [Theory]
@@ -74,7 +97,7 @@ public sealed class QuizFlowTests
         var quiz = Quiz.Open(Quiz.Rupawira).StartMenu().Choose(1);
         if (name.Length > 0) { quiz.Host.Tap("inputNama"); quiz.Host.Type(name); }
         if (gender) quiz.Host.Tap("toggle2");
-        quiz.Controller.statusFoto = photo;
+        if (photo) quiz.TakePhoto();
 
         quiz.Host.Tap("btnLanjut");
         quiz.Host.Wait(3f);
@@ -96,7 +119,7 @@ public sealed class QuizFlowTests
         quiz.Host.Type("a");
         quiz.Host.Key(Key.Backspace);
         quiz.Host.Tap("toggle1");
-        quiz.Controller.statusFoto = true;
+        quiz.TakePhoto();
         quiz.ScanAndReveal();
 
         Assert.True(quiz.Host.IsShown("pnlHasilProfesi"));
@@ -239,7 +262,7 @@ public sealed class QuizFlowTests
         Assert.Equal(40, quiz.Text("inputNama").Length);
         c.simpanUserName(longName);
         quiz.Host.Tap("toggle2");
-        c.statusFoto = true;
+        quiz.TakePhoto();
         quiz.ScanAndReveal();
 
         var user = quiz.Host.Require("TextNamaUser").GetComponent<Text>()!;

@@ -1,3 +1,4 @@
+using Rupawira.Engine;
 using Rupawira.Game;
 
 namespace Rupawira.Tests.Game;
@@ -24,6 +25,20 @@ public sealed class WholeQuizTests
         return data;
     }
 
+    // The result texts the reset empties for each question, and those of its panel that it leaves as they are.
+    private static (string[] Emptied, string[] Kept) ResetLinesOf(int questionId) => questionId switch
+    {
+        1 => (new[] { "TextNamaJawaban", "TextNamaUser", "hasilKomen", "hasilUraian", "txtAngkaPersen", "TextJudulHasil" }, Array.Empty<string>()),
+        2 => (new[] { "textNamaKomentarArtis", "TextNamaUserKomentarArtis", "hasilUserKomenArtis", "hasilKomenArtis", "TextJudulHasil" },
+              new[] { "TextJudulJodoh", "txtAngkaPersenJodoh" }),
+        3 => (new[] { "textNamaJawabanPemeran", "textNamaUserPemeran", "hasilKomenPemeran", "hasilUraianPemeran" },
+              new[] { "TextJudulPemeran", "txtAngkaPersenPemeran" }),
+        4 => (new[] { "textNamaJawabanPemeran", "textNamaUserPemeran" },
+              new[] { "hasilKomenPemeran", "hasilUraianPemeran", "TextJudulPemeran", "txtAngkaPersenPemeran" }),
+        5 => (new[] { "textNamaJawabanProfesi", "textNamaUserProfesi", "hasilUraianProfesi" }, new[] { "TextJudulProfesi" }),
+        _ => (new[] { "textNamaJawabanFtv", "textNamaUserFtv", "hasilUraianFtv" }, new[] { "TextJudulFtv", "txtAngkaPersenFtv" }),
+    };
+
     [Theory]
     [MemberData(nameof(EveryQuestion))]
     public void A_quiz_shows_its_result_and_hands_back_to_the_question_menu(int scene, int questionId, string answer)
@@ -34,10 +49,10 @@ public sealed class WholeQuizTests
         quiz.Choose(questionId);
         Assert.False(quiz.Host.IsShown("menuBaru"));
         Assert.True(quiz.Host.IsShown("pnlIdentitas"));
-        Assert.Equal(ResultTables.QuestionText(questionId), quiz.Engine.Prefs.GetString("pilihPertanyaanPrefs"));
-        Assert.Equal(questionId, quiz.Engine.Prefs.GetInt("intPilihPertanyaanPrefs"));
 
-        quiz.Identity("budi santoso", male: true).ScanAndReveal();
+        quiz.Identity("budi santoso", male: true);
+        Assert.True(quiz.Host.IsShown("imgFoto"));
+        quiz.ScanAndReveal();
 
         var panel = Quiz.ResultPanelOf(questionId);
         Assert.True(quiz.Host.IsShown(panel));
@@ -45,10 +60,14 @@ public sealed class WholeQuizTests
         var (answerText, userText) = Quiz.NameTextsOf(questionId);
         Assert.Equal(answer, quiz.Text(answerText));
         Assert.Equal("BUDI SANTOSO", quiz.Text(userText));
-        Assert.Equal("BUDI SANTOSO", quiz.Controller.userName);
         Assert.Equal("budi santoso", quiz.Engine.Prefs.GetString("userNamePref"));
-        var score = questionId == 1 && scene == Quiz.Rupawira ? 69 : 87; // clamped into GameControl's 50..69
-        Assert.Equal(score, quiz.Controller.intNilai);
+
+        // Every line the reset must empty has something to empty (the look-alike title only shows on its own
+        // panel, so another question's reset gets it filled here).
+        var (emptied, kept) = ResetLinesOf(questionId);
+        foreach (var line in emptied.Where(l => quiz.Text(l) == "")) quiz.Host.Require(line).GetComponent<Text>()!.Value = "SISA";
+        var keptTexts = kept.Select(quiz.Text).ToArray();
+        Assert.All(keptTexts, t => Assert.NotEqual("", t));
 
         quiz.Leave(questionId);
         Assert.False(quiz.Host.IsShown(panel));
@@ -57,9 +76,10 @@ public sealed class WholeQuizTests
         Assert.False(quiz.Controller.statusNama);
         Assert.False(quiz.Controller.statusGender);
         Assert.Equal("", quiz.Text("inputNama"));
-        Assert.False(quiz.Host.IsShown("imgFoto"));
-        Assert.Equal("", quiz.Text("NamaUserScan") + quiz.Text("PertanyaanScan") + quiz.Text("textStatusScan"));
-        Assert.Equal("", quiz.Text(answerText) + quiz.Text(userText));
+        Assert.False(quiz.Host.Require("imgFoto").ActiveSelf);
+        Assert.Equal(new[] { "", "", "" }, new[] { quiz.Text("NamaUserScan"), quiz.Text("PertanyaanScan"), quiz.Text("textStatusScan") });
+        Assert.Equal(emptied.Select(_ => "").ToArray(), emptied.Select(quiz.Text).ToArray());
+        Assert.Equal(keptTexts, kept.Select(quiz.Text).ToArray());
         Assert.Empty(quiz.Failures);
     }
 

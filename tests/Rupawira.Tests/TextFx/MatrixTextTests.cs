@@ -56,17 +56,35 @@ public sealed class MatrixTextTests
         Assert.All(frames.Take(4), f => Assert.NotEqual(' ', f[3]));
     }
 
-    [Fact]
-    public void Each_step_waits_a_twentieth_of_a_second_of_game_time()
+    // A step is the 0.05 s wait in whole frames plus the frame that starts the next step, at every rate; the
+    // title's 19 frames come that many frames apart.
+    [Theory]
+    [InlineData(20, 2)]
+    [InlineData(30, 3)]
+    [InlineData(60, 4)]
+    [InlineData(144, 9)]
+    [InlineData(240, 13)]
+    public void Each_step_waits_a_twentieth_of_a_second_of_game_time(int fps, int framesPerStep)
     {
         var app = Started();
+        app.Host.PlayAt(fps);
+        app.Host.Frame();
+        var text = app.TextOn("txtJudul");
         app.Title.StartTypewriter();
-        var start = app.Engine.Time;
 
-        Assert.True(app.Host.WaitUntil(() => app.Host.TextOf("txtJudul") == Title));
+        var drawnAt = new List<int>();
+        var last = text.Value;
+        for (var frame = 0; frame < 40 * framesPerStep; frame++)
+        {
+            app.Host.Frame();
+            if (ReferenceEquals(text.Value, last)) continue;
+            last = text.Value;
+            drawnAt.Add(frame);
+        }
 
-        var perStep = (app.Engine.Time - start) / Title.Length;
-        Assert.InRange(perStep, StepSeconds, StepSeconds + 2.5f / 60f);
+        Assert.Equal(Title.Length + 1, drawnAt.Count);
+        Assert.All(drawnAt.Zip(drawnAt.Skip(1), (a, b) => b - a), gap => Assert.Equal(framesPerStep, gap));
+        Assert.Equal(Title, text.Value);
     }
 
     [Fact]
