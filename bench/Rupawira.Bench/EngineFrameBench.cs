@@ -5,7 +5,7 @@ using Rupawira.Engine.Hosting;
 namespace Rupawira.Bench;
 
 /// One headless engine frame (input, updates, routines, animators, draw list) of a screen with 300 UI objects:
-/// 100 labels, 100 pictures and 100 buttons with captions. Targets: under 50 µs, and an idle frame allocates nothing.
+/// 100 labels, 100 pictures and 100 buttons with captions. Targets: under 50 µs, and an idle frame allocates nothing, also with the keyboard's focus ring shown.
 [MemoryDiagnoser]
 public class EngineFrameBench
 {
@@ -46,6 +46,22 @@ public class EngineFrameBench
         _engine = new GameEngine(new EngineOptions { Host = new HeadlessServices(), Scenes = scenes });
         _engine.LoadSceneNow(0);
         for (var i = 0; i < 10; i++) _engine.Tick(HeadlessHost.Step); // layouts measured, components started
+
+        // The same screen played by keys: the ring is shown, so every frame checks the group in front and draws it.
+        _withRing = new GameEngine(new EngineOptions { Host = new HeadlessServices(), Scenes = scenes });
+        _withRing.LoadSceneNow(0);
+        _withRing.Events.KeyDown(Key.Tab);
+        for (var i = 0; i < 10; i++) _withRing.Tick(HeadlessHost.Step);
+        if (!_withRing.Events.FocusRingShown) throw new InvalidOperationException("the focus ring is not shown");
+    }
+
+    private GameEngine _withRing = null!;
+
+    [Benchmark]
+    public int IdleFrameWithFocusRing()
+    {
+        _withRing.Tick(HeadlessHost.Step);
+        return _withRing.DrawList.Count;
     }
 
     [Benchmark]

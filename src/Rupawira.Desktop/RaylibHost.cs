@@ -23,7 +23,7 @@ public sealed class RaylibHost : IAutomationTarget
         (KeyboardKey.Home, EngineKey.Home), (KeyboardKey.End, EngineKey.End),
         (KeyboardKey.Enter, EngineKey.Enter), (KeyboardKey.KpEnter, EngineKey.Enter),
         (KeyboardKey.Escape, EngineKey.Escape), (KeyboardKey.Tab, EngineKey.Tab),
-        (KeyboardKey.Up, EngineKey.Up), (KeyboardKey.Down, EngineKey.Down),
+        (KeyboardKey.Up, EngineKey.Up), (KeyboardKey.Down, EngineKey.Down), (KeyboardKey.Space, EngineKey.Space),
         (KeyboardKey.PageUp, EngineKey.PageUp), (KeyboardKey.PageDown, EngineKey.PageDown),
         (KeyboardKey.KpAdd, EngineKey.Plus), (KeyboardKey.Equal, EngineKey.Plus),
         (KeyboardKey.KpSubtract, EngineKey.Minus), (KeyboardKey.Minus, EngineKey.Minus),
@@ -118,7 +118,7 @@ public sealed class RaylibHost : IAutomationTarget
             audio.Dispose();
             return NoWindow(log, "the graphics device could not be initialised");
         }
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the text fields
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app: it ends an edit or closes the dialog in front
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         window.Apply();
         if (drawingIcon.GetAwaiter().GetResult() is { } icon) AppIcon.SetOnWindow(icon);

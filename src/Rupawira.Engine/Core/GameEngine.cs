@@ -47,8 +47,8 @@ public sealed class EngineOptions
 ///   2. input: pointer and keyboard events go to the widgets;
 ///   3. every-frame callbacks (Update);
 ///   4. delayed calls that are due, then routines resume;
-///   5. animators advance and fire their events;
-///   6. draw: the draw list is built and handed to the host's renderer;
+///   5. animators advance and fire their events; the keyboard focus follows the dialog in front;
+///   6. draw: the draw list is built (the focus ring last) and handed to the host's renderer;
 ///   7. end-of-frame routines (the frame is drawn, so the screen can be read);
 ///   8. present (the host shows the frame after Tick returns).
 public sealed class GameEngine
@@ -319,6 +319,7 @@ public sealed class GameEngine
 
         var animators = _animators.Count;
         for (var i = 0; i < animators && i < _animators.Count; i++) _animators[i].Advance(Clock.DeltaTimeAsDouble);
+        Events.TrackFront();
 
         DrawList.Build(this);
         if (Renderer is { } render)

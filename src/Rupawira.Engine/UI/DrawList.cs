@@ -62,6 +62,7 @@ public sealed class DrawList
         if (scene is null) return;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], 1f); // indexed: a foreach over the interface would allocate
+        engine.Events.DrawFocusRing(this);
     }
 
     private void Visit(GameObject go, float parentAlpha)

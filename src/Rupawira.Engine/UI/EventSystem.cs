@@ -1,7 +1,7 @@
 namespace Rupawira.Engine;
 
 /// Keys the widgets understand.
-public enum Key { Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, A, C, V, X, F11, Up, Down, PageUp, PageDown, Plus, Minus }
+public enum Key { Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, A, C, V, X, F11, Up, Down, PageUp, PageDown, Plus, Minus, Space }
 
 /// A component that takes keys while no text field has the focus (an overlay's arrows, Enter, Escape).
 /// The topmost active one in draw order gets the key; true means it used it.
@@ -23,8 +23,11 @@ public interface IDragTarget
     void OnDrag(Vector2 delta);
 }
 
+
 /// Routes the host's pointer and keyboard input to the widgets: hit-testing in draw order (the topmost
-/// press target wins, and an image in front blocks what lies behind it), keyboard focus, Tab, Enter, Escape.
+/// press target wins, and an image in front blocks what lies behind it), and keyboard play: a focus ring
+/// that Tab, Shift+Tab and the arrows move over the widgets of the front-most focus group (see FocusScope) in
+/// reading order, Enter or Space to press, Escape to run the group's cancel action, the text field being edited.
 public sealed class EventSystem
 {
     private enum InputKind { Down, Up, Text, Key, Move, Scroll }
@@ -82,7 +85,10 @@ public sealed class EventSystem
         _pointer = p;
         _pressed = go;
         _pressedTarget = target;
+        _ringShown = false;
         if (Focused is not null && target != Focused) Unfocus();
+        // A click moves the keyboard focus to what was clicked (nothing, when it was not a widget).
+        Select(target is Component widget && IsWidget(widget, out _) ? widget : null);
     }
 
     private void Up(Vector2 p)
@@ -129,25 +135,35 @@ public sealed class EventSystem
 
     private void OnKey(Key key, bool ctrl, bool shift)
     {
+        _ringShown = true;
         var field = Focused;
-        if (field is null)
+        if (field is not null)
         {
-            if (OfferKey(key, ctrl, shift)) return;
-            if (key == Key.Tab) FocusNext(null);
-            return;
+            switch (key)
+            {
+                case Key.Enter:
+                case Key.Escape:
+                    Unfocus(); // the edit ends; the field keeps the ring, and a second Escape closes the panel
+                    return;
+                case Key.Tab: Step(shift ? -1 : 1); return;
+                case Key.Up: Step(-1); return;
+                case Key.Down: Step(1); return;
+                case Key.Space: return; // typed into the field as text
+                default: field.HandleKey(key, ctrl, shift); return;
+            }
         }
+        // An overlay's own keys come first (the gallery's arrows move its own highlight, so the ring steps aside).
+        if (OfferKey(key, ctrl, shift)) { _ringShown = false; return; }
         switch (key)
         {
-            case Key.Enter:
-            case Key.Escape:
-                Unfocus();
+            case Key.Tab: Step(shift ? -1 : 1); break;
+            case Key.Up or Key.Left: Step(-1); break;
+            case Key.Down or Key.Right: Step(1); break;
+            case Key.Enter or Key.Space:
+                if (Selected is { } selected && IsSelectable(selected, FrontScope())) Press(selected);
+                else SelectFirst(FrontScope());
                 break;
-            case Key.Tab:
-                FocusNext(field);
-                break;
-            default:
-                field.HandleKey(key, ctrl, shift);
-                break;
+            case Key.Escape: Cancel(FrontScope()); break;
         }
     }
 
@@ -155,6 +171,7 @@ public sealed class EventSystem
     {
         if (Focused == field) return;
         Unfocus();
+        Select(field);
         Focused = field;
         field.MoveCaretToEnd();
     }
@@ -167,22 +184,203 @@ public sealed class EventSystem
         field.EndEdit();
     }
 
-    private void FocusNext(InputField? current)
+    // ---- keyboard focus ----
+
+    /// The widget the keyboard works on: moved by Tab, Shift+Tab and the arrows, pressed by Enter or Space, moved
+    /// by a click too. A selected input field is also the one being edited.
+    public Component? Selected { get; private set; }
+
+    /// Whether the focus ring is drawn: from the first key that moves or presses until the next click.
+    public bool FocusRingShown => _ringShown && Selected is not null;
+
+    private bool _ringShown;
+    private FocusScope? _front;
+    private bool _frontKnown;
+    private Component? _lastSelectedOutsideScopes;
+    private readonly List<Component> _candidates = new(32);
+
+    private void Select(Component? widget)
     {
-        var fields = new List<InputField>();
-        _engine.ActiveScene?.VisitActive(go =>
-        {
-            var f = go.GetComponent<InputField>();
-            if (f is not null && f.Interactable) fields.Add(f);
-        });
-        if (fields.Count == 0) { Unfocus(); return; }
-        var index = current is null ? -1 : fields.IndexOf(current);
-        Focus(fields[(index + 1) % fields.Count]);
+        if (ReferenceEquals(Selected, widget)) return;
+        if (Focused is not null && !ReferenceEquals(Focused, widget)) Unfocus();
+        Selected = widget;
+        if (widget is null) return;
+        var scope = ScopeOf(widget.GameObject);
+        if (scope is null) _lastSelectedOutsideScopes = widget;
+        else scope.LastSelected = widget;
     }
+
+    // Keyboard selection of an input field starts editing it, so typing goes straight in.
+    private void SelectByKey(Component widget)
+    {
+        if (widget is InputField field && field.Interactable) Focus(field);
+        else Select(widget);
+    }
+
+    private void Press(Component widget)
+    {
+        if (widget is InputField field) { Focus(field); return; }
+        if (widget is not IPointerTarget target || !target.Interactable) return;
+        try { target.OnClick(); }
+        catch (Exception ex) { _engine.ReportFailure(widget, "OnClick", ex); }
+    }
+
+    private void Cancel(FocusScope? scope)
+    {
+        if (scope?.Cancel is not { } cancel) return;
+        try { cancel(); }
+        catch (Exception ex) { _engine.ReportFailure(scope, "Cancel", ex); }
+    }
+
+    /// Steps through the front-most group's widgets in reading order, round at the ends.
+    private void Step(int step)
+    {
+        var scope = FrontScope();
+        Collect(scope);
+        if (_candidates.Count == 0) { Select(null); return; }
+        var index = Selected is null ? -1 : _candidates.IndexOf(Selected);
+        var next = index < 0 ? (step > 0 ? 0 : _candidates.Count - 1) : (index + step + _candidates.Count) % _candidates.Count;
+        SelectByKey(_candidates[next]);
+    }
+
+    // The group's widget chosen last time it was in front, else its first one.
+    private void SelectFirst(FocusScope? scope)
+    {
+        var remembered = scope is null ? _lastSelectedOutsideScopes : scope.LastSelected;
+        if (remembered is not null && IsSelectable(remembered, scope)) { SelectByKey(remembered); return; }
+        Collect(scope);
+        if (_candidates.Count > 0) SelectByKey(_candidates[0]);
+        else Select(null);
+    }
+
+    /// Once a frame while the ring is shown: when another group comes to the front (a dialog opens or closes) or
+    /// the selected widget goes away (its panel leaves), the ring moves to the group in front.
+    internal void TrackFront()
+    {
+        if (!_ringShown) return;
+        var scope = FrontScope();
+        if (!_frontKnown || !ReferenceEquals(scope, _front))
+        {
+            _front = scope;
+            _frontKnown = true;
+            SelectFirst(scope);
+        }
+        else if (Selected is null || !IsSelectable(Selected, scope)) SelectFirst(scope);
+    }
+
+    /// The focus group drawn last among those shown: the dialog or panel in front; null when none is shown.
+    public FocusScope? FrontScope()
+    {
+        FocusScope? front = null;
+        var scene = _engine.ActiveScene;
+        if (scene is null) return null;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) FindFront(roots[i], 1f, ref front);
+        return front;
+    }
+
+    private static void FindFront(GameObject go, float parentAlpha, ref FocusScope? front)
+    {
+        if (!go.ActiveSelf || go.Destroyed) return;
+        var alpha = parentAlpha * go.Alpha;
+        if (alpha <= ShownAlpha) return;
+        if (go.GetComponent<FocusScope>() is { Enabled: true } scope) front = scope;
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) FindFront(children[i], alpha, ref front);
+    }
+
+    private const float ShownAlpha = 0.01f;
+
+    // The shown, usable widgets of the group (of the whole scene when there is none), in reading order.
+    private void Collect(FocusScope? scope)
+    {
+        _candidates.Clear();
+        if (scope is not null) CollectBelow(scope.GameObject, scope.GameObject.Parent?.WorldAlpha ?? 1f);
+        else if (_engine.ActiveScene is { } scene)
+        {
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++) CollectBelow(roots[i], 1f);
+        }
+        _candidates.Sort(ReadingOrder.Instance);
+    }
+
+    private void CollectBelow(GameObject go, float parentAlpha)
+    {
+        if (!go.ActiveSelf || go.Destroyed) return;
+        var alpha = parentAlpha * go.Alpha;
+        if (alpha <= ShownAlpha) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (IsWidget(components[i], out var target) && target.Interactable && OnCanvas(go)) { _candidates.Add(components[i]); break; }
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) CollectBelow(children[i], alpha);
+    }
+
+    private static bool IsWidget(Component c, out IPointerTarget target)
+    {
+        target = (c as IPointerTarget)!;
+        return c is Button or Toggle or InputField;
+    }
+
+    private static bool OnCanvas(GameObject go)
+    {
+        var c = go.Rect.WorldRect.Center;
+        return c.X >= 0 && c.X <= Canvas.Width && c.Y >= 0 && c.Y <= Canvas.Height;
+    }
+
+    private static bool IsSelectable(Component widget, FocusScope? scope)
+    {
+        var go = widget.GameObject;
+        if (!IsWidget(widget, out var target) || !target.Interactable || !go.ActiveInHierarchy || go.WorldAlpha <= ShownAlpha || !OnCanvas(go)) return false;
+        return scope is null || IsWithin(go, scope.GameObject);
+    }
+
+    private static FocusScope? ScopeOf(GameObject go)
+    {
+        for (var g = go; g is not null; g = g.Parent)
+            if (g.GetComponent<FocusScope>() is { } scope) return scope;
+        return null;
+    }
+
+    /// Top to bottom in rows, then left to right: widgets whose centres lie within a row's height are one row.
+    private sealed class ReadingOrder : IComparer<Component>
+    {
+        public static readonly ReadingOrder Instance = new();
+        private const float RowHeight = 48;
+
+        public int Compare(Component? a, Component? b)
+        {
+            var ca = a!.GameObject.Rect.WorldRect.Center;
+            var cb = b!.GameObject.Rect.WorldRect.Center;
+            var rows = MathF.Round(ca.Y / RowHeight).CompareTo(MathF.Round(cb.Y / RowHeight));
+            return rows != 0 ? rows : ca.X.CompareTo(cb.X);
+        }
+    }
+
+    /// Draws the ring around the selected widget, over everything (it is always in the group in front).
+    internal void DrawFocusRing(DrawList list)
+    {
+        if (!FocusRingShown || Selected is not { } widget || !IsSelectable(widget, null)) return;
+        var go = widget.GameObject;
+        var r = go.Rect.WorldRect;
+        var grow = RingGap + RingWidth;
+        var ring = new RectF(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        var radius = (go.GetComponent<Image>()?.CornerRadius ?? 0) * go.Rect.WorldScale;
+        var alpha = go.WorldAlpha;
+        list.AddRect(ring, Color.Clear, radius + grow, RingShadow.WithAlpha(RingShadow.A * alpha), RingWidth + 4);
+        list.AddRect(new RectF(ring.X + 2, ring.Y + 2, ring.Width - 4, ring.Height - 4), Color.Clear, radius + grow - 2, RingColor.WithAlpha(alpha), RingWidth);
+    }
+
+    private const float RingGap = 8;
+    private const float RingWidth = 7;
+    // White: none of the widgets wear it, so it stands out on every accent colour.
+    private static readonly Color RingColor = new(1f, 1f, 1f, 1f);
+    private static readonly Color RingShadow = new(0f, 0f, 0f, 0.75f);
 
     internal void OnDeactivated(GameObject go)
     {
         if (Focused is not null && IsWithin(Focused.GameObject, go)) Unfocus();
+        if (Selected is not null && IsWithin(Selected.GameObject, go)) Selected = null;
         if (_pressed is not null && IsWithin(_pressed, go)) { _pressed = null; _pressedTarget = null; }
     }
 
@@ -198,6 +396,10 @@ public sealed class EventSystem
         _pressed = null;
         _pressedTarget = null;
         Focused = null;
+        Selected = null;
+        _front = null;
+        _frontKnown = false;
+        _lastSelectedOutsideScopes = null;
     }
 
     /// The topmost object under the point that catches presses, and the press target it belongs to.

@@ -35,11 +35,13 @@ public static class CameraPanelContent
 
         UiKit.Button(panel, "btnJepret", "JEPRET", 0, 520, 280, 280, webCam.clickPhoto, UiKit.Magenta, fontSize: 52);
         var animator = UiKit.SlideInOut(panel);
-        UiKit.Button(panel, "btnTutup", "TUTUP", 0, 800, 420, 110, () =>
+        Action close = () =>
         {
             animator.SetTrigger("out");
             webCam.stopCamera();
-        }, UiKit.Muted, fontSize: 44, filled: false);
+        };
+        UiKit.Button(panel, "btnTutup", "TUTUP", 0, 800, 420, 110, close, UiKit.Muted, fontSize: 44, filled: false);
+        panel.AddComponent<FocusScope>().Cancel = close;
 
         webCam.FaceMappingPanel = quad;
         webCam.maskTexture = resources.Load<Texture2D>("faceMask331x331");

@@ -15,6 +15,7 @@ public static class ExitDialogContent
         UiKit.Button(card, "btnKeluarYa", "Keluar", -175, 200, 330, 120, quit, UiKit.Magenta);
         UiKit.Button(card, "btnBatal", "Batal", 175, 200, 330, 120, close, UiKit.Cyan);
         ModalInOut(panel, card);
+        panel.AddComponent<FocusScope>().Cancel = close;
     }
 
     /// A full-canvas scrim that blocks what is behind it, with a card in the middle.

@@ -87,6 +87,7 @@ public static class GameScenes
         {
             UiKit.Button(root.FindChild("menuStartGo")!, "btnKeluarGame", "Keluar", 320, -520, 190, 76, withExit.btnKeluar, UiKit.Amber, 32, filled: false);
             ExitDialogContent.Build(root, withExit.nilai, withExit.keluar_app, withExit.btnDialogKeluarClose);
+            root.AddComponent<FocusScope>().Cancel = withExit.btnKeluar; // Escape asks whether to leave, as on the menu
         }
     }
 
@@ -170,6 +171,7 @@ public static class GameScenes
         body.LineSpacing = 1.4f;
         UiKit.Button(panel, "btnTutupCaraMain", "TUTUP", 0, 450, 420, 130, controller.btnPilihPertanyaanClose, UiKit.Lime, 52);
         UiKit.SlideInOut(panel);
+        panel.AddComponent<FocusScope>().Cancel = controller.btnPilihPertanyaanClose;
     }
 
     private static void BuildIdentityPanel(GameObject root, ResourceStore res, GameControllerBase controller, Sprite? placeholder)
@@ -468,8 +470,9 @@ public static class GameScenes
         var dialog = UiKit.Panel(root, "pnlDialogBelumIsi", 0, 0, 820, 600, UiKit.CardLight, 40, UiKit.Amber, 4);
         UiKit.Label(dialog, "txtJudulBelumIsi", "Identitas belum lengkap", 0, -190, 740, 100, 50, FontKind.SansBold, UiKit.Amber);
         UiKit.Label(dialog, "txtIsiBelumIsi", "Isi namamu, pilih jenis kelamin, dan ambil foto wajahmu dulu ya.", 0, -20, 720, 200, 40);
-        Animator? animator = null;
-        UiKit.Button(dialog, "btnOkBelumIsi", "OK", 0, 190, 320, 120, () => animator!.SetTrigger("out"), UiKit.Amber, 52);
-        animator = UiKit.SlideInOut(dialog, fromY: 600, seconds: 0.35f);
+        var animator = UiKit.SlideInOut(dialog, fromY: 600, seconds: 0.35f);
+        Action close = () => animator.SetTrigger("out");
+        UiKit.Button(dialog, "btnOkBelumIsi", "OK", 0, 190, 320, 120, close, UiKit.Amber, 52);
+        dialog.AddComponent<FocusScope>().Cancel = close;
     }
 }

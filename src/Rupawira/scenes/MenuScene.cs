@@ -30,6 +30,7 @@ public static class MenuScene
 
         BuildSettingsPanel(root, ui);
         ExitDialogContent.Build(root, ui.nilai, ui.keluar_app, ui.btnDialogKeluarClose);
+        root.AddComponent<FocusScope>().Cancel = ui.btnKeluar; // Escape on the menu asks whether to leave
     }
 
     private static UIManager BuildUIManager(Scene scene)
@@ -56,6 +57,7 @@ public static class MenuScene
         UiKit.Button(card, "btnPrivasi", "Kebijakan Privasi", 0, 200, 720, 130, ui.openPrivacy, UiKit.Muted);
         UiKit.Button(card, "btnTutupSettings", "Tutup", 0, 380, 480, 120, ui.HideMenu, UiKit.Cyan);
         ExitDialogContent.ModalInOut(panel, card);
+        panel.AddComponent<FocusScope>().Cancel = ui.HideMenu;
     }
 
     // A round picture button whose picture the UIManager swaps to show the music state.

@@ -53,6 +53,7 @@ public static class StartScene
         UiKit.Button(card, "btnTolak", "Tolak", 0, 360, 760, 130, loading.OnUserClickCancel, UiKit.Magenta);
         UiKit.Button(card, "btnPrivasi", "Kebijakan Privasi", 0, 500, 560, 96, loading.OnUserClickPrivacyPolicy, UiKit.Muted, 38, filled: false);
         popup.SetActive(false);
+        popup.AddComponent<FocusScope>(); // the question must be answered: Escape does not close it
         return popup;
     }
 }

@@ -137,6 +137,7 @@ public sealed class FullScreenAdView : Component
 
         _countdown = UiKit.Label(root, CountdownName, "", 300, -860, 420, 80, 38, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight);
         _close = UiKit.Button(root, CloseButtonName, "Tutup", 380, -860, 240, 100, () => _onClose?.Invoke(), UiKit.Ink, 44).GameObject;
+        root.AddComponent<FocusScope>().Cancel = () => { if (_close.ActiveSelf) _onClose?.Invoke(); }; // once it may be closed
     }
 
     internal void Present(AdKind kind, HouseCreative creative, bool nonPersonalized, float countdownSeconds,

@@ -80,6 +80,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             _tiles[i] = new Tile(tile, tile.GetComponent<Image>()!, thumbnail, glyph, caption);
         }
         UiKit.Button(_list, "btnGaleriBatal", "BATAL", 0, 850, 420, 110, Cancel, UiKit.Magenta, 44, filled: false);
+        _list.AddComponent<FocusScope>().Cancel = Cancel;
 
         BuildCropScreen(root);
         root.SetActive(false);
@@ -106,6 +107,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         UiKit.Button(_crop, "btnPerbesar", "+", 170, 510, 130, 110, () => Zoom(1 / ZoomStep), UiKit.Cyan, 60, filled: false);
         UiKit.Button(_crop, "btnBatalPotong", "Batal", -240, 720, 400, 130, BackFromCrop, UiKit.Muted, 48, filled: false);
         UiKit.Button(_crop, "btnPakaiFoto", "Pakai foto", 240, 720, 400, 130, Confirm, UiKit.Magenta, 48);
+        _crop.AddComponent<FocusScope>().Cancel = BackFromCrop;
         _crop.SetActive(false);
     }
 

@@ -1,0 +1,13 @@
+namespace Rupawira.Engine;
+
+/// Makes a panel, dialog or overlay a focus group. While it is shown (active and not faded out) and drawn in
+/// front of every other group, the keyboard moves only over its own widgets, and Escape runs its cancel action
+/// (closing it, as its close button does); a group without one ignores Escape. On a scene's root object it
+/// gives Escape a meaning for the scene itself, behind every dialog.
+public sealed class FocusScope : Component
+{
+    public Action? Cancel { get; set; }
+
+    /// The widget selected in this group last time, taken up again when the group comes back to the front.
+    internal Component? LastSelected { get; set; }
+}

@@ -1,0 +1,170 @@
+using Rupawira.Engine;
+using Rupawira.Engine.Hosting;
+using Rupawira.Platform;
+using Rupawira.Platform.Share;
+
+namespace Rupawira.Tests.Shell;
+
+/// The app played with the keyboard alone: the ring's order on every panel, Escape on every dialog, and a whole
+/// quiz from the consent question to a result and back to the questions.
+public sealed class KeyboardPlayTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("rupawira-keys-").FullName;
+    private TimeSpan _cameraTime;
+
+    public void Dispose() => Directory.Delete(_dataDir, true);
+
+    private HeadlessHost Start()
+    {
+        var camera = new SyntheticFaceCamera(_ => { }, new TestCameraOptions { Clock = () => _cameraTime });
+        var host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
+        {
+            Host = services, Cameras = camera, Random = new ScriptedRandom(new[] { 3, 1, 2, 87 }), Settings = ShellFixture.Settings,
+            PersistentDataPath = _dataDir, TemporaryCachePath = _dataDir, ShareTargets = new NoShareTargets(Path.Combine(_dataDir, "Gambar")),
+        }));
+        host.Wait(3f); // the consent question is up
+        return host;
+    }
+
+    private static string? Selected(HeadlessHost host) => host.Engine.Events.Selected?.GameObject.Name;
+
+    private static void Keys(HeadlessHost host, params Key[] keys)
+    {
+        foreach (var key in keys) host.Key(key);
+    }
+
+    /// Tab from the widget with the ring all the way round: the widgets in the order the ring visits them,
+    /// starting with the one it was on.
+    private static List<string?> Round(HeadlessHost host)
+    {
+        var first = Selected(host);
+        var seen = new List<string?> { first };
+        for (var i = 0; i < 20; i++)
+        {
+            host.Key(Key.Tab);
+            if (Selected(host) == first) return seen;
+            seen.Add(Selected(host));
+        }
+        throw new InvalidOperationException("the ring did not come round: " + string.Join(", ", seen));
+    }
+
+    [Fact]
+    public void The_shell_panels_are_gone_round_in_reading_order_and_Escape_closes_the_dialog_in_front()
+    {
+        var host = Start();
+        host.Key(Key.Tab);
+        Assert.Equal(new[] { "btnSetuju", "btnTolak", "btnPrivasi" }, Round(host));
+        host.Key(Key.Escape);
+        Assert.True(host.IsShown("GDPR_Popup")); // the question must be answered
+
+        host.Key(Key.Enter); // Setuju
+        host.Wait(2f);
+        Assert.Equal("menu", host.Scene!.Name);
+        Assert.Equal(new[] { "btnMulai", "btnMiripArtis", "btnKlasik", "btnTontonIklan", "btnSettings", "btnKeluarApp" }, Round(host));
+
+        Keys(host, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter); // Pengaturan
+        host.Wait(1f);
+        Assert.True(host.IsShown("pnlSettings"));
+        Assert.Equal(new[] { "imgBtnMusic", "btnAturIklan", "btnPrivasi", "btnTutupSettings" }, Round(host));
+        EscapeCloses(host, "pnlSettings", ringBackOn: "btnSettings");
+
+        host.Key(Key.Escape); // on the menu: the exit dialog
+        host.Wait(1f);
+        Assert.True(host.IsShown("pnlKeluar"));
+        Assert.Equal(new[] { "btnBeriNilai", "btnKeluarYa", "btnBatal" }, Round(host));
+        EscapeCloses(host, "pnlKeluar", ringBackOn: "btnSettings");
+        Assert.False(host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void A_whole_quiz_is_played_by_keys_from_the_consent_question_to_a_result_and_back_to_the_questions()
+    {
+        var host = Start();
+        Keys(host, Key.Tab, Key.Enter); // Setuju
+        host.Wait(2f);
+        Keys(host, Key.Enter);           // Mulai Tes Rupawira: the ring came to the menu's first button
+        host.Wait(2f);
+        Assert.Equal("tes rupawira", host.Scene!.Name);
+        Assert.Equal("btnMulai", Selected(host));
+        host.Key(Key.Enter);
+        host.Wait(1.5f);
+
+        Assert.Equal(new[] { "btnPertanyaan1", "btnPertanyaan2", "btnPertanyaan3", "btnPertanyaan4", "btnPertanyaan5", "btnPertanyaan6", "btnCaraMain" }, Round(host));
+        Keys(host, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter); // CARA MAIN
+        host.Wait(1f);
+        Assert.True(host.IsShown("pnlPilihanPertanyaan"));
+        Assert.Equal("btnTutupCaraMain", Selected(host));
+        EscapeCloses(host, "pnlPilihanPertanyaan", ringBackOn: "btnCaraMain");
+        Keys(host, Key.Tab, Key.Enter); // question 1
+        host.Wait(7.5f);
+
+        // The identity panel: the ring starts in the name field, ready for typing.
+        Assert.True(host.IsShown("pnlIdentitas"));
+        Assert.Equal("inputNama", host.Engine.Events.Focused?.GameObject.Name);
+        Assert.Equal(new[] { "inputNama", "toggle1", "toggle2", "btnKamera", "btnGaleri", "btnLanjut" }, Round(host));
+        host.Type("budi santoso");
+        Keys(host, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter); // LANJUT with no gender or photo yet
+        host.Wait(1f);
+        Assert.True(host.IsShown("pnlDialogBelumIsi"));
+        Assert.Equal("btnOkBelumIsi", Selected(host));
+        EscapeCloses(host, "pnlDialogBelumIsi", ringBackOn: "btnLanjut");
+
+        Keys(host, Key.Tab, Key.Tab, Key.Space); // Laki-laki
+        Assert.True(host.Require("toggle1").GetComponent<Toggle>()!.IsOn);
+        Keys(host, Key.Tab, Key.Tab, Key.Enter); // KAMERA
+        FeedTheCamera(host);
+        Assert.True(host.IsShown("pnlKameraFoto"));
+        Assert.Equal(new[] { "btnJepret", "btnTutup" }, Round(host));
+        EscapeCloses(host, "pnlKameraFoto", ringBackOn: "btnKamera");
+        host.Key(Key.Enter);
+        FeedTheCamera(host);
+        host.Key(Key.Enter); // JEPRET
+        host.Wait(1f);
+        Assert.False(host.IsShown("pnlKameraFoto"));
+        Assert.Contains("status Foto True", host.Log);
+
+        Keys(host, Key.Tab, Key.Tab, Key.Enter); // LANJUT
+        Assert.True(host.WaitUntil(() => host.IsShown("pnlScan"), 5f));
+        host.Wait(8f + 15f);
+        Assert.True(host.IsShown("pnlHasil"));
+        Assert.Equal("BUDI SANTOSO", host.TextOf("TextNamaUser"));
+
+        Assert.Equal(new[] { "btnKeluarHasil", "btnBagikanHasil" }, Round(host)); // the ring came with the panel
+        Keys(host, Key.Tab, Key.Enter); // BAGIKAN
+        Assert.True(UntilRealTime(host, () => host.IsShown("pnlBagikan"), 10), "the share sheet did not open"); // saved on a worker
+        Assert.Equal("pnlBagikan", host.Engine.Events.FrontScope()?.GameObject.Name);
+        EscapeCloses(host, "pnlBagikan", ringBackOn: "btnBagikanHasil");
+
+        Keys(host, Key.Tab, Key.Enter); // KELUAR
+        host.Wait(2.6f);
+        Assert.True(host.IsShown("menuBaru"));
+        Assert.False(host.IsShown("pnlHasil"));
+        Assert.Equal("btnPertanyaan1", Selected(host)); // ready for the next quiz
+    }
+
+    /// Escape closes the panel in front, and the ring goes back to the widget it was on behind it.
+    private static void EscapeCloses(HeadlessHost host, string panel, string ringBackOn)
+    {
+        host.Key(Key.Escape);
+        host.Wait(1f);
+        Assert.False(host.IsShown(panel), panel + " is still shown");
+        Assert.Equal(ringBackOn, Selected(host));
+    }
+
+    private static bool UntilRealTime(HeadlessHost host, Func<bool> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    // The test camera's frames come on its own clock; the panel shows them once a few have arrived.
+    private void FeedTheCamera(HeadlessHost host)
+    {
+        for (var i = 0; i < 30; i++) { _cameraTime += TimeSpan.FromMilliseconds(70); host.Frame(); }
+    }
+}
