@@ -5,5 +5,10 @@ namespace Rupawira.Bench;
 public static class Program
 {
     /// Pick benchmarks with --filter, e.g. dotnet run -c Release --project bench/Rupawira.Bench -- --filter '*EngineFrame*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// The gallery's frame-thread timings run on their own: dotnet run -c Release --project bench/Rupawira.Bench -- gallery-timings
+    public static void Main(string[] args)
+    {
+        if (args is ["gallery-timings"]) GalleryTimings.Run();
+        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -69,7 +69,8 @@ public static class PictureDecoder
     public static Task<PictureDecodeResult> DecodeAsync(string path, int maxSide, CancellationToken cancel = default) =>
         Task.Run(() => Decode(path, maxSide, cancel), cancel);
 
-    /// Decodes the file so that its longer side is at most maxSide (smaller pictures keep their size).
+    /// Decodes the file so that its longer side is at most maxSide (smaller pictures keep their size; a big one
+    /// may come out up to a quarter smaller when the codec's own scaling gets there without a full decode).
     public static PictureDecodeResult Decode(string path, int maxSide, CancellationToken cancel = default)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxSide, 1);
@@ -78,7 +79,7 @@ public static class PictureDecoder
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 14);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -188,19 +189,21 @@ public static class PictureDecoder
             || (head.Length >= 12 && head.StartsWith("RIFF"u8) && head[8..12].SequenceEqual("WEBP"u8));
     }
 
-    private readonly record struct Pixels(int Width, int Height, byte[] Rgba);
+    private readonly record struct Pixels(int Width, int Height, byte[] Rgba, SKAlphaType Alpha);
 
-    // Decodes at the smallest size the codec offers that is still at least maxSide on the longer side.
+    // Decodes at the smallest scale the codec offers (JPEG: 1/2, 1/4, 1/8) that keeps at least three quarters of
+    // maxSide on the longer side: a 4000-pixel photo asked at 2048 comes out at 2000 without a full-size decode.
     private static Pixels? DecodeReduced(SKCodec codec, int maxSide, CancellationToken cancel, out PictureDecodeResult failure)
     {
         failure = default;
         var stored = codec.Info;
         int longer = Math.Max(stored.Width, stored.Height);
         var size = new SKSizeI(stored.Width, stored.Height);
-        if (longer > maxSide)
+        for (float scale = 0.5f; longer > maxSide && scale >= 0.125f; scale /= 2)
         {
-            var scaled = codec.GetScaledDimensions((float)maxSide / longer);
-            if (scaled.Width > 0 && scaled.Height > 0 && Math.Max(scaled.Width, scaled.Height) >= maxSide) size = scaled;
+            var scaled = codec.GetScaledDimensions(scale);
+            if (scaled.Width <= 0 || scaled.Height <= 0 || Math.Max(scaled.Width, scaled.Height) * 4 < maxSide * 3) break;
+            if (scaled.Width < size.Width) size = scaled;
         }
 
         if ((long)size.Width * size.Height > MaxDecodePixels)
@@ -216,7 +219,9 @@ public static class PictureDecoder
     private static Pixels? DecodeWhole(SKCodec codec, SKSizeI size, out PictureDecodeResult failure)
     {
         failure = default;
-        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        // An opaque picture decodes faster as opaque; the bytes are the same RGBA with alpha 255.
+        var alpha = codec.Info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, alpha);
         var rgba = GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
         // Frame 0: an animated GIF gives its first frame.
         var result = codec.GetPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(rgba, 0), info.RowBytes, new SKCodecOptions(0));
@@ -225,7 +230,7 @@ public static class PictureDecoder
             failure = PictureDecodeResult.Refused(PictureRefusal.Broken, $"decoding failed ({result})");
             return null;
         }
-        return new Pixels(size.Width, size.Height, rgba);
+        return new Pixels(size.Width, size.Height, rgba, alpha);
     }
 
     private static (int Width, int Height, byte[] Rgba) FitWithin(Pixels pixels, int maxSide)
@@ -238,8 +243,8 @@ public static class PictureDecoder
         // Both decode paths hand over pinned arrays, so Skia can work on them in place.
         var src = pixels.Rgba;
         var dst = GC.AllocateUninitializedArray<byte>(width * height * 4, pinned: true);
-        var srcInfo = new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var dstInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var srcInfo = new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, pixels.Alpha);
+        var dstInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, pixels.Alpha);
         using var srcPixmap = new SKPixmap(srcInfo, Marshal.UnsafeAddrOfPinnedArrayElement(src, 0), srcInfo.RowBytes);
         using var dstPixmap = new SKPixmap(dstInfo, Marshal.UnsafeAddrOfPinnedArrayElement(dst, 0), dstInfo.RowBytes);
         if (!srcPixmap.ScalePixels(dstPixmap, Bilinear))

@@ -49,6 +49,20 @@ public sealed class GalleryPickerTests
     }
 
     [Fact]
+    public void A_picture_that_vanished_after_listing_is_refused_and_the_list_stays()
+    {
+        using var quiz = new GalleryQuiz(2, fill: f => Quarters(f, "a.jpg", 64, 64)).ToIdentity();
+        quiz.OpenGallery();
+        File.Delete(quiz.Files.PathOf("a.jpg"));
+
+        quiz.TapTileOf("a.jpg");
+
+        Assert.Equal("Berkas tidak ditemukan.", quiz.Host.TextOf("txtStatusGaleri"));
+        Assert.True(quiz.Picker.IsOpen);
+        Assert.False(quiz.Controller.statusFoto);
+    }
+
+    [Fact]
     public void The_picker_is_played_with_the_keyboard()
     {
         using var quiz = new GalleryQuiz(2, fill: f =>
