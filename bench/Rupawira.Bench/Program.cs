@@ -4,11 +4,19 @@ namespace Rupawira.Bench;
 
 public static class Program
 {
-    /// Pick benchmarks with --filter, e.g. dotnet run -c Release --project bench/Rupawira.Bench -- --filter '*EngineFrame*'
-    /// The gallery's frame-thread timings run on their own: dotnet run -c Release --project bench/Rupawira.Bench -- gallery-timings
-    public static void Main(string[] args)
+    /// Pick benchmarks with --filter, e.g. dotnet run -c Release --project bench/Rupawira.Bench -- --filter '*EngineFrame*'.
+    /// Runs that are not micro-benchmarks have their own words: "gallery-timings" (the gallery's frame-thread
+    /// timings), "soak" and "prefs-kill".
+    public static int Main(string[] args)
     {
-        if (args is ["gallery-timings"]) GalleryTimings.Run();
-        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        switch (args.FirstOrDefault())
+        {
+            case "gallery-timings": GalleryTimings.Run(); return 0;
+            case "soak": return SoakRun.Run(args[1..]);
+            case "prefs-kill": return PrefsKillRun.Run(args[1..]);
+            case PrefsKillRun.WriterMode: return PrefsKillRun.Writer(args[1..]);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

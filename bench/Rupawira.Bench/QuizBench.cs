@@ -13,8 +13,6 @@ namespace Rupawira.Bench;
 public class QuizBench
 {
     private HeadlessHost _host = null!;
-    private GameControllerBase _controller = null!;
-    private AudioSource _scanSound = null!;
     private int _question;
 
     [GlobalSetup]
@@ -27,27 +25,36 @@ public class QuizBench
         _host.Frame();
         _host.Tap("btnMulai");
         _host.Wait(1f);
-        _controller = GameControllerBase.On(_host.Require("GameControlGO"))!;
-        _scanSound = _host.Require("pnlScan").GetComponent<AudioSource>()!;
     }
 
     [Benchmark]
     public void WholeQuiz()
     {
         _question = _question % 6 + 1;
-        _host.Tap("btnPertanyaan" + _question);
-        _host.Wait(7.5f);
-        _host.Tap("inputNama");
-        _host.Type("budi santoso");
-        _host.Key(Key.Enter);
-        _host.Tap(_question % 2 == 0 ? "toggle1" : "toggle2");
-        _controller.statusFoto = true;
-        var scans = _scanSound.PlayCount;
-        _host.Tap("btnLanjut");
-        _host.WaitUntil(() => _scanSound.PlayCount > scans, 15f);
-        _host.Wait(8f + 15f);
-        _host.Tap(GameScenes.LeaveButtonOf(_question));
-        _host.Wait(2.6f);
-        _host.Engine.Log.Clear();
+        QuizRoad.Play(_host, _question);
+    }
+}
+
+/// One whole quiz through the real buttons, from the question menu back to it.
+public static class QuizRoad
+{
+    public static void Play(HeadlessHost host, int question)
+    {
+        var controller = GameControllerBase.On(host.Require("GameControlGO"))!;
+        var scanSound = host.Require("pnlScan").GetComponent<AudioSource>()!;
+        host.Tap("btnPertanyaan" + question);
+        host.Wait(7.5f);
+        host.Tap("inputNama");
+        host.Type("budi santoso");
+        host.Key(Key.Enter);
+        host.Tap(question % 2 == 0 ? "toggle1" : "toggle2");
+        controller.statusFoto = true;
+        var scans = scanSound.PlayCount;
+        host.Tap("btnLanjut");
+        host.WaitUntil(() => scanSound.PlayCount > scans, 15f);
+        host.Wait(8f + 15f);
+        host.Tap(GameScenes.LeaveButtonOf(question));
+        host.Wait(2.6f);
+        host.Engine.Log.Clear();
     }
 }

@@ -54,4 +54,18 @@ public sealed class StartupTests
         Assert.True(next.WaitForExit(5000), "rupawira did not quit within 5 s:\n" + next.Output);
         Assert.Equal(0, next.ExitCode);
     }
+
+    [Fact]
+    public void A_window_asked_larger_than_the_screen_opens_within_it()
+    {
+        using var app = AppProcess.Start("--windowed", "16384x16384");
+        app.DumpUntil(d => d.Objects().Any(), "the first scene").Dispose();
+        using var shot = SkiaSharp.SKBitmap.Decode(app.Request("shot", "png"))!;
+        // The test display is 1280x1024 (scripts/test); whatever it is, the window fits on it.
+        Assert.InRange(shot.Width, 100, 1280);
+        Assert.InRange(shot.Height, 100, 1024);
+        Assert.Contains("window size 16384x16384 does not fit the screen", app.Output);
+        app.Send("quit");
+        Assert.True(app.WaitForExit(5000), "rupawira did not quit within 5 s:\n" + app.Output);
+    }
 }

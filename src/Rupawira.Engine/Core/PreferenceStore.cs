@@ -107,7 +107,8 @@ public sealed class PreferenceStore
         while (true)
         {
             long version;
-            byte[] bytes;
+            KeyValuePair<string, int>[] ints;
+            KeyValuePair<string, string>[] texts;
             lock (_gate)
             {
                 if (_written == _changes)
@@ -117,8 +118,11 @@ public sealed class PreferenceStore
                     return;
                 }
                 version = _changes;
-                bytes = Serialize();
+                // A copy under the gate and the text outside it, so a change on the frame waits microseconds at most.
+                ints = [.. _ints];
+                texts = [.. _texts];
             }
+            var bytes = Serialize(ints, texts);
             // The new file is the temporary one renamed, so it is private (0600) whatever the old one was.
             try { AtomicFile.Write(_path!, bytes, ownerOnly: true); }
             catch (Exception e)
@@ -129,18 +133,17 @@ public sealed class PreferenceStore
         }
     }
 
-    // Called under the gate.
-    private byte[] Serialize()
+    private static byte[] Serialize(KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] texts)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
             json.WriteStartObject(IntsSection);
-            foreach (var (key, value) in _ints) json.WriteNumber(key, value);
+            foreach (var (key, value) in ints) json.WriteNumber(key, value);
             json.WriteEndObject();
             json.WriteStartObject(TextsSection);
-            foreach (var (key, value) in _texts) json.WriteString(key, value);
+            foreach (var (key, value) in texts) json.WriteString(key, value);
             json.WriteEndObject();
             json.WriteEndObject();
         }

@@ -92,9 +92,17 @@ public sealed class HouseAdNetwork : IMobileAds
 
     // ---- for the ads ----
 
+    /// The record keeps the latest requests only: every menu visit asks for a banner, and a long session
+    /// must not grow with them.
+    private const int MaxRecordedRequests = 1000;
+
     internal void Record(AdKind kind, string unitId, AdRequest request)
     {
-        lock (_gate) _requests.Add(new RecordedAdRequest(kind, unitId, request));
+        lock (_gate)
+        {
+            if (_requests.Count >= MaxRecordedRequests) _requests.RemoveRange(0, MaxRecordedRequests / 2);
+            _requests.Add(new RecordedAdRequest(kind, unitId, request));
+        }
     }
 
     /// How long a load takes, or null when the network never answers ("off").
@@ -128,7 +136,11 @@ public sealed class HouseAdNetwork : IMobileAds
             try { work(); }
             catch (Exception e) { Engine.Log.Error($"ad network: {e.GetType().Name} in an ad event: {e.Message}"); }
         });
-        lock (_gate) _inFlight.Add(task);
+        lock (_gate)
+        {
+            _inFlight.RemoveAll(t => t.IsCompleted); // answered ones need no keeping
+            _inFlight.Add(task);
+        }
     }
 
     /// Runs the work on a worker thread once the previous work of the same ad is done.
