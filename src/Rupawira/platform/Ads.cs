@@ -99,54 +99,48 @@ public sealed class Reward : EventArgs
 /// The outcome of the SDK's initialisation (nothing the app reads).
 public sealed class InitializationStatus;
 
-/// Every ad handle can be destroyed: it leaves the screen, drops its handlers and raises nothing more.
+/// What every ad has: a load with its answer, opening and closing, and Destroy, which takes it off the screen,
+/// drops its handlers and stops its events.
 public interface IAd
 {
+    event EventHandler<EventArgs>? OnAdLoaded;
+    event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
+    event EventHandler<EventArgs>? OnAdOpening;
+    event EventHandler<EventArgs>? OnAdClosed;
+
+    void LoadAd(AdRequest request);
     void Destroy();
 }
 
 public interface IBannerView : IAd
 {
-    event EventHandler<EventArgs>? OnAdLoaded;
-    event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
-    event EventHandler<EventArgs>? OnAdOpening;
-    event EventHandler<EventArgs>? OnAdClosed;
     event EventHandler<EventArgs>? OnAdLeavingApplication;
 
     AdPosition Position { get; }
-    void LoadAd(AdRequest request);
     void Show();
     void Hide();
 }
 
-public interface IInterstitialAd : IAd
+/// An ad over the whole screen, shown on request.
+public interface IFullScreenAd : IAd
 {
-    event EventHandler<EventArgs>? OnAdLoaded;
-    event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
-    event EventHandler<EventArgs>? OnAdOpening;
     /// Raised when Show cannot put the ad on screen; nothing else follows.
     event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
-    event EventHandler<EventArgs>? OnAdClosed;
-    event EventHandler<EventArgs>? OnAdLeavingApplication;
 
-    void LoadAd(AdRequest request);
     bool IsLoaded();
     void Show();
 }
 
-public interface IRewardedAd : IAd
+public interface IInterstitialAd : IFullScreenAd
 {
-    event EventHandler<EventArgs>? OnAdLoaded;
-    event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
-    event EventHandler<EventArgs>? OnAdOpening;
-    event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
-    event EventHandler<EventArgs>? OnAdClosed;
-    event EventHandler<Reward>? OnUserEarnedReward;
+    event EventHandler<EventArgs>? OnAdLeavingApplication;
+}
 
-    void LoadAd(AdRequest request);
-    bool IsLoaded();
-    /// Shows the ad; one still loading shows once it has loaded, one that cannot load fails to show.
-    void Show();
+/// Grants a reward once watched. Shown while still loading, it shows once it has loaded; one that cannot load
+/// fails to show.
+public interface IRewardedAd : IFullScreenAd
+{
+    event EventHandler<Reward>? OnUserEarnedReward;
 }
 
 /// The SDK itself: global configuration, initialisation, the main-thread executor and the ad factories.
