@@ -71,7 +71,7 @@ public sealed class EventSystem
             {
                 case InputKind.Down: Down(e.Position); break;
                 case InputKind.Up: Up(e.Position); break;
-                case InputKind.Text: Focused?.InsertText(e.Text ?? ""); break;
+                case InputKind.Text: Type(e.Text ?? ""); break;
                 case InputKind.Key: OnKey(e.Key, e.Ctrl, e.Shift); break;
                 case InputKind.Move: Move(e.Position); break;
                 case InputKind.Scroll: OnScroll(e.Position, e.Amount); break;
@@ -152,8 +152,13 @@ public sealed class EventSystem
                 default: field.HandleKey(key, ctrl, shift); return;
             }
         }
-        // An overlay's own keys come first (the gallery's arrows move its own highlight, so the ring steps aside).
-        if (OfferKey(key, ctrl, shift)) { _ringShown = false; return; }
+        // An overlay's own keys come first. Its arrows move its own highlight (the gallery's tiles), so the ring
+        // steps aside until the next Tab.
+        if (OfferKey(key, ctrl, shift))
+        {
+            if (key is Key.Left or Key.Right or Key.Up or Key.Down or Key.PageUp or Key.PageDown or Key.Home or Key.End) _ringShown = false;
+            return;
+        }
         switch (key)
         {
             case Key.Tab: Step(shift ? -1 : 1); break;
@@ -243,14 +248,22 @@ public sealed class EventSystem
         SelectByKey(_candidates[next]);
     }
 
-    // The group's widget chosen last time it was in front, else its first one.
+    // The group's widget chosen last time it was in front, else its first one. A field chosen so is not edited
+    // yet: the keys that move and press still work, and typing starts the edit.
     private void SelectFirst(FocusScope? scope)
     {
         var remembered = scope is null ? _lastSelectedOutsideScopes : scope.LastSelected;
-        if (remembered is not null && IsSelectable(remembered, scope)) { SelectByKey(remembered); return; }
+        if (remembered is not null && IsSelectable(remembered, scope)) { Select(remembered); return; }
+        if (scope?.StartOn is { } start) { Select(IsSelectable(start, scope) ? start : null); return; }
         Collect(scope);
-        if (_candidates.Count > 0) SelectByKey(_candidates[0]);
-        else Select(null);
+        Select(_candidates.Count > 0 ? _candidates[0] : null);
+    }
+
+    // Text goes to the field being edited; typed at a field that only has the ring, it starts the edit.
+    private void Type(string text)
+    {
+        if (Focused is null && _ringShown && Selected is InputField field && IsSelectable(field, FrontScope())) Focus(field);
+        Focused?.InsertText(text);
     }
 
     /// Once a frame while the ring is shown: when another group comes to the front (a dialog opens or closes) or
@@ -309,11 +322,14 @@ public sealed class EventSystem
         if (!go.ActiveSelf || go.Destroyed) return;
         var alpha = parentAlpha * go.Alpha;
         if (alpha <= ShownAlpha) return;
+        var at = _candidates.Count;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
             if (IsWidget(components[i], out var target) && target.Interactable && OnCanvas(go)) { _candidates.Add(components[i]); break; }
         var children = go.Children;
         for (var i = 0; i < children.Count; i++) CollectBelow(children[i], alpha);
+        // A widget that holds widgets (a whole card that can be pressed) is a backdrop: the ring visits what it holds.
+        if (_candidates.Count > at + 1 && ReferenceEquals(_candidates[at].GameObject, go)) _candidates.RemoveAt(at);
     }
 
     private static bool IsWidget(Component c, out IPointerTarget target)

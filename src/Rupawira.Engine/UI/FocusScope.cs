@@ -8,6 +8,10 @@ public sealed class FocusScope : Component
 {
     public Action? Cancel { get; set; }
 
+    /// The widget the ring starts on when the group comes to the front, instead of its first one; while that
+    /// widget is not shown the ring waits (an ad's close button, so Enter never opens the ad by accident).
+    public Component? StartOn { get; set; }
+
     /// The widget selected in this group last time, taken up again when the group comes back to the front.
     internal Component? LastSelected { get; set; }
 }

@@ -85,10 +85,12 @@ public sealed class KeyboardFocusTests
         Assert.Equal(new[] { "Sari " }, ended);
         Assert.Equal("top", Selected(host));
         Assert.Null(host.Engine.Events.Focused);
-        host.Type("x");                  // not editing any more
-        Assert.Equal("Sari ", host.TextOf("top"));
+        host.Type("x");                  // typing at the field with the ring takes up the edit again
+        Assert.Equal("Sari x", host.TextOf("top"));
+        Assert.Same(host.Engine.Events.Selected, host.Engine.Events.Focused);
 
-        host.Key(Key.Tab);
+        host.Key(Key.Tab);               // leaving the field ends the edit
+        Assert.Equal(new[] { "Sari ", "Sari x" }, ended);
         host.Key(Key.Enter);
         host.Key(Key.Space);
         host.Key(Key.Tab);
@@ -144,6 +146,22 @@ public sealed class KeyboardFocusTests
         host.Key(Key.Tab);
         Assert.Equal("bottom", Selected(host));
         Assert.Equal(2, RingCommands(host));
+    }
+
+    [Fact]
+    public void A_pressable_card_that_holds_buttons_is_passed_over_for_the_buttons_it_holds()
+    {
+        var host = EngineFixture.Host(("card", scene =>
+        {
+            var root = scene.CreateObject("root");
+            root.Rect.Size = new Vector2(Canvas.Width, Canvas.Height);
+            var card = Widget<Button>(root, "card", 0, 0);
+            card.Rect.Size = new Vector2(900, 1200);
+            Widget<Button>(card, "inside", 0, 300);
+            Widget<Button>(root, "outside", 0, 800);
+        }));
+        host.Frame();
+        Assert.Equal(new[] { "inside", "outside", "inside" }, Press(host, Key.Tab, 3));
     }
 
     // The ring: two outlines drawn last, around the selected widget.

@@ -1,7 +1,10 @@
 using Rupawira.Engine;
 using Rupawira.Engine.Hosting;
 using Rupawira.Platform;
+using Rupawira.Platform.Ads;
 using Rupawira.Platform.Share;
+using Rupawira.Tests.Ads;
+using Rupawira.Tests.Game;
 
 namespace Rupawira.Tests.Shell;
 
@@ -98,11 +101,12 @@ public sealed class KeyboardPlayTests : IDisposable
         Keys(host, Key.Tab, Key.Enter); // question 1
         host.Wait(7.5f);
 
-        // The identity panel: the ring starts in the name field, ready for typing.
+        // The identity panel: the ring starts on the name field, and typing goes in.
         Assert.True(host.IsShown("pnlIdentitas"));
-        Assert.Equal("inputNama", host.Engine.Events.Focused?.GameObject.Name);
-        Assert.Equal(new[] { "inputNama", "toggle1", "toggle2", "btnKamera", "btnGaleri", "btnLanjut" }, Round(host));
+        Assert.Equal("inputNama", Selected(host));
         host.Type("budi santoso");
+        Assert.Equal("budi santoso", host.TextOf("inputNama"));
+        Assert.Equal(new[] { "inputNama", "toggle1", "toggle2", "btnKamera", "btnGaleri", "btnLanjut" }, Round(host));
         Keys(host, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter); // LANJUT with no gender or photo yet
         host.Wait(1f);
         Assert.True(host.IsShown("pnlDialogBelumIsi"));
@@ -116,7 +120,12 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.True(host.IsShown("pnlKameraFoto"));
         Assert.Equal(new[] { "btnJepret", "btnTutup" }, Round(host));
         EscapeCloses(host, "pnlKameraFoto", ringBackOn: "btnKamera");
-        host.Key(Key.Enter);
+        Keys(host, Key.Tab, Key.Enter); // GALERI: the picker is in front, and Escape takes it away again
+        host.Wait(1f);
+        Assert.True(host.IsShown("pnlDaftarGaleri"));
+        Assert.Equal("pnlDaftarGaleri", host.Engine.Events.FrontScope()?.GameObject.Name);
+        EscapeCloses(host, "pnlDaftarGaleri", ringBackOn: "btnGaleri");
+        Keys(host, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter); // round to KAMERA again
         FeedTheCamera(host);
         host.Key(Key.Enter); // JEPRET
         host.Wait(1f);
@@ -140,6 +149,38 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.True(host.IsShown("menuBaru"));
         Assert.False(host.IsShown("pnlHasil"));
         Assert.Equal("btnPertanyaan1", Selected(host)); // ready for the next quiz
+    }
+
+    [Fact]
+    public void The_ad_after_a_result_keeps_the_ring_off_the_ad_and_on_its_close_button_once_it_shows()
+    {
+        var quiz = Quiz.Open(Quiz.Rupawira, null, AdsMode.Fill, AdsFixture.Settings(), 3, 1, 2, 87).StartMenu().Choose(1).Identity("ani", male: false).ScanAndReveal();
+        var host = quiz.Host;
+        host.Settle();
+
+        host.Key(Key.Tab);
+        Assert.Equal("btnKeluarHasil", Selected(host));
+        host.Key(Key.Enter);
+        Assert.True(host.IsShown(HouseAdViews.FullScreenName));
+        Assert.Null(Selected(host)); // no ring on the ad while it counts down
+        Keys(host, Key.Enter, Key.Space, Key.Escape);
+        Assert.True(host.IsShown(HouseAdViews.FullScreenName));
+        Assert.Empty(host.Services.OpenedUrls);
+
+        host.Wait(3.2f);
+        Assert.Equal(FullScreenAdView.CloseButtonName, Selected(host));
+        host.Key(Key.Escape);
+        host.Settle();
+        Assert.False(host.IsShown(HouseAdViews.FullScreenName));
+        Assert.Empty(host.Services.OpenedUrls);
+        host.Wait(2.6f);
+        Assert.True(host.IsShown("menuBaru"));
+
+        host.Key(Key.Escape); // this scene has the exit dialog: Escape asks whether to leave
+        host.Wait(1f);
+        Assert.True(host.IsShown("pnlKeluar"));
+        Assert.Equal("btnBeriNilai", Selected(host));
+        EscapeCloses(host, "pnlKeluar", ringBackOn: "btnPertanyaan1");
     }
 
     /// Escape closes the panel in front, and the ring goes back to the widget it was on behind it.

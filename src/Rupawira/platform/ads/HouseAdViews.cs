@@ -137,7 +137,10 @@ public sealed class FullScreenAdView : Component
 
         _countdown = UiKit.Label(root, CountdownName, "", 300, -860, 420, 80, 38, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight);
         _close = UiKit.Button(root, CloseButtonName, "Tutup", 380, -860, 240, 100, () => _onClose?.Invoke(), UiKit.Ink, 44).GameObject;
-        root.AddComponent<FocusScope>().Cancel = () => { if (_close.ActiveSelf) _onClose?.Invoke(); }; // once it may be closed
+        // Keys: Escape closes once it may be closed, and the ring waits for the close button, never on the ad.
+        var keys = root.AddComponent<FocusScope>();
+        keys.Cancel = () => { if (_close.ActiveSelf) _onClose?.Invoke(); };
+        keys.StartOn = _close.GetComponent<Button>();
     }
 
     internal void Present(AdKind kind, HouseCreative creative, bool nonPersonalized, float countdownSeconds,
