@@ -136,11 +136,7 @@ public sealed class HouseAdNetwork : IMobileAds
             try { work(); }
             catch (Exception e) { Engine.Log.Error($"ad network: {e.GetType().Name} in an ad event: {e.Message}"); }
         });
-        lock (_gate)
-        {
-            _inFlight.RemoveAll(t => t.IsCompleted); // answered ones need no keeping
-            _inFlight.Add(task);
-        }
+        Track(task);
     }
 
     /// Runs the work on a worker thread once the previous work of the same ad is done.
@@ -151,8 +147,17 @@ public sealed class HouseAdNetwork : IMobileAds
             try { work(); }
             catch (Exception e) { Engine.Log.Error($"ad network: {e.GetType().Name} in an ad event: {e.Message}"); }
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        lock (_gate) _inFlight.Add(task);
+        Track(task);
         return task;
+    }
+
+    private void Track(Task task)
+    {
+        lock (_gate)
+        {
+            _inFlight.RemoveAll(t => t.IsCompleted); // answered ones need no keeping
+            _inFlight.Add(task);
+        }
     }
 
     /// A creative was clicked: the store page opens and the app is about to be left.
