@@ -13,12 +13,12 @@ public static class AdsContent
         var configured = root.CreateChild("GoogleAdMobControllerGO").AddComponent<GoogleAdMobController>();
         // The two status lines share the row between the last buttons and the banner.
         configured.statusText = StatusLine(root, "txtStatusIklan", -250, 795);
-        configured.fpsMeter = UiKit.Label(root, "txtFpsMeter", "", 430, -905, 180, 50, 26, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight);
+        configured.fpsMeter = FpsMeter(root);
 
         var logging = root.CreateChild("GoogleAdsGO").AddComponent<GoogleAds>();
         StatusLine(root, "tesGO", 250, 795);
 
-        var reward = UiKit.Label(root, "txtHadiah", "", 0, 600, 900, 50, 30, FontKind.Mono, UiKit.Lime);
+        var reward = UiKit.Label(root, "txtHadiah", "", 0, -190, 900, 50, 30, FontKind.Mono, UiKit.Lime);
         configured.OnUserEarnedRewardEvent.AddListener(() => reward.Value = "Terima kasih sudah mendukung Rupawira!");
         // A rewarded ad shows once; the next press asks the network for a new one.
         var needsNewAd = true;
@@ -38,8 +38,8 @@ public static class AdsContent
     {
         var ads = root.CreateChild("GoogleAdMobControllerDuaGO").AddComponent<GoogleAdMobControllerDua>();
         // Above the title, clear of the panels that come and go.
-        ads.statusText = StatusLine(root, "txtStatusIklan", 0, -934);
-        ads.fpsMeter = UiKit.Label(root, "txtFpsMeter", "", 430, -905, 180, 50, 26, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight);
+        ads.statusText = StatusLine(root, "txtStatusIklan", 0, -921);
+        ads.fpsMeter = FpsMeter(root);
         ads.showFpsMeter = false;
         return ads.ShowInterstitialAd;
     }
@@ -47,6 +47,10 @@ public static class AdsContent
     /// "rupawira": the logging family's second member, which needs nothing on screen.
     public static Action Rupawira(GameObject root) =>
         root.CreateChild("GoogleAdsTwoGO").AddComponent<GoogleAdsTwo>().ShowInterstitialLanjut;
+
+    // Inside the top-right corner, clear of the frame's lines.
+    private static Text FpsMeter(GameObject root) =>
+        UiKit.Label(root, "txtFpsMeter", "", 380, -890, 180, 50, 26, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight);
 
     private static Text StatusLine(GameObject root, string name, float x, float y)
     {
