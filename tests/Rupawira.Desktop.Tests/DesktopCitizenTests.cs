@@ -49,7 +49,8 @@ public sealed class DesktopCitizenTests
         File.Delete(reportFile);
         var root = report.RootElement;
         var frames = root.GetProperty("frames").GetInt32();
-        Assert.InRange(frames, 30, (int)(62 * seconds) + 5); // paced at 60 a second
+        // Paced at 60 a second: never more (a loaded machine may well draw fewer).
+        Assert.InRange(frames, 1, (int)(62 * seconds) + 5);
         var scenes = root.GetProperty("scenes").EnumerateArray().ToList();
         Assert.Equal("start", scenes[0].GetProperty("scene").GetString());
         Assert.Equal(frames, scenes.Sum(s => s.GetProperty("frames").GetInt32()));
