@@ -96,7 +96,7 @@ public sealed class RaylibHost : IAutomationTarget
             Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
             Audio = opened.Result,
             Settings = settings,
-            Ads = options.Ads ?? settings.Ads.ParsedMode,
+            Ads = options.Ads ?? settings.Ads.ParsedMode(log),
             Cameras = Cameras(options.Camera, log),
             ShareTargets = new DesktopShareTargets(new SystemProgramRunner(), Environment.GetEnvironmentVariable,
                 DesktopShareTargets.UserPicturesFolder(folders.DataDirectory)),

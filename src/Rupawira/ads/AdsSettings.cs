@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Rupawira.Engine;
 using Rupawira.Platform;
 
 namespace Rupawira.Ads;
@@ -26,6 +27,11 @@ public sealed record AdsSettings
     [JsonPropertyName("testDeviceIds")] public IReadOnlyList<string> TestDeviceIds { get; init; } = new[] { "A3F09B7C51D2E8846C1F3A9B0D7E25C4", "7E2C4A9F1B3D5E6C8A0F2B4D6E8C1A3B" };
     [JsonPropertyName("sampleKeyword")] public string SampleKeyword { get; init; } = "kuis wajah";
 
-    /// The mode as given; an unknown word falls back to "fill".
-    public AdsMode ParsedMode => AdsModes.TryParse(Mode, out var mode) ? mode : AdsMode.Fill;
+    /// The mode as given; an unknown word falls back to "fill" with a log line.
+    public AdsMode ParsedMode(EngineLog log)
+    {
+        if (AdsModes.TryParse(Mode, out var mode)) return mode;
+        log.Warning($"settings: ads mode '{Mode}' is not fill, fail, slow or off; using fill");
+        return AdsMode.Fill;
+    }
 }

@@ -249,6 +249,8 @@ public sealed class AdControllerTests
     public void The_rewarded_ad_counts_down_grants_its_reward_and_can_be_watched_again()
     {
         var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fill, npa: 1);
+        menu.On<GoogleAdMobController>("GoogleAdMobControllerGO").ShowRewardedAd();
+        Assert.Equal("Rewarded ad is not ready yet.", menu.TextOf("txtStatusIklan"));
 
         menu.Tap("btnTontonIklan");
         Assert.Equal("Requesting Rewarded Ad.", menu.TextOf("txtStatusIklan"));
