@@ -40,18 +40,21 @@ public sealed class WindowMemory
     /// screen if asked.
     public void Apply()
     {
-        var monitors = new MonitorArea[Raylib.GetMonitorCount()];
-        // Monitor sizes are in pixels; on a high-density display the window's size is in larger units.
+        // Monitors and window positions are in pixels; the window's size is in screen units, which a high-density
+        // display scales by its factor. The fitting is done in pixels.
         var dpi = Raylib.GetWindowScaleDPI();
+        float sx = MathF.Max(1, dpi.X), sy = MathF.Max(1, dpi.Y);
+        var monitors = new MonitorArea[Raylib.GetMonitorCount()];
         for (var i = 0; i < monitors.Length; i++)
         {
             var at = Raylib.GetMonitorPosition(i);
-            monitors[i] = new MonitorArea((int)at.X, (int)at.Y,
-                (int)(Raylib.GetMonitorWidth(i) / MathF.Max(1, dpi.X)), (int)(Raylib.GetMonitorHeight(i) / MathF.Max(1, dpi.Y)));
+            monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
         }
-        var current = Raylib.GetCurrentMonitor();
+        var inPixels = _state with { Width = (int)(_state.Width * sx), Height = (int)(_state.Height * sy) };
         // Without a remembered position the window is centred where it opened.
-        var placed = (_positionKnown ? _state : _state with { X = int.MinValue, Y = int.MinValue }).PlaceOn(monitors, current);
+        if (!_positionKnown) inPixels = inPixels with { X = int.MinValue, Y = int.MinValue };
+        var placed = inPixels.PlaceOn(monitors, Raylib.GetCurrentMonitor());
+        placed = placed with { Width = (int)MathF.Round(placed.Width / sx), Height = (int)MathF.Round(placed.Height / sy) };
         if (placed.Width != _state.Width || placed.Height != _state.Height)
         {
             Raylib.SetWindowSize(placed.Width, placed.Height);

@@ -74,14 +74,20 @@ public sealed class AppProcess : IDisposable
     }
 
     /// Starts the app on the data folder of an existing work folder (a second run on the same files).
-    public static AppProcess StartIn(string workDir, params string[] extraArgs)
+    public static AppProcess StartIn(string workDir, params string[] extraArgs) => StartIn(workDir, [], extraArgs);
+
+    /// Starts the app through a launcher program (its arguments, then the executable and the app's arguments),
+    /// for example a virtual display of its own.
+    public static AppProcess StartUnder(IReadOnlyList<string> launcher, params string[] extraArgs) => StartIn(NewWorkDir(), launcher, extraArgs);
+
+    private static AppProcess StartIn(string workDir, IReadOnlyList<string> launcher, string[] extraArgs)
     {
-        RequireDisplay();
+        if (launcher.Count == 0) RequireDisplay();
         File.WriteAllText(Path.Combine(workDir, "commands.txt"), "");
         // No ads unless a test asks for them (a later --ads wins), so no test waits behind one by accident.
         var args = new List<string> { "--data-dir", Path.Combine(workDir, "data"), "--automation", Path.Combine(workDir, "commands.txt"), "--quit-after", "60", "--ads", "off" };
         args.AddRange(extraArgs);
-        var process = Process.Start(StartInfo(args.ToArray()))!;
+        var process = Process.Start(StartInfo(args.ToArray(), launcher))!;
         var app = new AppProcess(workDir, process);
         process.OutputDataReceived += (_, e) => app.Append(e.Data);
         process.ErrorDataReceived += (_, e) => app.Append(e.Data);
@@ -98,9 +104,15 @@ public sealed class AppProcess : IDisposable
             throw new InvalidOperationException("no display for the window tests: run them through scripts/test, which uses xvfb-run -a when $DISPLAY is empty");
     }
 
-    private static ProcessStartInfo StartInfo(string[] args)
+    private static ProcessStartInfo StartInfo(string[] args, IReadOnlyList<string>? launcher = null)
     {
-        var start = new ProcessStartInfo(ExecutablePath()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var program = launcher is { Count: > 0 } ? launcher[0] : ExecutablePath();
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (launcher is { Count: > 0 })
+        {
+            foreach (var a in launcher.Skip(1)) start.ArgumentList.Add(a);
+            start.ArgumentList.Add(ExecutablePath());
+        }
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
