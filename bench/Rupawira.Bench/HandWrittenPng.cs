@@ -4,8 +4,8 @@ using Rupawira.Engine;
 
 namespace Rupawira.Bench;
 
-/// The engine's former hand-written PNG encoder (no filter, fastest deflate, table CRC), kept as the reference
-/// the app's SkiaSharp encoder was chosen against.
+/// The engine's former PNG encoder (no filter, one deflate stream, table CRC), kept as the reference the app's
+/// banded encoder is measured against.
 public static class HandWrittenPng
 {
     private static readonly uint[] CrcTable = MakeCrcTable();

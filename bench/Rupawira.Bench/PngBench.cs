@@ -5,11 +5,13 @@ using SkiaSharp;
 
 namespace Rupawira.Bench;
 
-/// Encoding the 1080×1920 result card as PNG: the engine's former hand-written encoder against SkiaSharp's at the
+/// Encoding the 1080×1920 result card as PNG: the engine's former single-stream encoder and SkiaSharp's at the
 /// settings that matter for a screenshot (no filter or the sub filter with the fastest deflate, and Skia's
-/// defaults for reference); then the app's encoder as kept, and the whole worker side of a save (encode, write a
-/// temporary file, flush, rename). Target for a save with its read-back: under 60 ms.
+/// defaults for reference), against the app's encoder as kept (sub filter, bands compressed on all cores); then
+/// the whole worker side of a save (encode, write a temporary file, flush it to disk, rename). Target for a save
+/// with its read-back: under 60 ms.
 [MemoryDiagnoser]
+[ShortRunJob]
 public class PngBench
 {
     private Texture2D _card = null!;

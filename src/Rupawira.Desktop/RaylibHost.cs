@@ -227,6 +227,7 @@ public sealed class RaylibHost : IAutomationTarget
             var swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing(); // swaps the buffers and reads the input of the next frame
             var swapTicks = Stopwatch.GetTimestamp() - swapStart;
+            _renderer.FinishCapture();
 
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + swapTicks));
             audio.Update(Engine.ActiveScene);

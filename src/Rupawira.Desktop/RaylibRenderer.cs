@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rupawira.Engine;
 using EngineTexture = Rupawira.Engine.Texture2D;
@@ -68,7 +69,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Render(DrawList list)
     {
         _frame++;
-        FinishCapture();
         _lastList = list;
         _targetHeight = Raylib.GetRenderHeight();
         Viewport = Viewport.Fit(Raylib.GetRenderWidth(), _targetHeight);
@@ -78,8 +78,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// Reads the canvas of the frame just drawn at full size, without bars: the frame's list is drawn again into
-    /// an off-screen 1080×1920 target at scale 1 now, and read back when the next frame begins, by which time the
-    /// GPU (or the software rasteriser) has drawn it while the frame was presented. Turning the rows over and
+    /// an off-screen 1080×1920 target at scale 1 now, and read back by FinishCapture once the frame has been
+    /// presented, by which time the GPU (or the software rasteriser) has drawn it. Turning the rows over and
     /// filling the texture happen on a worker. Call after Render, before the frame is presented.
     public Task<EngineTexture?> CaptureCanvas(TextureFormat format)
     {
@@ -133,8 +133,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private PendingCapture? _pendingCapture;
 
-    // At the start of the frame after a capture: the read-back on the frame thread, the rest on a worker.
-    private void FinishCapture()
+    /// Call once the frame is presented: reads back a canvas captured in it, on the frame thread, and hands the
+    /// rest to a worker.
+    public void FinishCapture()
     {
         if (_pendingCapture is not { } capture) return;
         _pendingCapture = null;
@@ -167,11 +168,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static void CopyCanvasRows(ReadOnlySpan<byte> bottomUp, Span<byte> topDown)
     {
         const int row = Canvas.Width * 4;
+        var opaque = new System.Numerics.Vector<uint>(BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu);
         for (var y = 0; y < Canvas.Height; y++)
         {
-            var to = topDown.Slice(y * row, row);
-            bottomUp.Slice((Canvas.Height - 1 - y) * row, row).CopyTo(to);
-            for (var x = 3; x < row; x += 4) to[x] = 255;
+            var from = MemoryMarshal.Cast<byte, uint>(bottomUp.Slice((Canvas.Height - 1 - y) * row, row));
+            var to = MemoryMarshal.Cast<byte, uint>(topDown.Slice(y * row, row));
+            var x = 0;
+            for (; x + System.Numerics.Vector<uint>.Count <= from.Length; x += System.Numerics.Vector<uint>.Count)
+                (new System.Numerics.Vector<uint>(from[x..]) | opaque).CopyTo(to[x..]);
+            for (; x < from.Length; x++) to[x] = from[x] | opaque[0];
         }
     }
 
