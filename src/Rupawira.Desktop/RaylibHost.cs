@@ -226,10 +226,10 @@ public sealed class RaylibHost : IAutomationTarget
             else Raylib.WaitTime((deadline - workEnd) / (double)Stopwatch.Frequency);
             var swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing(); // swaps the buffers and reads the input of the next frame
-            var swapTicks = Stopwatch.GetTimestamp() - swapStart;
             _renderer.FinishCapture();
+            var presentTicks = Stopwatch.GetTimestamp() - swapStart; // the frame's work after the wait
 
-            stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + swapTicks));
+            stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
             audio.Update(Engine.ActiveScene);
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {
