@@ -274,9 +274,12 @@ public sealed class EventSystem
         var scope = FrontScope();
         if (!_frontKnown || !ReferenceEquals(scope, _front))
         {
+            // A widget already selected in the group in front keeps the ring (a field just left with Enter is
+            // not opened again for editing); otherwise the group's remembered or first widget takes it.
+            var keep = Selected is not null && IsSelectable(Selected, scope);
             _front = scope;
             _frontKnown = true;
-            SelectFirst(scope);
+            if (!keep) SelectFirst(scope);
         }
         else if (Selected is null || !IsSelectable(Selected, scope)) SelectFirst(scope);
     }

@@ -49,6 +49,32 @@ public sealed class GalleryPickerTests
     }
 
     [Fact]
+    public void After_a_typed_path_and_Enter_the_arrows_move_the_highlight_not_the_caret()
+    {
+        using var quiz = new GalleryQuiz(2, fill: f =>
+        {
+            for (int i = 0; i < 20; i++) Quarters(f, $"foto{i:00}.jpg", 32, 32);
+            Directory.CreateDirectory(f.PathOf("album"));
+        }).ToIdentity();
+        quiz.OpenGallery();
+        quiz.Host.Tap("inputPathGaleri");
+        // Typed in one go, as fast typists and paste do: the first key of the burst ends the edit.
+        var events = quiz.Host.Engine.Events;
+        events.KeyDown(Key.A, ctrl: true);
+        events.TextInput(quiz.Files.PathOf("album"));
+        events.KeyDown(Key.Enter);
+        quiz.Host.Frame();
+        quiz.Until(quiz.ListSettled, "the typed folder");
+        Assert.Equal("Tidak ada gambar di folder ini.", quiz.Host.TextOf("txtStatusGaleri"));
+
+        quiz.Host.Key(Key.Backspace);                                    // the folder above, not a deleted letter
+        quiz.Until(quiz.ListSettled, "the folder above");
+        quiz.Host.Key(Key.End);
+        Assert.Null(events.Focused);
+        Assert.Equal("foto08.jpg", quiz.Host.TextOf("tileGaleri0Nama"));  // the last four rows are on screen
+    }
+
+    [Fact]
     public void A_picture_that_vanished_after_listing_is_refused_and_the_list_stays()
     {
         using var quiz = new GalleryQuiz(2, fill: f => Quarters(f, "a.jpg", 64, 64)).ToIdentity();
