@@ -214,7 +214,7 @@ public sealed class ShareTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_clipboard_program_the_picture_copy_is_hidden_and_a_failing_program_is_one_log_line()
+    public void Without_a_clipboard_program_the_picture_copy_is_hidden_a_failing_opener_is_one_log_line_and_Escape_closes()
     {
         var quiz = ResultCard(Quiz.TesRupawira, new NoShareTargets(_targets.PicturesFolder));
         Press(quiz, started: 1);
@@ -224,6 +224,10 @@ public sealed class ShareTests : IDisposable
         quiz.Host.Tap("btnBukaFolder");
         Assert.True(Until(quiz.Host, () => quiz.Text("txtStatusBagikan") == "Folder tidak bisa dibuka", 5f));
         Assert.Single(quiz.Host.Log, l => l.StartsWith("opening ", StringComparison.Ordinal) && l.Contains("failed"));
+
+        // The keyboard stays on the sheet, and Escape closes it.
+        quiz.Host.Key(Rupawira.Engine.Key.Escape);
+        Assert.True(Until(quiz.Host, () => !quiz.Host.IsShown("pnlBagikan"), 2f));
     }
 
     [Theory]
