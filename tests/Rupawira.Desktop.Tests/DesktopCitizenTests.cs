@@ -35,6 +35,21 @@ public sealed class DesktopCitizenTests
     }
 
     [Fact]
+    public void The_consent_question_and_the_menus_exit_dialog_answer_to_keys_in_the_window()
+    {
+        using var app = AppProcess.Start("--windowed", "540x960");
+        app.DumpUntil(d => d.Object("btnSetuju") is not null, "the consent popup").Dispose();
+        app.Send("key tab");
+        app.Send("key enter");
+        app.DumpUntil(d => d.Scene() == "menu", "reaching the menu by keys").Dispose();
+        app.Send("key escape");
+        app.DumpUntil(d => d.Object("btnBatal") is not null, "the exit dialog opened by Escape").Dispose();
+        app.Send("key escape");
+        app.DumpUntil(d => d.Object("pnlKeluar") is null, "the exit dialog closed by Escape").Dispose();
+        Quit(app);
+    }
+
+    [Fact]
     public void A_high_density_display_is_drawn_at_its_real_pixel_count()
     {
         // A virtual display of its own at 192 dpi, which the window library takes as a scale of 2 (the shared
