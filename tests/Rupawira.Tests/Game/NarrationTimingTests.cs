@@ -96,12 +96,14 @@ public sealed class NarrationTimingTests
             quiz.Choose(expected.QuestionId).Identity(LongestName, male: true);
             var statusLines = new List<string>();
             quiz.Host.Tap("btnLanjut");
+            // Until the card's lines stand (or long after they should have), then a moment in which nothing may change.
             quiz.Host.WaitUntil(() =>
             {
                 var status = quiz.Text("textStatusScan");
                 if (status.EndsWith("...", StringComparison.Ordinal) && (statusLines.Count == 0 || statusLines[^1] != status)) statusLines.Add(status);
-                return false;
+                return expected.Result.All(r => quiz.Text(r.Line) == r.Text || r.Line == "txtAngkaPersen" && quiz.Text(r.Line) == "69");
             }, 2f + 8f + 15f);
+            quiz.Host.Wait(1f);
             // A status frame ends in "..." only once the whole line stands.
             Assert.Equal(new[] { "SCANNER READY...", "DATA RETRIEVAL...", "ANALYSIS...", "MATCHING..." }, statusLines);
 

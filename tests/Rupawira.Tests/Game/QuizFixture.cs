@@ -110,7 +110,8 @@ internal sealed partial class Quiz
         Host.Tap("btnLanjut");
         var scan = Host.Require("pnlScan").GetComponent<Animator>()!;
         Assert.True(Host.WaitUntil(() => scan.LastTrigger == "proses", 15f), "the scan did not start");
-        Host.Wait(8f + 15f);
+        // The result comes in 8 s after the scan starts; its longest line stands some 6 s later at 60 fps.
+        Host.Wait(8f + 8f);
         return this;
     }
 
