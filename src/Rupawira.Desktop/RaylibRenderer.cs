@@ -155,7 +155,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             try
             {
                 var texture = new EngineTexture(Canvas.Width, Canvas.Height, capture.Format) { Name = "canvas" };
-                CopyCanvasRows(new ReadOnlySpan<byte>(image.Data, Canvas.Width * Canvas.Height * 4), texture.RawBytes);
+                CopyCanvasRows((byte*)image.Data, texture);
                 capture.SetResult(texture);
             }
             catch (Exception e) { capture.SetException(e); }
@@ -165,11 +165,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // GL targets are stored bottom row first: the rows are turned over on the way. Blending also blends the
     // target's alpha, but the canvas is opaque (its background is drawn first), so alpha is set whole.
-    private static void CopyCanvasRows(ReadOnlySpan<byte> bottomUp, Span<byte> topDown)
+    // Bands of rows on all cores: 8 MB goes across in a millisecond or two instead of several.
+    private static void CopyCanvasRows(byte* bottomUp, EngineTexture into)
+    {
+        const int bands = 8;
+        Parallel.For(0, bands, band => CopyCanvasRows(new ReadOnlySpan<byte>(bottomUp, Canvas.Width * Canvas.Height * 4), into.RawBytes,
+            Canvas.Height * band / bands, Canvas.Height * (band + 1) / bands));
+    }
+
+    private static void CopyCanvasRows(ReadOnlySpan<byte> bottomUp, Span<byte> topDown, int firstRow, int endRow)
     {
         const int row = Canvas.Width * 4;
         var opaque = new System.Numerics.Vector<uint>(BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu);
-        for (var y = 0; y < Canvas.Height; y++)
+        for (var y = firstRow; y < endRow; y++)
         {
             var from = MemoryMarshal.Cast<byte, uint>(bottomUp.Slice((Canvas.Height - 1 - y) * row, row));
             var to = MemoryMarshal.Cast<byte, uint>(topDown.Slice(y * row, row));

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Rupawira.Engine;
 using Rupawira.Scenes;
-using SkiaSharp;
 
 namespace Rupawira.Platform.Share;
 
@@ -257,32 +256,14 @@ public sealed class ShareSheet : Component
         catch (Exception e) { Engine.ReportFailure(this, "share callback", e); }
     }
 
+    // The card goes through the one decoder for pictures from files, at the size the sheet shows it.
     private void LoadPreview(string path, int generation)
     {
-        Task.Run(() => DecodePreview(path)).ContinueWith(task => Engine.PostToMainThread(() =>
+        PictureDecoder.DecodeAsync(path, (int)PreviewHeight).ContinueWith(task => Engine.PostToMainThread(() =>
         {
             if (GameObject.Destroyed || generation != _generation) return;
-            if (task.IsCompletedSuccessfully && task.Result is { } texture) _preview.Sprite = Sprite.Create(texture);
-            else Engine.Log.Warning($"share sheet: the card {path} could not be shown ({task.Exception?.GetBaseException().Message ?? "not a picture"})");
+            if (task.IsCompletedSuccessfully && task.Result.Picture is { } picture) _preview.Sprite = Sprite.Create(picture.ToTexture("share card"));
+            else Engine.Log.Warning($"share sheet: the card {path} could not be shown ({(task.IsCompletedSuccessfully ? task.Result.Reason : task.Exception?.GetBaseException().Message)})");
         }), TaskScheduler.Default);
-    }
-
-    // The card is our own PNG at canvas size, so its header is checked only against that; shown at preview size.
-    private static Texture2D? DecodePreview(string path)
-    {
-        using var codec = SKCodec.Create(path);
-        if (codec is null || codec.Info.Width is <= 0 or > Canvas.Width * 2 || codec.Info.Height is <= 0 or > Canvas.Height * 2) return null;
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var full = new SKBitmap(info);
-        if (codec.GetPixels(info, full.GetPixels()) is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
-        var scale = MathF.Min(PreviewWidth / info.Width, PreviewHeight / info.Height);
-        var w = Math.Max(1, (int)(info.Width * scale));
-        var h = Math.Max(1, (int)(info.Height * scale));
-        using var small = full.Resize(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
-        if (small is null) return null;
-        var texture = new Texture2D(w, h) { Name = "share card" };
-        texture.LoadRawBytes(small.GetPixelSpan());
-        texture.Apply();
-        return texture;
     }
 }
