@@ -135,8 +135,10 @@ public sealed class EventSystem
 
     private void OnKey(Key key, bool ctrl, bool shift)
     {
-        _ringShown = true;
         var field = Focused;
+        // The ring shows from the first key that moves, presses or closes; editing keys leave it as it is.
+        if (key is Key.Tab or Key.Enter or Key.Escape or Key.Up or Key.Down
+            || field is null && key is Key.Left or Key.Right or Key.Space) _ringShown = true;
         if (field is not null)
         {
             switch (key)

@@ -146,6 +146,13 @@ public sealed class KeyboardFocusTests
         host.Key(Key.Tab);
         Assert.Equal("bottom", Selected(host));
         Assert.Equal(2, RingCommands(host));
+
+        host.Tap("top");                 // typing and editing in a clicked field keep the ring away
+        host.Type("Ani");
+        host.Key(Key.Backspace);
+        host.Key(Key.Left);
+        Assert.Equal("An", host.TextOf("top"));
+        Assert.False(host.Engine.Events.FocusRingShown);
     }
 
     [Fact]
