@@ -107,6 +107,19 @@ public sealed class GalleryPickerTests
         quiz.Host.Key(Key.Enter);                                        // into the folder
         quiz.Until(quiz.ListSettled, "the sub-folder");
         Assert.Equal(["pantai.png"], Captions());
+        for (int tabs = 0; quiz.Host.Engine.Events.Selected?.Name != "btnGaleriNaik"; tabs++)
+        {
+            Assert.True(tabs < 4, "Tab does not bring the ring to NAIK");
+            quiz.Host.Key(Key.Tab);
+        }
+        quiz.Host.Key(Key.Enter);                                        // the ring is on NAIK: Enter presses it
+        quiz.Until(quiz.ListSettled, "NAIK");
+        Assert.Equal(["liburan/", "a.png", "b.png"], Captions());
+        quiz.Host.Key(Key.Right);                                        // the arrows take Enter back to the tiles:
+        quiz.Host.Key(Key.Left);
+        quiz.Host.Key(Key.Enter);                                        // the highlight is on the folder it came from
+        quiz.Until(quiz.ListSettled, "the sub-folder again");
+        Assert.Equal(["pantai.png"], Captions());
         quiz.Host.Key(Key.Backspace);                                    // back up
         quiz.Until(quiz.ListSettled, "the folder above");
         Assert.Equal(["liburan/", "a.png", "b.png"], Captions());

@@ -34,7 +34,8 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     private CancellationTokenSource _thumbnailCancel = new();
     private readonly Dictionary<string, Sprite?> _thumbnails = new();
     private readonly HashSet<string> _thumbnailsPending = new();
-    private static readonly SemaphoreSlim ThumbnailWorkers = new(Math.Clamp(Environment.ProcessorCount - 1, 2, 6));
+    // After Tab the focus ring is on one of the buttons: Enter then presses that, not the highlighted tile.
+    private bool _ringHasEnter;
 
     // The crop screen's state.
     private Image _cropPicture = null!;
@@ -231,18 +232,19 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     private void LoadThumbnail(string path, int generation, CancellationToken cancel)
     {
         var engine = Engine;
+        var workers = _picker.ThumbnailWorkers;
         Task.Run(async () =>
         {
             Texture2D? texture = null;
             try
             {
-                await ThumbnailWorkers.WaitAsync(cancel).ConfigureAwait(false);
+                await workers.WaitAsync(cancel).ConfigureAwait(false);
                 try
                 {
                     var result = PictureDecoder.Decode(path, InWindowGalleryPicker.ThumbnailSide, cancel);
                     texture = result.Picture?.ToTexture("thumbnail");
                 }
-                finally { ThumbnailWorkers.Release(); }
+                finally { workers.Release(); }
             }
             catch (OperationCanceledException) { return; }
             engine.PostToMainThread(() => ShowThumbnail(generation, path, texture));
@@ -533,6 +535,9 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     public bool OnKey(Key key, bool ctrl, bool shift)
     {
+        if (key == Key.Tab) _ringHasEnter = true;
+        if (key is Key.Tab or Key.Space || key == Key.Enter && _ringHasEnter && Engine.Events.Selected is not null) return false;
+        _ringHasEnter = false;
         if (_crop.ActiveInHierarchy)
         {
             float step = _cropSource is { } p ? Math.Max(1, Math.Min(p.Width, p.Height) / 50f) * PictureScale : 0;
