@@ -110,7 +110,8 @@ public sealed class ClockAndRoutineTests
         while (handedOver is null && clock.Elapsed < TimeSpan.FromSeconds(5)) { host.Frame(); Thread.Sleep(1); }
         Assert.NotNull(handedOver);
         Assert.True(loaderRanOnFrame.Single() >= 2);
-        Assert.True(loadedOnFrame > loaderRanOnFrame.Single());
+        // The worker may post while the frame it read is still running; the hand-over is never earlier than that frame.
+        Assert.True(loadedOnFrame >= loaderRanOnFrame.Single());
     }
 
     [Fact]
