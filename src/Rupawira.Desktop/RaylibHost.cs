@@ -183,6 +183,7 @@ public sealed class RaylibHost : IAutomationTarget
     }
 
     private long _drawTicks;
+    private WindowMemory? _window;
 
     // The draw submission: the renderer's Raylib calls and the batch they fill, sent to the GPU here.
     private void Render(DrawList list)
@@ -200,6 +201,7 @@ public sealed class RaylibHost : IAutomationTarget
     /// frame report can tell a frame's work from its wait and input is still read right before a frame runs.
     private void Loop(CommandLine options, RaylibAudio audio, Automation? automation, WindowMemory window, FrameStats? stats)
     {
+        _window = window;
         var clock = Stopwatch.StartNew();
         var frameTicks = Stopwatch.Frequency / 60;
         var deadline = Stopwatch.GetTimestamp();
@@ -218,7 +220,6 @@ public sealed class RaylibHost : IAutomationTarget
             Engine.Tick(Raylib.GetFrameTime());
             var tickTicks = Stopwatch.GetTimestamp() - tickStart - _drawTicks;
             automation?.AfterFrame(this);
-            window.Track();
 
             var workEnd = Stopwatch.GetTimestamp();
             deadline += frameTicks;
@@ -247,7 +248,7 @@ public sealed class RaylibHost : IAutomationTarget
 
     private void ReadInput()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window?.ToggleFullscreen();
 
         var mouse = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Pointer(true, mouse);

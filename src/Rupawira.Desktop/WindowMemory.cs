@@ -62,24 +62,33 @@ public sealed class WindowMemory
         }
         if (monitors.Length > 0) Raylib.SetWindowPosition(placed.X, placed.Y);
         _state = placed;
+        // Straight to full screen: the plain window's place just asked for may not be reported back yet.
         if (placed.Fullscreen && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// Every frame: notes the plain window's size and position (kept through full screen, which restores them).
-    public void Track()
+    /// F11: full screen on or off. The plain window's size and place are noted first, as full screen hides them.
+    public void ToggleFullscreen()
     {
-        if (IsFullscreen)
-        {
-            if (!_state.Fullscreen) _state = _state with { Fullscreen = true };
-            return;
-        }
-        var at = Raylib.GetWindowPosition();
-        int x = (int)at.X, y = (int)at.Y, width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (x != _state.X || y != _state.Y || width != _state.Width || height != _state.Height || _state.Fullscreen)
-            _state = new WindowState { X = x, Y = y, Width = width, Height = height, Fullscreen = false };
+        NotePlainWindow();
+        Raylib.ToggleBorderlessWindowed();
     }
 
-    public void Save() => _state.Save(_path, _log);
+    /// Writes how the window is left: the plain window's size and place (those noted before full screen, when it
+    /// is on) and whether full screen is on. Call before the window closes.
+    public void Save()
+    {
+        NotePlainWindow();
+        _state = _state with { Fullscreen = IsFullscreen };
+        _state.Save(_path, _log);
+    }
+
+    // Read only when needed, not every frame: asking for the window's place is a round trip to the display server.
+    private void NotePlainWindow()
+    {
+        if (IsFullscreen) return;
+        var at = Raylib.GetWindowPosition();
+        _state = _state with { X = (int)at.X, Y = (int)at.Y, Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+    }
 }
