@@ -177,6 +177,12 @@ public sealed class GalleryPickerTests
         Assert.True(GalleryDrop.Handle(quiz.Host.Engine, [path]));
         quiz.WaitForPicture();
         Assert.True(quiz.Host.IsShown("pnlPotongFoto"));
+        // A broken file dropped on the crop screen: its folder's list with the reason.
+        GalleryDrop.Handle(quiz.Host.Engine, [quiz.Files.Write("kosong.jpg", [])]);
+        quiz.WaitForPicture();
+        Assert.False(quiz.Host.IsShown("pnlPotongFoto"));
+        Assert.Equal("Berkas kosong.", quiz.Host.TextOf("txtStatusGaleri"));
+        quiz.TapTileOf("a.jpg");
         quiz.Confirm();
         Assert.True(quiz.Controller.statusFoto);
         Assert.Equal(64, quiz.SlotTexture("imgFotoHasilFtv")!.Width);

@@ -114,6 +114,9 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     // ---- the folder list ----
 
+    /// Whether the folder list (not the crop screen) is what the picker shows.
+    internal bool ShowsList => _list.ActiveInHierarchy && !_crop.ActiveInHierarchy;
+
     internal void ShowFolder(string folder)
     {
         GameObject.SetActive(true);
@@ -123,7 +126,8 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         LoadFolder(folder, selectName: null);
     }
 
-    private void LoadFolder(string folder, string? selectName)
+    /// Lists the folder on a worker; the status line then shows the message given, else the picture count.
+    private void LoadFolder(string folder, string? selectName, string? message = null)
     {
         int generation = ++_listGeneration;
         _thumbnailCancel.Cancel();
@@ -141,11 +145,11 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             {
                 error = e.GetType().Name;
             }
-            engine.PostToMainThread(() => ShowEntries(generation, folder, entries, error, selectName));
+            engine.PostToMainThread(() => ShowEntries(generation, folder, entries, error, selectName, message));
         });
     }
 
-    private void ShowEntries(int generation, string folder, IReadOnlyList<FolderEntry>? entries, string? error, string? selectName)
+    private void ShowEntries(int generation, string folder, IReadOnlyList<FolderEntry>? entries, string? error, string? selectName, string? message)
     {
         if (generation != _listGeneration || GameObject.Scene != Engine.ActiveScene) return;
         if (entries is null)
@@ -159,7 +163,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             _picker.LastFolder = folder;
             _entries = entries;
             int pictures = entries.Count(e => !e.IsFolder);
-            _status.Value = entries.Count == 0 ? "Tidak ada gambar di folder ini." : $"{pictures} gambar";
+            _status.Value = message ?? (entries.Count == 0 ? "Tidak ada gambar di folder ini." : $"{pictures} gambar");
         }
         _thumbnails.Clear();
         _thumbnailsPending.Clear();
@@ -412,8 +416,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             var folder = Path.GetDirectoryName(path) is { Length: > 0 } d && Directory.Exists(d) ? d : _picker.LastFolder;
             _list.SetActive(true);
             _crop.SetActive(false);
-            LoadFolder(folder, selectName: Path.GetFileName(path));
-            _status.Value = result.Message;
+            LoadFolder(folder, selectName: Path.GetFileName(path), message: result.Message);
             return;
         }
 

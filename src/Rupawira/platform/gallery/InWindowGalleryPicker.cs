@@ -56,7 +56,8 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
     /// aspect of the last request. Batal then closes the picker.
     public void OpenFile(string path)
     {
-        Panel().OpenPicture(path, fromList: IsOpen);
+        var panel = Panel();
+        panel.OpenPicture(path, fromList: IsOpen && panel.ShowsList);
     }
 
     public void CheckPermissions()
