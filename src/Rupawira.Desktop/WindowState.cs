@@ -18,6 +18,7 @@ public sealed record WindowState
     public const string FileName = "window.json";
     public const int MinWidth = 180;
     public const int MinHeight = 320;
+    private const int MaxFileBytes = 64 * 1024;
 
     [JsonPropertyName("x")] public int X { get; init; }
     [JsonPropertyName("y")] public int Y { get; init; }
@@ -29,10 +30,13 @@ public sealed record WindowState
     /// is left for the next save to replace).
     public static WindowState? Load(string path, EngineLog log)
     {
-        if (!File.Exists(path)) return null;
         try
         {
-            var state = JsonSerializer.Deserialize<WindowState>(File.ReadAllBytes(path)) ?? throw new JsonException("empty document");
+            // A pipe or a device would hold up the start, and a few numbers never fill more than a few kilobytes.
+            var file = new FileInfo(AtomicFile.RegularFileAt(Path.GetFullPath(path)));
+            if (!file.Exists) return null;
+            if (file.Length > MaxFileBytes) throw new JsonException($"{file.Length} bytes is too large for a window state");
+            var state = JsonSerializer.Deserialize<WindowState>(File.ReadAllBytes(file.FullName)) ?? throw new JsonException("empty document");
             if (state.Width <= 0 || state.Height <= 0) throw new JsonException($"no usable size ({state.Width}x{state.Height})");
             return state;
         }

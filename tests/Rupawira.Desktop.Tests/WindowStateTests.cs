@@ -45,6 +45,22 @@ public sealed class WindowStateTests : IDisposable
         Assert.Contains("window state", line);
     }
 
+    [Fact]
+    public void A_pipe_or_a_huge_file_in_its_place_is_ignored_with_one_log_line_without_waiting()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{\"x\": 0, \"y\": 0, \"width\": 540, \"height\": 960" + new string(' ', 100_000) + "}");
+        Assert.Null(WindowState.Load(FilePath, _log));
+        File.Delete(FilePath);
+        if (!OperatingSystem.IsWindows())
+        {
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", FilePath)) mkfifo.WaitForExit();
+            Assert.Null(WindowState.Load(FilePath, _log)); // a read would block until something wrote to it
+        }
+        Assert.All(_log.Messages, line => Assert.Contains("window state", line));
+        Assert.Equal(OperatingSystem.IsWindows() ? 1 : 2, _log.Messages.Count);
+    }
+
     private static readonly MonitorArea Laptop = new(0, 0, 1366, 768);
     private static readonly MonitorArea BigScreenOnTheLeft = new(-2560, 0, 2560, 1440);
 
