@@ -16,6 +16,8 @@ public static class RupawiraApp
     public const string MenuSceneName = "menu";
     public const string QuizSceneName = "tes rupawira";
     public const string SecondQuizSceneName = "rupawira";
+    /// In the data folder: the folder of the last picture taken from the gallery.
+    public const string GalleryMemoryFile = "gallery-folder.txt";
 
     /// The build list: 0 start scene, 1 menu, then the two game scenes by name.
     public static SceneCatalog Scenes() => new SceneCatalog()
@@ -50,8 +52,11 @@ public static class RupawiraApp
         var share = new DesktopShare(engine, shareTargets, setup.LocalTime);
         engine.Services.Set<IShareService>(share);
         engine.Services.Set<IAndroidBridge>(new DesktopAndroidBridge(share));
+        // The gallery starts in the folder asked for, else where the last picture came from, else Pictures.
+        var galleryMemory = Path.Combine(setup.PersistentDataPath, GalleryMemoryFile);
         engine.Services.Set<IGalleryPicker>(new InWindowGalleryPicker(engine,
-            setup.GalleryFolder ?? PictureFolder.UserPictures(Environment.GetEnvironmentVariable)));
+            setup.GalleryFolder ?? InWindowGalleryPicker.RememberedFolder(galleryMemory) ?? PictureFolder.UserPictures(Environment.GetEnvironmentVariable),
+            galleryMemory));
         ContentResources.Register(engine.Resources, engine.Log);
         engine.LoadSceneNow(setup.FirstScene);
         return engine;

@@ -14,18 +14,24 @@ internal sealed class GalleryQuiz : IDisposable
     public static readonly string[] PhotoSlots =
         ["imgFoto", "imgFotoScan", "imgFotoHasil", "imgFotoHasilJodoh", "imgFotoHasilPemeran", "imgFotoHasilProfesi", "imgFotoHasilFtv"];
 
-    public GalleryQuiz(int scene, ICameraSystem? cameras = null, Action<PictureFiles>? fill = null)
+    /// The gallery starts in the pictures' folder unless startFolder says "" (where it would start by itself);
+    /// files, when given, are those of an earlier run (the same data folder).
+    public GalleryQuiz(int scene, ICameraSystem? cameras = null, Action<PictureFiles>? fill = null, PictureFiles? files = null, string? startFolder = null)
     {
+        Files = files ?? new PictureFiles();
+        _ownsFiles = files is null;
         fill?.Invoke(Files);
         Host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
         {
-            Host = services, FirstScene = scene, Cameras = cameras, GalleryFolder = Files.Folder,
-            Random = new ScriptedRandom([1, 0, 0, 80]),
+            Host = services, FirstScene = scene, Cameras = cameras, GalleryFolder = startFolder is "" ? null : startFolder ?? Files.Folder,
+            PersistentDataPath = Files.DataFolder, Random = new ScriptedRandom([1, 0, 0, 80]),
         }));
         Host.Frame();
     }
 
-    public PictureFiles Files { get; } = new();
+    private readonly bool _ownsFiles;
+
+    public PictureFiles Files { get; }
     public HeadlessHost Host { get; }
     public GameControllerBase Controller => GameControllerBase.On(Host.Require("GameControlGO"))!;
     public InWindowGalleryPicker Picker => (InWindowGalleryPicker)Host.Engine.Services.Get<IGalleryPicker>()!;
@@ -94,7 +100,10 @@ internal sealed class GalleryQuiz : IDisposable
 
     public int Count(string logLine) => Host.Log.Count(l => l == logLine);
 
-    public void Dispose() => Files.Dispose();
+    public void Dispose()
+    {
+        if (_ownsFiles) Files.Dispose();
+    }
 }
 
 /// Small picture helpers of the gallery tests.

@@ -75,6 +75,28 @@ public sealed class GalleryPickerTests
     }
 
     [Fact]
+    public void The_next_run_starts_in_the_folder_the_last_picture_came_from()
+    {
+        using var files = new PictureFiles();
+        Directory.CreateDirectory(files.PathOf("liburan"));
+        Quarters(files, "liburan/pantai.png", 64, 64);
+        using (var first = new GalleryQuiz(2, files: files).ToIdentity())
+        {
+            first.OpenGallery();
+            first.Host.Key(Key.Enter);                                   // into liburan
+            first.Until(first.ListSettled, "the sub-folder");
+            first.TapTileOf("pantai.png");
+            first.Confirm();
+            first.Until(() => File.Exists(Path.Combine(files.DataFolder, "gallery-folder.txt")), "the folder to be kept");
+        }
+
+        using var second = new GalleryQuiz(2, files: files, startFolder: "").ToIdentity();
+        second.OpenGallery();
+        Assert.Equal(files.PathOf("liburan"), second.Host.TextOf("inputPathGaleri"));
+        Assert.Equal("1 gambar", second.Host.TextOf("txtStatusGaleri"));
+    }
+
+    [Fact]
     public void A_picture_that_vanished_after_listing_is_refused_and_the_list_stays()
     {
         using var quiz = new GalleryQuiz(2, fill: f => Quarters(f, "a.jpg", 64, 64)).ToIdentity();

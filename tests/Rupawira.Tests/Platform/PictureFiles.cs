@@ -21,6 +21,9 @@ internal sealed class PictureFiles : IDisposable
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "rupawira-pictures-" + Guid.NewGuid().ToString("N"));
 
+    /// A folder beside the pictures for the app's own data.
+    public string DataFolder => Folder + "-data";
+
     public string PathOf(string name) => Path.Combine(Folder, name);
 
     public string Write(string name, byte[] bytes)
@@ -130,6 +133,11 @@ internal sealed class PictureFiles : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        foreach (var folder in new[] { Folder, DataFolder })
+        {
+            try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }

@@ -16,15 +16,28 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
     public const int ThumbnailSide = 180;
 
     private readonly GameEngine _engine;
-    private readonly string _startFolder;
+    private readonly string? _memoryFile;
     private GalleryPanel? _panel;
     private bool _permissionsRecorded;
 
-    public InWindowGalleryPicker(GameEngine engine, string startFolder)
+    /// memoryFile, when given, keeps the folder of the last picked picture between runs.
+    public InWindowGalleryPicker(GameEngine engine, string startFolder, string? memoryFile = null)
     {
         _engine = engine;
-        _startFolder = startFolder;
+        _memoryFile = memoryFile;
         LastFolder = startFolder;
+    }
+
+    /// The folder kept in the memory file, when it still exists; null otherwise.
+    public static string? RememberedFolder(string memoryFile)
+    {
+        try
+        {
+            if (!File.Exists(memoryFile) || new FileInfo(memoryFile).Length > 4096) return null;
+            var folder = File.ReadAllText(memoryFile).Trim();
+            return Path.IsPathRooted(folder) && Directory.Exists(folder) ? folder : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     public event Action<string, ImageOrientation>? ImageSelected;
@@ -68,11 +81,26 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
         _engine.Log.Info("galeri: izin penyimpanan tidak diperlukan di desktop (" + string.Join(", ", GalleryPermissions.Android) + ")");
     }
 
-    internal string StartFolder => _startFolder;
-
     internal void RaiseSelected(string path, ImageOrientation orientation) => ImageSelected?.Invoke(path, orientation);
 
-    internal void RaiseLoaded(string path, Texture2D texture, ImageOrientation orientation) => ImageLoaded?.Invoke(path, texture, orientation);
+    internal void RaiseLoaded(string path, Texture2D texture, ImageOrientation orientation)
+    {
+        Remember(Path.GetDirectoryName(path));
+        ImageLoaded?.Invoke(path, texture, orientation);
+    }
+
+    // Written on a worker, whole or not at all; a failure only costs the memory.
+    private void Remember(string? folder)
+    {
+        if (_memoryFile is not { } file || string.IsNullOrEmpty(folder)) return;
+        LastFolder = folder;
+        var log = _engine.Log;
+        Task.Run(() =>
+        {
+            try { AtomicFile.Write(file, System.Text.Encoding.UTF8.GetBytes(folder + "\n")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"galeri: the last folder was not kept ({e.Message})"); }
+        });
+    }
 
     internal void RaiseCancelled() => PickCancelled?.Invoke();
 
