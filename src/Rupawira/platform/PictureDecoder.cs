@@ -10,6 +10,8 @@ public enum PictureRefusal
     None,
     Missing,
     NotAFile,
+    /// A pipe, a device or a socket: opening one may block for ever or never end.
+    NotAPlainFile,
     Unreadable,
     Empty,
     FileTooLarge,
@@ -75,6 +77,7 @@ public static class PictureDecoder
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxSide, 1);
         if (Directory.Exists(path)) return PictureDecodeResult.Refused(PictureRefusal.NotAFile, "it is a folder");
+        if (IsSpecialFile(path)) return PictureDecodeResult.Refused(PictureRefusal.NotAPlainFile, "it is a pipe, a device or a socket");
 
         FileStream stream;
         try
@@ -163,11 +166,23 @@ public static class PictureDecoder
         PictureRefusal.Unreadable => "Berkas tidak bisa dibaca.",
         PictureRefusal.Empty => "Berkas kosong.",
         PictureRefusal.FileTooLarge => "Berkas terlalu besar (lebih dari 100 MB).",
-        PictureRefusal.NotAPicture => "Berkas ini bukan gambar.",
+        PictureRefusal.NotAPicture or PictureRefusal.NotAPlainFile => "Berkas ini bukan gambar.",
         PictureRefusal.Broken => "Gambar rusak atau tidak lengkap.",
         PictureRefusal.TooManyPixels or PictureRefusal.SideTooLong => "Ukuran gambar terlalu besar.",
         _ => "Gambar tidak bisa dibuka.",
     };
+
+    // Follows symbolic links to what they name; a path that cannot be examined is left to the open to report.
+    private static bool IsSpecialFile(string path)
+    {
+        try
+        {
+            var target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+            return FileKinds.Of(target) == FileKind.Other;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
 
     // The signatures of the formats the picker offers; anything else is refused before a codec sees it.
     private static bool LooksLikePicture(Stream stream)

@@ -36,6 +36,8 @@ public sealed class PictureDecoderTests : IDisposable
         { "png with a broken header", PictureRefusal.Broken, "Gambar rusak atau tidak lengkap." },
         { "folder", PictureRefusal.NotAFile, "Itu folder, bukan gambar." },
         { "vanished", PictureRefusal.Missing, "Berkas tidak ditemukan." },
+        { "pipe named jpg", PictureRefusal.NotAPlainFile, "Berkas ini bukan gambar." },
+        { "link to a pipe", PictureRefusal.NotAPlainFile, "Berkas ini bukan gambar." },
         { "over 100 MB", PictureRefusal.FileTooLarge, "Berkas terlalu besar (lebih dari 100 MB)." },
         { "side over 30000", PictureRefusal.SideTooLong, "Ukuran gambar terlalu besar." },
         { "over 250 megapixels", PictureRefusal.TooManyPixels, "Ukuran gambar terlalu besar." },
@@ -55,6 +57,8 @@ public sealed class PictureDecoderTests : IDisposable
             "png with a broken header" => _files.Write("bad.png", [.. PictureFiles.PngBombHeader(0, 0)]),
             "folder" => Directory.CreateDirectory(_files.PathOf("album.png")).FullName,
             "vanished" => _files.PathOf("gone.jpg"),
+            "pipe named jpg" => Pipe("camera.jpg"),
+            "link to a pipe" => File.CreateSymbolicLink(_files.PathOf("latest.jpg"), Pipe("feed.jpg")).FullName,
             "over 100 MB" => Huge(),
             "side over 30000" => _files.Write("wide.png", PictureFiles.PngBombHeader(40_000, 100)),
             "over 250 megapixels" => _files.Write("bomb.png", PictureFiles.PngBombHeader(20_000, 20_000)),
@@ -62,12 +66,23 @@ public sealed class PictureDecoderTests : IDisposable
             _ => throw new ArgumentException(kind),
         };
 
-        var result = PictureDecoder.Decode(path, 2048);
+        // On a worker, so a file that blocks its reader fails the case instead of hanging the run.
+        var decoding = PictureDecoder.DecodeAsync(path, 2048);
+        Assert.True(decoding.Wait(TimeSpan.FromSeconds(20)), $"decoding the {kind} file never ended");
+        var result = decoding.Result;
 
         Assert.False(result.Ok);
         Assert.Equal(refusal, result.Refusal);
         Assert.Equal(message, result.Message);
         Assert.False(string.IsNullOrWhiteSpace(result.Reason));
+
+        // Opening a pipe for reading waits for a writer: the decoder must refuse it without opening it.
+        string Pipe(string name)
+        {
+            var p = _files.PathOf(name);
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", p)) mkfifo.WaitForExit();
+            return p;
+        }
 
         string Huge()
         {
