@@ -73,7 +73,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _targetHeight = Raylib.GetRenderHeight();
         Viewport = Viewport.Fit(Raylib.GetRenderWidth(), _targetHeight);
         Raylib.ClearBackground(Bars);
-        DrawCanvas(list);
+        DrawCanvas(list.Commands);
         SweepTextures();
     }
 
@@ -98,7 +98,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         try
         {
             (Viewport, _targetHeight) = (new Viewport(1, 0, 0), Canvas.Height);
-            DrawCanvas(_lastList);
+            DrawCanvas(_lastList.SceneCommands);
         }
         finally
         {
@@ -188,13 +188,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawCanvas(DrawList list)
+    private void DrawCanvas(ReadOnlySpan<DrawCommand> commands)
     {
         var canvas = Viewport.CanvasArea;
         Raylib.DrawRectangleRec(canvas, CanvasBackground);
         var canvasScissor = ScissorOf(canvas);
         SetScissor(canvasScissor);
-        foreach (ref readonly var c in list.Commands)
+        foreach (ref readonly var c in commands)
         {
             switch (c.Kind)
             {

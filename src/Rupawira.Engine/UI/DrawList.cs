@@ -40,6 +40,9 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawCommand> Commands => CollectionsMarshal.AsSpan(_commands);
     public int Count => _commands.Count;
+    /// The scene's own picture: every command but the keyboard's focus ring, which a saved card must not show.
+    public ReadOnlySpan<DrawCommand> SceneCommands => CollectionsMarshal.AsSpan(_commands)[.._sceneCount];
+    private int _sceneCount;
 
     public void Add(in DrawCommand command) => _commands.Add(command);
 
@@ -59,9 +62,11 @@ public sealed class DrawList
     {
         _commands.Clear();
         var scene = engine.ActiveScene;
+        _sceneCount = 0;
         if (scene is null) return;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], 1f); // indexed: a foreach over the interface would allocate
+        _sceneCount = _commands.Count;
         engine.Events.DrawFocusRing(this);
     }
 

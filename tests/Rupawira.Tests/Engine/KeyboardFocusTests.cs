@@ -136,6 +136,8 @@ public sealed class KeyboardFocusTests
         Press(host, Key.Tab, 2);
         Assert.True(host.Engine.Events.FocusRingShown);
         Assert.Equal(2, RingCommands(host));
+        // A saved card is drawn from the scene's own commands: the ring is not part of them.
+        Assert.Equal(host.Engine.DrawList.Count - 2, host.Engine.DrawList.SceneCommands.Length);
 
         host.Tap("middle");
         Assert.Equal(new[] { "middle" }, pressed);
