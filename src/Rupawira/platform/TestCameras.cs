@@ -39,11 +39,105 @@ public sealed class SyntheticFaceCamera : ICameraSystem
         return new SyntheticFaceFeed(width, height, TestFeedSetup.Rate(requestedFps), _options, _log);
     }
 
-    private sealed class SyntheticFaceFeed(int width, int height, int fps, TestCameraOptions options, Action<string> log)
-        : ClockedTestFeed(SyntheticFaceCamera.DeviceName, width, height, fps, options, log, new byte[width * height * 4])
+    private sealed class SyntheticFaceFeed : ClockedTestFeed
     {
-        protected override void DrawFrame(byte[] rgba, long frameIndex)
-            => SyntheticFacePainter.Paint(rgba, Width, Height, frameIndex, Fps);
+        private readonly FramesPaintedAhead _frames;
+
+        public SyntheticFaceFeed(int width, int height, int fps, TestCameraOptions options, Action<string> log)
+            : base(SyntheticFaceCamera.DeviceName, width, height, fps, options, log)
+            => _frames = new FramesPaintedAhead(width * height * 4, (rgba, index) => SyntheticFacePainter.Paint(rgba, width, height, index, fps));
+
+        protected override byte[] Frame(long frameIndex) => _frames.Get(frameIndex);
+        protected override void Release() => _frames.Release();
+    }
+}
+
+/// Frames painted on a worker one step ahead of the feed, so the caller of Get only copies: while frame N is
+/// shown, frame N+1 is painted into a back buffer. A frame asked for out of turn (the very first, or after the
+/// clock jumped past the one painted ahead) is painted where it is asked for, so Get always returns the frame asked.
+internal sealed class FramesPaintedAhead : IThreadPoolWorkItem
+{
+    private readonly object _gate = new();
+    private readonly Action<byte[], long> _paint;
+    private byte[] _shown;
+    private long _shownIndex = -1;
+    private byte[] _back;
+    private long _backIndex = -1;   // the frame _back holds, or is being painted with while _painting
+    private bool _painting;
+    private bool _released;
+
+    /// Starts painting the first frame at once, so it is ready by the time the feed plays.
+    public FramesPaintedAhead(int length, Action<byte[], long> paint)
+    {
+        _paint = paint;
+        _shown = new byte[length];
+        _back = new byte[length];
+        lock (_gate) PaintAhead(0);
+    }
+
+    /// Frame number index. The array stays as it is until the next Get; the worker only ever paints the other one.
+    public byte[] Get(long index)
+    {
+        lock (_gate)
+        {
+            if (_released) return [];
+            if (_shownIndex != index)
+            {
+                while (_painting && _backIndex == index) Monitor.Wait(_gate);
+                if (_backIndex == index && !_painting)
+                {
+                    (_shown, _back) = (_back, _shown);
+                    _backIndex = -1;
+                }
+                else
+                    _paint(_shown, index);
+                _shownIndex = index;
+            }
+            PaintAhead(index + 1);
+            return _shown;
+        }
+    }
+
+    /// Drops both frames; a paint still running finishes into a buffer nobody reads.
+    public void Release()
+    {
+        lock (_gate)
+        {
+            _released = true;
+            _shown = _back = [];
+            _shownIndex = _backIndex = -1;
+        }
+    }
+
+    private void PaintAhead(long index)
+    {
+        if (_painting || _released || _backIndex == index) return;
+        _painting = true;
+        _backIndex = index;
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        byte[] buffer;
+        long index;
+        lock (_gate)
+        {
+            buffer = _back;
+            index = _backIndex;
+        }
+        try
+        {
+            if (buffer.Length > 0) _paint(buffer, index);
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _painting = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 }
 
@@ -117,10 +211,13 @@ public sealed class PictureFileCamera : ICameraSystem
     }
 
     private sealed class PictureFeed(int width, int height, int fps, TestCameraOptions options, Action<string> log, byte[] picture)
-        : ClockedTestFeed(PictureFileCamera.DeviceName, width, height, fps, options, log, picture)
+        : ClockedTestFeed(PictureFileCamera.DeviceName, width, height, fps, options, log)
     {
+        private byte[] _picture = picture;
+
         // The picture is the frame: every frame is the same still.
-        protected override void DrawFrame(byte[] rgba, long frameIndex) { }
+        protected override byte[] Frame(long frameIndex) => _picture;
+        protected override void Release() => _picture = [];
     }
 }
 
@@ -228,32 +325,29 @@ internal static class TestFeedSetup
     public static int Rate(int requestedFps) => requestedFps > 0 ? Math.Min(requestedFps, 240) : DefaultFps;
 }
 
-/// A test feed whose frames are numbered by the time it has spent playing, and drawn only when asked for.
+/// A test feed whose frames are numbered by the time it has spent playing.
 internal abstract class ClockedTestFeed : ICameraFeed
 {
     private readonly object _gate = new();
     private readonly Func<TimeSpan> _clock;
     private readonly int? _unplugAfterFrames;
     private readonly Action<string> _log;
-    private byte[] _frame;
     private TimeSpan _playedBefore;   // play time up to the last pause or stop
     private TimeSpan _playStartedAt;
     private long _currentIndex = -1;  // the frame the feed shows now; -1 before the first Play
-    private long _drawnIndex = -1;    // the frame _frame holds
     private bool _playing;
     private bool _paused;
     private bool _unplugged;
     private bool _disposed;
 
     protected ClockedTestFeed(string deviceName, int width, int height, int fps,
-        TestCameraOptions options, Action<string> log, byte[] frame)
+        TestCameraOptions options, Action<string> log)
     {
         DeviceName = deviceName;
         Width = width;
         Height = height;
         Fps = fps;
         _log = log;
-        _frame = frame;
         _unplugAfterFrames = options.UnplugAfterFrames;
         var watch = Stopwatch.StartNew();
         _clock = options.Clock ?? (() => watch.Elapsed);
@@ -268,8 +362,11 @@ internal abstract class ClockedTestFeed : ICameraFeed
     public bool IsPaused { get { lock (_gate) return _paused; } }
     public long FrameNumber { get { lock (_gate) { Advance(); return _currentIndex + 1; } } }
 
-    /// Draws frame number frameIndex into rgba (Width*Height*4 bytes, reused between frames).
-    protected abstract void DrawFrame(byte[] rgba, long frameIndex);
+    /// Frame number frameIndex (Width*Height*4 bytes), read under the feed's lock and not kept.
+    protected abstract byte[] Frame(long frameIndex);
+
+    /// Lets go of the frames once the feed is disposed.
+    protected abstract void Release();
 
     public void Play()
     {
@@ -311,13 +408,9 @@ internal abstract class ClockedTestFeed : ICameraFeed
             height = Height;
             Advance();
             if (_disposed || _currentIndex < 0) return false;
-            if (_drawnIndex != _currentIndex)
-            {
-                DrawFrame(_frame, _currentIndex);
-                _drawnIndex = _currentIndex;
-            }
-            if (dst is null || dst.Length != _frame.Length) dst = new byte[_frame.Length];
-            Buffer.BlockCopy(_frame, 0, dst, 0, _frame.Length);
+            var frame = Frame(_currentIndex);
+            if (dst is null || dst.Length != frame.Length) dst = new byte[frame.Length];
+            Buffer.BlockCopy(frame, 0, dst, 0, frame.Length);
             return true;
         }
     }
@@ -328,7 +421,7 @@ internal abstract class ClockedTestFeed : ICameraFeed
         {
             Stop();
             _disposed = true;
-            _frame = [];
+            Release();
         }
     }
 

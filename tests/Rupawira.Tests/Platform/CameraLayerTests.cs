@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Buffers.Binary;
 using Rupawira.Platform;
 using SkiaSharp;
@@ -281,6 +282,67 @@ public sealed class SyntheticFaceCameraTests
         byte[] frame = [];
         Assert.False(feed.CopyFrame(ref frame, out _, out _));
         Assert.False(feed.IsPlaying);
+    }
+}
+
+public sealed class FramesPaintedAheadTests
+{
+    /// Every byte of a frame holds its number, and each paint notes the thread it ran on.
+    private sealed class Painter
+    {
+        public readonly ConcurrentQueue<(long Index, int Thread)> Paints = new();
+        public readonly ManualResetEventSlim Open = new(true);
+
+        public void Paint(byte[] rgba, long index)
+        {
+            if (Environment.CurrentManagedThreadId != Caller) Open.Wait(TimeSpan.FromSeconds(10));
+            Paints.Enqueue((index, Environment.CurrentManagedThreadId));
+            Array.Fill(rgba, (byte)index);
+        }
+
+        public int Caller { get; } = Environment.CurrentManagedThreadId;
+    }
+
+    private static void WaitForPaint(Painter painter, long index)
+    {
+        for (int waited = 0; waited < 10_000 && !painter.Paints.Any(p => p.Index == index); waited += 5) Thread.Sleep(5);
+    }
+
+    [Fact]
+    public void Frames_in_turn_are_painted_ahead_on_a_worker_and_the_one_handed_out_is_left_alone()
+    {
+        var painter = new Painter();
+        var frames = new FramesPaintedAhead(16, painter.Paint);
+
+        for (long index = 0; index < 6; index++)
+        {
+            var frame = frames.Get(index);
+            Assert.All(frame, b => Assert.Equal((byte)index, b));
+            WaitForPaint(painter, index + 1);   // the next frame is painted meanwhile, into the other buffer
+            Assert.All(frame, b => Assert.Equal((byte)index, b));
+        }
+
+        Assert.DoesNotContain(painter.Paints, p => p.Thread == painter.Caller);
+    }
+
+    [Fact]
+    public void A_frame_out_of_turn_is_painted_where_it_is_asked_for()
+    {
+        var painter = new Painter();
+        var frames = new FramesPaintedAhead(16, painter.Paint);
+        Assert.All(frames.Get(0), b => Assert.Equal(0, b));
+        WaitForPaint(painter, 1);
+        painter.Open.Reset();   // the worker now paints frame 2 only when let go
+
+        Assert.All(frames.Get(1), b => Assert.Equal(1, b));
+        Assert.All(frames.Get(9), b => Assert.Equal(9, b));   // the clock jumped past the frame painted ahead
+        Assert.Contains((9L, painter.Caller), painter.Paints);
+
+        painter.Open.Set();
+        WaitForPaint(painter, 2);
+        Assert.All(frames.Get(10), b => Assert.Equal(10, b));   // the stale frame 2 is never handed out
+        frames.Release();
+        Assert.Empty(frames.Get(11));
     }
 }
 
