@@ -28,6 +28,8 @@ public sealed class SyntheticFaceCamera : ICameraSystem
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _options = options ?? new TestCameraOptions();
+        // A first paint compiles the painter; done here on a worker, a feed's first frame does not wait for it.
+        ThreadPool.QueueUserWorkItem(_ => SyntheticFacePainter.Paint(new byte[16 * 16 * 4], 16, 16, 0, TestFeedSetup.DefaultFps));
     }
 
     public IReadOnlyList<CameraDevice> ListDevices() => [new CameraDevice(DeviceName, IsFrontFacing: true)];
@@ -514,7 +516,7 @@ internal static class SyntheticFacePainter
     {
         private readonly Span<uint> _pixels = pixels;
 
-        public void FillEllipse(double cx, double cy, double rx, double ry, uint colour)
+            public void FillEllipse(double cx, double cy, double rx, double ry, uint colour)
         {
             if (rx <= 0 || ry <= 0) return;
             int top = Math.Max(0, (int)Math.Ceiling(cy - ry));
@@ -548,7 +550,7 @@ internal static class SyntheticFacePainter
             }
         }
 
-        private void FillRow(int y, int x0, int x1, uint colour)
+            private void FillRow(int y, int x0, int x1, uint colour)
         {
             x0 = Math.Max(0, x0);
             x1 = Math.Min(width - 1, x1);
