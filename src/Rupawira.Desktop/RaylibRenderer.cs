@@ -194,7 +194,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.DrawRectangleRec(canvas, CanvasBackground);
         var canvasScissor = ScissorOf(canvas);
         SetScissor(canvasScissor);
-        foreach (ref readonly var c in commands)
+        foreach (ref readonly var c in DrawList.Visible(commands))
         {
             switch (c.Kind)
             {
@@ -244,7 +244,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (rotated) Rlgl.PopMatrix();
     }
 
-    private static int Segments(float radius) => Math.Clamp((int)(radius / 2), 6, 32);
+    /// Segments per rounded corner: enough that the polygon strays at most a quarter pixel from the true arc.
+    /// Every segment is a triangle the rasteriser sets up, and panels have many corners.
+    public static int Segments(float radius)
+    {
+        const float maxErrorPixels = 0.25f;
+        if (radius <= maxErrorPixels) return 4;
+        var step = MathF.Acos(1 - maxErrorPixels / radius); // half the angle one segment may span
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4 / step), 4, 32);
+    }
 
     private void DrawSprite(in DrawCommand c)
     {

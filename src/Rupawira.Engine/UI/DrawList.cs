@@ -46,6 +46,19 @@ public sealed class DrawList
 
     public void Add(in DrawCommand command) => _commands.Add(command);
 
+    /// The commands that can show: a solid, square, unclipped rectangle over the whole canvas (a full-screen
+    /// panel) hides everything drawn before it, so drawing starts from the last such one.
+    public static ReadOnlySpan<DrawCommand> Visible(ReadOnlySpan<DrawCommand> commands)
+    {
+        for (var i = commands.Length - 1; i > 0; i--)
+            if (CoversCanvas(commands[i])) return commands[i..];
+        return commands;
+    }
+
+    private static bool CoversCanvas(in DrawCommand c) =>
+        c.Kind == DrawKind.Rect && c.Color.A >= 1f && c.Rotation == 0 && c.CornerRadius <= 0 && !c.HasClip
+        && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.Right >= Canvas.Width && c.Rect.Bottom >= Canvas.Height;
+
     public void AddRect(RectF rect, Color color, float cornerRadius = 0, Color outline = default, float outlineWidth = 0, float rotation = 0) =>
         _commands.Add(new DrawCommand { Kind = DrawKind.Rect, Rect = rect, Color = color, CornerRadius = cornerRadius, OutlineColor = outline, OutlineWidth = outlineWidth, Rotation = rotation });
 

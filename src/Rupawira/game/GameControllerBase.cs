@@ -375,8 +375,22 @@ public abstract class GameControllerBase : Component
         userName = (userName ?? "").ToUpperInvariant();
         Need(answerText, answerName).Value = jawaban;
         Need(userText, userName_).Value = userName;
-        spriteJawaban = pictureKey is null ? null : Engine.Resources.Load<Sprite>(pictureKey);
-        ImageOf(picture, pictureField).Sprite = spriteJawaban;
+        _answerPictureImage = ImageOf(picture, pictureField);
+        // Drawing the picture takes a good part of a frame: it is made on a worker while the scan runs.
+        _answerPicture = pictureKey is null ? Task.FromResult<Sprite?>(null) : Task.Run(() => Engine.Resources.Load<Sprite>(pictureKey));
+    }
+
+    private Task<Sprite?>? _answerPicture;
+    private Image? _answerPictureImage;
+
+    /// Puts the drawn answer's picture on its result panel, waiting for it in the rare case it is not made yet,
+    /// so the panel never comes in without it.
+    private void PutAnswerPicture()
+    {
+        if (_answerPicture is not { } making) return;
+        _answerPicture = null;
+        spriteJawaban = making.Result;
+        if (_answerPictureImage is { } image) image.Sprite = spriteJawaban;
     }
 
     // ---- scan and reveal ----
@@ -406,11 +420,16 @@ public abstract class GameControllerBase : Component
     public IEnumerator hasilMuncul()
     {
         yield return new WaitForSeconds(ResultPanelDelay);
+        PutAnswerPicture();
         ResultPanel(intIdPertanyaan)?.SetTrigger("in");
     }
 
     /// Shows the drawn picture on the question-1 panel, whatever the question.
-    public void munculGambarJawaban() => ImageOf(imgJawaban, nameof(imgJawaban)).Sprite = spriteJawaban;
+    public void munculGambarJawaban()
+    {
+        PutAnswerPicture();
+        ImageOf(imgJawaban, nameof(imgJawaban)).Sprite = spriteJawaban;
+    }
 
     public void munculKomen() => Need(txtKomenGO, nameof(txtKomenGO)).SetActive(true);
 

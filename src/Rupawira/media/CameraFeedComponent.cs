@@ -37,7 +37,8 @@ public abstract class CameraFeedComponent : Component
         if (feed is null) return false;
         wct = feed;
         feed.Play();
-        ShowLatestFrame();
+        // The first frame goes up with the next frame's update, so opening the camera and uploading its first
+        // picture do not both fall into the frame of the tap.
         return true;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Rupawira.Engine;
 using Rupawira.Platform;
@@ -35,9 +36,21 @@ public sealed class FaceCutout
         return true;
     }
 
+    /// Squeezes and cuts out a picture of the feed's frame size once, on a worker, so the first shutter press
+    /// finds the resizer's buffers made and its code compiled. Sizes not known yet (0) warm up a small picture.
+    public void WarmUp(int frameWidth, int frameHeight) => ThreadPool.QueueUserWorkItem(static job =>
+    {
+        var (resizer, width, height) = job;
+        var photo = new Color32[PhotoSize * PhotoSize];
+        resizer.Resize(new byte[width * height * 4], width, height, MemoryMarshal.AsBytes(photo.AsSpan()), PhotoSize, PhotoSize);
+        ClearKeyedPixels(photo, new Color32[photo.Length]);
+    }, (_resizer, frameWidth > 0 ? frameWidth : 16, frameHeight > 0 ? frameHeight : 16), preferLocal: false);
+
     /// Clears (to transparent black) every photo pixel whose mask pixel has the mask's key colour, the colour of
     /// its first pixel; the others keep their value. Both are row by row from the top and must be the same size,
     /// or the mask's rows would land on the wrong photo rows.
+    // Runs once a quiz, too seldom for the runtime to optimise it on its own, and inside the shutter's frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ClearKeyedPixels(Span<Color32> photo, ReadOnlySpan<Color32> mask)
     {
         if (mask.Length != photo.Length)

@@ -39,6 +39,7 @@ public sealed class WebCam : CameraFeedComponent
         imgFotoHasilProfesi = ImageOf(imgFotoHasilGOProfesi);
         imgFotoHasilFtv = ImageOf(imgFotoHasilGOFtv);
         gcScript = GameControllerBase.On(Find("GameControlGO"));
+        _cutout = new FaceCutout(Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer());
     }
 
     /// Opens the front camera and shows it on the panel.
@@ -61,6 +62,7 @@ public sealed class WebCam : CameraFeedComponent
         Engine.Log.Info($"There are {devices.Count} cameras detected");
         if (devices.Count == 0) return;
         bool opened = OpenAndPlay(devices[0], RequestedFps);
+        if (opened && wct is { } feed) _cutout?.WarmUp(feed.Width, feed.Height);
         if (txtStatusCamera is not null) txtStatusCamera.Value = opened ? ReadyText : FailedText;
         Engine.Log.Info("webcam laptop");
     }

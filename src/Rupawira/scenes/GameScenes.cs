@@ -241,6 +241,8 @@ public static class GameScenes
         var overlay = UiKit.Box(panel, "goku", 0, -20, 640, 640);
         overlay.AddComponent<MeshRenderer>();
         overlay.AddComponent<ShaderTransperent>();
+        // The overlay starts with the scan; its texture is made on a worker before then.
+        root.Engine.LoadInBackground<Texture2D>(ShaderTransperent.TextureKey, _ => { });
 
         var laserObject = UiKit.Box(panel, "laser", 0, -20, 640, 640);
         laserObject.AddComponent<LineRenderer>().Color = UiKit.Magenta;
