@@ -95,12 +95,15 @@ public sealed class NarrationTimingTests
         {
             quiz.Choose(expected.QuestionId).Identity(LongestName, male: true);
             var statusLines = new List<string>();
+            var answerImage = AnswerImageOf(expected.QuestionId);
+            string? pictureWhenShown = null;
             quiz.Host.Tap("btnLanjut");
             // Until the card's lines stand (or long after they should have), then a moment in which nothing may change.
             quiz.Host.WaitUntil(() =>
             {
                 var status = quiz.Text("textStatusScan");
                 if (status.EndsWith("...", StringComparison.Ordinal) && (statusLines.Count == 0 || statusLines[^1] != status)) statusLines.Add(status);
+                if (pictureWhenShown is null && quiz.Host.IsShown(answerImage)) pictureWhenShown = PictureOn(quiz, answerImage) ?? "(none)";
                 return expected.Result.All(r => quiz.Text(r.Line) == r.Text || r.Line == "txtAngkaPersen" && quiz.Text(r.Line) == "69");
             }, 2f + 8f + 15f);
             quiz.Host.Wait(1f);
@@ -125,8 +128,9 @@ public sealed class NarrationTimingTests
                 Assert.True(quiz.Host.IsShown(line), $"{line} is not shown");
             }
             Assert.Equal(wanted, seen);
-            var picture = PictureOn(quiz, AnswerImageOf(expected.QuestionId));
+            var picture = PictureOn(quiz, answerImage);
             Assert.NotNull(picture);
+            Assert.Equal(picture, pictureWhenShown); // the card never comes in with another picture
             Assert.Equal(picture, PictureOn(quiz, "imgJawaban"));
 
             quiz.Leave(expected.QuestionId);

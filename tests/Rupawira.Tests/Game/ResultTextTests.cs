@@ -1,4 +1,5 @@
 using Rupawira.Engine;
+using Rupawira.Game;
 
 namespace Rupawira.Tests.Game;
 
@@ -47,6 +48,7 @@ public sealed class ResultTextTests
         quiz.Controller.pilihPertanyaan(questionId); // what question button questionId does
         quiz.Random.Enqueue(row, 0, 0, 80);
         quiz.Controller.scanStart();
+        quiz.Host.Wait(GameControllerBase.ResultPanelDelay + 0.1f); // the result panel is in, with its picture
     }
 
     private static string? PictureOn(Quiz quiz, string image) => quiz.Host.Require(image).GetComponent<Image>()!.Sprite?.Texture.Name;
@@ -62,7 +64,8 @@ public sealed class ResultTextTests
         var celebrityKeys = new HashSet<string>();
         foreach (var (toggle, honorifics) in new[] { ("toggle2", FemaleHonorifics), ("toggle1", MaleHonorifics) })
         {
-            quiz.Host.Tap(toggle);
+            // The last draw's result panel covers the identity panel now, so the toggle is switched as its tap would.
+            quiz.Host.Require(toggle).GetComponent<Toggle>()!.OnClick();
             for (var row = 1; row <= 9; row++)
             {
                 Draw(quiz, 1, row);
