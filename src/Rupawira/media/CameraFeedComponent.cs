@@ -13,6 +13,7 @@ public abstract class CameraFeedComponent : Component
     public Text? txtStatusCamera;
 
     private readonly CameraTexture _view = new();
+    private int _openedInFrame = -1;
 
     /// The current feed (null: none was opened, or the last one could not be).
     public ICameraFeed? wct { get; private set; }
@@ -37,8 +38,9 @@ public abstract class CameraFeedComponent : Component
         if (feed is null) return false;
         wct = feed;
         feed.Play();
-        // The first frame goes up with the next frame's update, so opening the camera and uploading its first
-        // picture do not both fall into the frame of the tap.
+        // The first picture goes up in the next frame, so opening the camera and uploading its first picture
+        // do not both fall into the frame of the tap.
+        _openedInFrame = Engine.Clock.FrameCount;
         return true;
     }
 
@@ -59,7 +61,7 @@ public abstract class CameraFeedComponent : Component
     private void ShowLatestFrame()
     {
         var feed = wct;
-        if (feed is null || FaceMappingPanel is null || !feed.IsPlaying) return;
+        if (feed is null || FaceMappingPanel is null || !feed.IsPlaying || Engine.Clock.FrameCount == _openedInFrame) return;
         if (_view.Refresh(feed)) FaceMappingPanel.Material.MainTexture = _view.Texture;
     }
 }
