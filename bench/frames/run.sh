@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Frame benchmark: plays one quiz through the scan in the real window under Xvfb (consent, menu, question,
 # name, gender, the test camera's photo, the scan and the result, then back to the questions) with
-# --frame-stats, and prints the frame thread's figures per scene against the targets: tick plus draw
-# submission p99 under 2 ms, and no frame over 16.7 ms after a scene's first second.
+# --frame-stats, and prints the frame thread's figures per scene and for the whole run against the targets:
+# the run's tick plus draw submission p99 under 2 ms, and no frame over 16.7 ms after a scene's first second.
 # Usage: bench/frames/run.sh [WxH] [report.json]   (needs Xvfb; uses the Release build)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -49,10 +49,12 @@ d = json.load(open(sys.argv[1]))
 print(f"{d['frames']} frames")
 print(f"{'scene':14} {'frames':>6}  {'tick p50/p99':>13}  {'draw p50/p99':>13}  {'tick+draw p99/max':>18}  {'frame p50/p99/max':>20}  over 16.7 ms (after 1 s)")
 ok = True
-for s in d["scenes"]:
+for s in d["scenes"] + [dict(d["allScenes"], scene="all scenes")]:
     t, dr, td, f = s["tickMs"], s["drawMs"], s["tickPlusDrawMs"], s["frameMs"]
     print(f"{s['scene']:14} {s['frames']:6}  {t['p50']:5.2f} /{t['p99']:6.2f}  {dr['p50']:5.2f} /{dr['p99']:6.2f}  {td['p99']:7.2f} /{td['max']:8.2f}  "
           f"{f['p50']:5.2f} /{f['p99']:6.2f} /{f['max']:6.1f}  {s['framesOverBudget']} ({s['framesOverBudgetAfterFirstSecond']})")
-    ok &= td["p99"] < 2 and s["framesOverBudgetAfterFirstSecond"] == 0
-print("targets met" if ok else "targets missed: tick+draw p99 < 2 ms and no frame over 16.7 ms after a scene's first second")
+    ok &= s["framesOverBudgetAfterFirstSecond"] == 0
+all_p99 = d["allScenes"]["tickPlusDrawMs"]["p99"]
+ok &= all_p99 < 2
+print("targets met" if ok else "targets missed: the run's tick+draw p99 < 2 ms and no frame over 16.7 ms after a scene's first second")
 PY

@@ -6,7 +6,8 @@ namespace Rupawira.Desktop;
 /// Times of the frame thread, per scene, written as JSON when the app leaves (--frame-stats FILE): for the
 /// engine's tick, the draw submission and the whole frame (its work, not the wait for the next one) the mean,
 /// median, 99th percentile and maximum in milliseconds, and how many frames went over the 60 Hz budget,
-/// in all and after the scene's first second (when it is still loading its pictures).
+/// in all and after the scene's first second (when it is still loading its pictures); and the same for the
+/// whole run.
 public sealed class FrameStats
 {
     public const double BudgetMs = 16.7;
@@ -20,9 +21,21 @@ public sealed class FrameStats
         public readonly List<float> Frame = new(4096);
         public int OverBudget;
         public int OverBudgetAfterSettling;
+
+        public void Add(double tickMs, double drawMs, double frameMs, bool settled)
+        {
+            Tick.Add((float)tickMs);
+            Draw.Add((float)drawMs);
+            Frame.Add((float)frameMs);
+            if (frameMs <= BudgetMs) return;
+            OverBudget++;
+            if (settled) OverBudgetAfterSettling++;
+        }
     }
 
     private readonly List<SceneTimes> _scenes = new();
+    // The whole run, every scene's frames together.
+    private readonly SceneTimes _all = new("all scenes");
     private SceneTimes? _current;
     private Scene? _currentScene;
     private double _sceneStartSeconds;
@@ -41,14 +54,9 @@ public sealed class FrameStats
             if (_current is null) _scenes.Add(_current = new SceneTimes(name));
             _sceneStartSeconds = nowSeconds;
         }
-        _current.Tick.Add((float)tickMs);
-        _current.Draw.Add((float)drawMs);
-        _current.Frame.Add((float)frameMs);
-        if (frameMs > BudgetMs)
-        {
-            _current.OverBudget++;
-            if (nowSeconds - _sceneStartSeconds >= SettleSeconds) _current.OverBudgetAfterSettling++;
-        }
+        var settled = nowSeconds - _sceneStartSeconds >= SettleSeconds;
+        _current.Add(tickMs, drawMs, frameMs, settled);
+        _all.Add(tickMs, drawMs, frameMs, settled);
         Frames++;
     }
 
@@ -60,24 +68,32 @@ public sealed class FrameStats
             json.WriteStartObject();
             json.WriteNumber("frames", Frames);
             json.WriteNumber("budgetMs", BudgetMs);
+            json.WriteStartObject("allScenes");
+            WriteTimes(json, _all);
+            json.WriteEndObject();
             json.WriteStartArray("scenes");
             foreach (var scene in _scenes)
             {
                 json.WriteStartObject();
                 json.WriteString("scene", scene.Name);
-                json.WriteNumber("frames", scene.Frame.Count);
-                WriteSummary(json, "tickMs", scene.Tick);
-                WriteSummary(json, "drawMs", scene.Draw);
-                WriteSummary(json, "tickPlusDrawMs", Sum(scene.Tick, scene.Draw));
-                WriteSummary(json, "frameMs", scene.Frame);
-                json.WriteNumber("framesOverBudget", scene.OverBudget);
-                json.WriteNumber("framesOverBudgetAfterFirstSecond", scene.OverBudgetAfterSettling);
+                WriteTimes(json, scene);
                 json.WriteEndObject();
             }
             json.WriteEndArray();
             json.WriteEndObject();
         }
         return buffer.ToArray();
+    }
+
+    private static void WriteTimes(Utf8JsonWriter json, SceneTimes times)
+    {
+        json.WriteNumber("frames", times.Frame.Count);
+        WriteSummary(json, "tickMs", times.Tick);
+        WriteSummary(json, "drawMs", times.Draw);
+        WriteSummary(json, "tickPlusDrawMs", Sum(times.Tick, times.Draw));
+        WriteSummary(json, "frameMs", times.Frame);
+        json.WriteNumber("framesOverBudget", times.OverBudget);
+        json.WriteNumber("framesOverBudgetAfterFirstSecond", times.OverBudgetAfterSettling);
     }
 
     /// Writes the report; a failure is one log line.

@@ -95,7 +95,10 @@ public sealed class DesktopCitizenTests
         var scenes = root.GetProperty("scenes").EnumerateArray().ToList();
         Assert.Equal("start", scenes[0].GetProperty("scene").GetString());
         Assert.Equal(frames, scenes.Sum(s => s.GetProperty("frames").GetInt32()));
-        foreach (var scene in scenes)
+        var all = root.GetProperty("allScenes");
+        Assert.Equal(frames, all.GetProperty("frames").GetInt32());
+        Assert.Equal(scenes.Max(s => s.GetProperty("frameMs").GetProperty("max").GetDouble()), all.GetProperty("frameMs").GetProperty("max").GetDouble());
+        foreach (var scene in scenes.Append(all))
         {
             foreach (var part in new[] { "tickMs", "drawMs", "tickPlusDrawMs", "frameMs" })
             {
