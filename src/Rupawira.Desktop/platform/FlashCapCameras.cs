@@ -199,6 +199,8 @@ internal sealed class FlashCapFeed : ICameraFeed
 
     public bool CopyFrame(ref byte[] dst, out int width, out int height) => _frames.CopyLatest(ref dst, out width, out height);
 
+    public bool CopyFrameInto(Span<byte> dst, out int width, out int height) => _frames.CopyLatestInto(dst, out width, out height);
+
     public void Dispose()
     {
         lock (_control)

@@ -4,7 +4,7 @@ using Rupawira.Platform;
 namespace Rupawira.Media;
 
 /// Uploads a camera feed into a texture, only when the feed has a frame the texture does not show yet.
-/// Once sized, an upload allocates nothing.
+/// Once sized, an upload allocates nothing and copies the frame once, straight into the texture.
 public sealed class CameraTexture
 {
     private byte[] _frame = [];
@@ -21,15 +21,25 @@ public sealed class CameraTexture
         ArgumentNullException.ThrowIfNull(feed);
         long frameNumber = feed.FrameNumber;
         if (ReferenceEquals(feed, _shownFeed) && frameNumber == _shownFrame) return false;
+        // Once the texture has the frame's size, the frame goes straight into its pixels.
+        if (Texture is not null && feed.CopyFrameInto(Texture.RawBytes, out _, out _))
+        {
+            Shown(feed, frameNumber);
+            return true;
+        }
         if (!feed.CopyFrame(ref _frame, out int width, out int height) || width <= 0 || height <= 0) return false;
-
-        _shownFeed = feed;
-        _shownFrame = frameNumber;
         if (Texture is null || Texture.Width != width || Texture.Height != height)
             Texture = new Texture2D(width, height) { Name = "camera feed" };
         Texture.LoadRawBytes(_frame.AsSpan(0, width * height * 4));
-        Texture.Apply();
+        Shown(feed, frameNumber);
         return true;
+    }
+
+    private void Shown(ICameraFeed feed, long frameNumber)
+    {
+        _shownFeed = feed;
+        _shownFrame = frameNumber;
+        Texture!.Apply();
     }
 
     /// Forgets the feed, so the next Refresh uploads whatever frame it is given.

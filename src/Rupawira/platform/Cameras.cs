@@ -41,6 +41,17 @@ public interface ICameraFeed : IDisposable
     /// width*height*4; returns false when there is no frame yet. While paused the latest frame stays fixed.
     /// Thread-safe.
     bool CopyFrame(ref byte[] dst, out int width, out int height);
+
+    /// Copies the latest frame straight into dst when dst holds exactly width*height*4 bytes (a texture already
+    /// of the frame's size); false, with the frame's size still given, when there is no frame or the sizes differ.
+    /// Feeds that can copy without a buffer in between do so. Thread-safe.
+    bool CopyFrameInto(Span<byte> dst, out int width, out int height)
+    {
+        byte[] frame = [];
+        if (!CopyFrame(ref frame, out width, out height) || frame.Length != dst.Length) return false;
+        frame.CopyTo(dst);
+        return true;
+    }
 }
 
 /// Joins several camera systems into one: devices listed in order, each opened on the system that lists it.
@@ -101,6 +112,20 @@ public sealed class LatestFrameStore
             Volatile.Write(ref _width, width);
             Volatile.Write(ref _height, height);
             Interlocked.Increment(ref _frameNumber);
+        }
+    }
+
+    /// Copies the latest frame into dst when its length fits the frame; false when there is none or it does not.
+    public bool CopyLatestInto(Span<byte> dst, out int width, out int height)
+    {
+        lock (_gate)
+        {
+            width = _width;
+            height = _height;
+            int size = width * height * 4;
+            if (_frameNumber == 0 || dst.Length != size) return false;
+            _front.AsSpan(0, size).CopyTo(dst);
+            return true;
         }
     }
 

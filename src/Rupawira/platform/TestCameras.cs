@@ -252,6 +252,13 @@ internal sealed class DeferredFeed(string deviceName, Task<ClockedTestFeed?> ope
         return false;
     }
 
+    public bool CopyFrameInto(Span<byte> dst, out int width, out int height)
+    {
+        if (Feed is { } feed) return feed.CopyFrameInto(dst, out width, out height);
+        width = height = 0;
+        return false;
+    }
+
     public void Dispose()
     {
         lock (_gate)
@@ -413,6 +420,19 @@ internal abstract class ClockedTestFeed : ICameraFeed
             var frame = Frame(_currentIndex);
             if (dst is null || dst.Length != frame.Length) dst = new byte[frame.Length];
             Buffer.BlockCopy(frame, 0, dst, 0, frame.Length);
+            return true;
+        }
+    }
+
+    public bool CopyFrameInto(Span<byte> dst, out int width, out int height)
+    {
+        lock (_gate)
+        {
+            width = Width;
+            height = Height;
+            Advance();
+            if (_disposed || _currentIndex < 0 || dst.Length != Width * Height * 4) return false;
+            Frame(_currentIndex).AsSpan(0, dst.Length).CopyTo(dst);
             return true;
         }
     }
