@@ -148,6 +148,13 @@ public sealed class LatestFrameStoreTests
         Assert.Equal((2, 1, 2L), (width, height, store.FrameNumber));
         Assert.Equal(second, copy);
         Assert.NotSame(second, copy);
+
+        // Straight into a texture's pixels: only when they have the frame's size, which is told either way.
+        var pixels = new byte[8];
+        Assert.True(store.CopyLatestInto(pixels, out width, out height));
+        Assert.Equal(second, pixels);
+        Assert.False(store.CopyLatestInto(new byte[4], out width, out height));
+        Assert.Equal((2, 1), (width, height));
     }
 }
 
@@ -185,6 +192,11 @@ public sealed class SyntheticFaceCameraTests
         Assert.Equal((expectedW, expectedH), (width, height));
         Assert.Equal((expectedW, expectedH), (feed.Width, feed.Height));
         Assert.Equal(expectedW * expectedH * 4, frame.Length);
+        var pixels = new byte[frame.Length];
+        Assert.True(feed.CopyFrameInto(pixels, out _, out _));
+        Assert.Equal(frame, pixels);
+        Assert.False(feed.CopyFrameInto(new byte[frame.Length - 4], out width, out height));
+        Assert.Equal((expectedW, expectedH), (width, height));
     }
 
     [Fact]
