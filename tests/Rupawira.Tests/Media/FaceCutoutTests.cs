@@ -144,25 +144,32 @@ public sealed class CameraTextureTests
         Assert.False(view.Refresh(feed));
         Assert.Null(view.Texture);
 
+        // A new frame is copied in one call and applied in the next.
         feed.Show(new Color32(1, 2, 3, 255), 64, 48);
-        Assert.True(view.Refresh(feed));
+        Assert.False(view.Refresh(feed));
         var texture = view.Texture!;
         int version = texture.Version;
+        Assert.True(view.Refresh(feed));
+        Assert.Equal(version + 1, texture.Version);
         Assert.False(view.Refresh(feed));
-        Assert.Equal(version, texture.Version);
+        Assert.Equal(version + 1, texture.Version);
 
         feed.Show(new Color32(9, 8, 7, 255), 64, 48);
+        Assert.False(view.Refresh(feed));
         Assert.True(view.Refresh(feed));
         Assert.Same(texture, view.Texture);
+        Assert.Equal(version + 2, texture.Version);
         Assert.Equal(new Color32(9, 8, 7, 255), texture.GetPixel(63, 47));
 
         feed.Show(new Color32(9, 8, 7, 255), 32, 24);
+        Assert.False(view.Refresh(feed));
         Assert.True(view.Refresh(feed));
         Assert.Equal((32, 24), (view.Texture!.Width, view.Texture.Height));
 
         // Another feed at the same frame number is still a new picture.
         var other = new FakeFeed("other").Show(new Color32(5, 5, 5, 255), 32, 24);
         other.Show(new Color32(5, 5, 5, 255), 32, 24).Show(new Color32(5, 5, 5, 255), 32, 24);
+        Assert.False(view.Refresh(other));
         Assert.True(view.Refresh(other));
         Assert.Equal(new Color32(5, 5, 5, 255), view.Texture.GetPixel(0, 0));
     }
