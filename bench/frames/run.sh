@@ -3,14 +3,21 @@
 # name, gender, the test camera's photo, the scan and the result, then back to the questions) with
 # --frame-stats, and prints the frame thread's figures per scene and for the whole run against the targets:
 # the run's tick plus draw submission p99 under 2 ms, and no frame over 16.7 ms after a scene's first second.
-# Usage: bench/frames/run.sh [WxH] [report.json]   (needs Xvfb; uses the Release build)
+# It measures the app as scripts/publish installs it (precompiled); RUPAWIRA_APP=path/to/rupawira measures
+# another build, e.g. src/Rupawira.Desktop/bin/Release/net10.0/rupawira (compiled as it runs, so slower at
+# every first use of a piece of code).
+# Usage: bench/frames/run.sh [WxH] [report.json]   (needs Xvfb)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 size="${1:-540x960}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 report="${2:-$work/frames.json}"
-dotnet build src/Rupawira.Desktop -c Release -nologo -v quiet
+app="${RUPAWIRA_APP:-}"
+if [[ -z "$app" ]]; then
+    scripts/publish "$work/app" >/dev/null
+    app="$work/app/rupawira"
+fi
 
 cat >"$work/road.txt" <<'ROAD'
 wait 3
@@ -39,7 +46,7 @@ ROAD
 
 runner=()
 [[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
-"${runner[@]}" src/Rupawira.Desktop/bin/Release/net10.0/rupawira --data-dir "$work/data" --windowed "$size" --camera test \
+"${runner[@]}" "$app" --data-dir "$work/data" --windowed "$size" --camera test \
     --ads off --automation "$work/road.txt" --frame-stats "$report" --quit-after 120 >"$work/log" 2>&1 \
     || { cat "$work/log" >&2; exit 1; }
 
