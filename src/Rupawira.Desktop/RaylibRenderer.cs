@@ -246,7 +246,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// Segments per rounded corner: enough that the polygon strays at most a quarter pixel from the true arc.
     /// Every segment is a triangle the rasteriser sets up, and panels have many corners.
-    public static int Segments(float radius)
+    private static int Segments(float radius)
     {
         const float maxErrorPixels = 0.25f;
         if (radius <= maxErrorPixels) return 4;

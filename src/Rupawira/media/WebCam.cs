@@ -25,6 +25,7 @@ public sealed class WebCam : CameraFeedComponent
     public IReadOnlyList<CameraDevice> devices = [];
 
     private FaceCutout? _cutout;
+    private FaceCutout Cutout => _cutout ??= new FaceCutout(Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer());
 
     protected internal override void Start()
     {
@@ -39,7 +40,6 @@ public sealed class WebCam : CameraFeedComponent
         imgFotoHasilProfesi = ImageOf(imgFotoHasilGOProfesi);
         imgFotoHasilFtv = ImageOf(imgFotoHasilGOFtv);
         gcScript = GameControllerBase.On(Find("GameControlGO"));
-        _cutout = new FaceCutout(Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer());
     }
 
     /// Opens the front camera and shows it on the panel.
@@ -62,7 +62,7 @@ public sealed class WebCam : CameraFeedComponent
         Engine.Log.Info($"There are {devices.Count} cameras detected");
         if (devices.Count == 0) return;
         bool opened = OpenAndPlay(devices[0], RequestedFps);
-        if (opened && wct is { } feed) _cutout?.WarmUp(feed.Width, feed.Height);
+        if (opened && wct is { } feed) Cutout.WarmUp(feed.Width, feed.Height);
         if (txtStatusCamera is not null) txtStatusCamera.Value = opened ? ReadyText : FailedText;
         Engine.Log.Info("webcam laptop");
     }
@@ -114,8 +114,7 @@ public sealed class WebCam : CameraFeedComponent
             mask = null;
         }
 
-        _cutout ??= new FaceCutout(Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer());
-        if (_cutout.Capture(feed, sampleTexture331x331, mask)) return true;
+        if (Cutout.Capture(feed, sampleTexture331x331, mask)) return true;
         feed.Play(); // nothing was frozen: keep the live view going
         Engine.Log.Warning("WebCam: the camera has no picture yet, the photo stays as it was");
         return false;
