@@ -45,7 +45,7 @@ quit
 ROAD
 
 runner=()
-[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
+[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 "${runner[@]}" "$app" --data-dir "$work/data" --windowed "$size" --camera test \
     --ads off --automation "$work/road.txt" --frame-stats "$report" --quit-after 120 >"$work/log" 2>&1 \
     || { cat "$work/log" >&2; exit 1; }

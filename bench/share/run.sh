@@ -14,7 +14,7 @@ trap 'rm -rf "$work"' EXIT
 dotnet build src/Rupawira.Desktop -c Release -nologo -v quiet
 app=src/Rupawira.Desktop/bin/Release/net10.0/rupawira
 runner=()
-[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
+[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 
 for size in 540x960 360x640 1080x1024; do
     commands="$work/commands-$size.txt"
