@@ -138,8 +138,7 @@ public sealed class LatestFrameStore
             if (_frameNumber == 0) return false;
             int size = width * height * 4;
             if (dst is null || dst.Length != size) dst = new byte[size];
-            Buffer.BlockCopy(_front, 0, dst, 0, size);
-            return true;
+            return CopyLatestInto(dst, out width, out height); // the lock is held: the frame stays the same
         }
     }
 }

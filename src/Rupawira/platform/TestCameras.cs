@@ -415,9 +415,7 @@ internal abstract class ClockedTestFeed : ICameraFeed
         {
             width = Width;
             height = Height;
-            Advance();
-            if (_disposed || _currentIndex < 0) return false;
-            var frame = Frame(_currentIndex);
+            if (ShownFrame() is not { } frame) return false;
             if (dst is null || dst.Length != frame.Length) dst = new byte[frame.Length];
             Buffer.BlockCopy(frame, 0, dst, 0, frame.Length);
             return true;
@@ -430,11 +428,17 @@ internal abstract class ClockedTestFeed : ICameraFeed
         {
             width = Width;
             height = Height;
-            Advance();
-            if (_disposed || _currentIndex < 0 || dst.Length != Width * Height * 4) return false;
-            Frame(_currentIndex).AsSpan(0, dst.Length).CopyTo(dst);
+            if (ShownFrame() is not { } frame || frame.Length != dst.Length) return false;
+            frame.CopyTo(dst);
             return true;
         }
+    }
+
+    // Under the lock: the frame the feed shows now, or null before the first Play and once disposed.
+    private byte[]? ShownFrame()
+    {
+        Advance();
+        return _disposed || _currentIndex < 0 ? null : Frame(_currentIndex);
     }
 
     public void Dispose()
