@@ -15,6 +15,8 @@ public sealed unsafe class Fonts : IDisposable
     /// Size the glyphs are rasterized at; text is drawn scaled from it, filtered.
     public const int LoadSize = 64;
     private const int GlyphPadding = 4;
+    // A font file is a few megabytes; far more is not a font worth waiting for.
+    private const int MaxFontFileBytes = 64 << 20;
 
     private sealed class LoadedFont
     {
@@ -182,14 +184,14 @@ public sealed unsafe class Fonts : IDisposable
 
     private static PreparedFont? Prepare(string pattern, string? path, EngineLog log)
     {
-        if (path is null || !File.Exists(path))
-        {
-            log.Warning($"font '{pattern}' not found; using Raylib's built-in font");
-            return null;
-        }
         try
         {
-            var prepared = Rasterize(File.ReadAllBytes(path), FirstCodepoints());
+            if (path is null || ReadableFile.ReadBytes(path, MaxFontFileBytes) is not { } bytes)
+            {
+                log.Warning($"font '{pattern}' not found; using Raylib's built-in font");
+                return null;
+            }
+            var prepared = Rasterize(bytes, FirstCodepoints());
             if (prepared is null) log.Warning($"font file {path} has no glyphs Raylib can read; using Raylib's built-in font");
             return prepared;
         }

@@ -32,11 +32,9 @@ public sealed record WindowState
     {
         try
         {
-            // A pipe or a device would hold up the start, and a few numbers never fill more than a few kilobytes.
-            var file = new FileInfo(AtomicFile.RegularFileAt(Path.GetFullPath(path)));
-            if (!file.Exists) return null;
-            if (file.Length > MaxFileBytes) throw new JsonException($"{file.Length} bytes is too large for a window state");
-            var state = JsonSerializer.Deserialize<WindowState>(File.ReadAllBytes(file.FullName)) ?? throw new JsonException("empty document");
+            // A few numbers never fill more than a few kilobytes.
+            if (ReadableFile.ReadBytes(path, MaxFileBytes) is not { } bytes) return null;
+            var state = JsonSerializer.Deserialize<WindowState>(bytes) ?? throw new JsonException("empty document");
             if (state.Width <= 0 || state.Height <= 0) throw new JsonException($"no usable size ({state.Width}x{state.Height})");
             return state;
         }

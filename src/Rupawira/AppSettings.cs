@@ -10,6 +10,7 @@ namespace Rupawira;
 public sealed record AppSettings
 {
     public const string FileName = "rupawira.settings.json";
+    private const int MaxFileBytes = 1 << 20;
 
     [JsonPropertyName("storePageUrl")] public string StorePageUrl { get; init; } = "https://play.google.com/store/apps/details?id=com.rupawira.tesrupawira";
     [JsonPropertyName("privacyPolicyUrl")] public string PrivacyPolicyUrl { get; init; } = "https://rupawira.app/privacy";
@@ -22,9 +23,8 @@ public sealed record AppSettings
     {
         try
         {
-            if (FileKinds.Of(path) == FileKind.Missing) return new AppSettings();
-            var file = AtomicFile.RegularFileAt(Path.GetFullPath(path)); // a folder or a pipe is refused, not read
-            var settings = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(file)) ?? throw new JsonException("the file holds null");
+            if (ReadableFile.ReadBytes(path, MaxFileBytes) is not { } bytes) return new AppSettings();
+            var settings = JsonSerializer.Deserialize<AppSettings>(bytes) ?? throw new JsonException("the file holds null");
             var mended = new List<string>();
             RestoreNullDefaults(settings, new AppSettings(), "", mended);
             if (mended.Count > 0)

@@ -52,10 +52,12 @@ public static class RupawiraApp
         var share = new DesktopShare(engine, shareTargets, setup.LocalTime);
         engine.Services.Set<IShareService>(share);
         engine.Services.Set<IAndroidBridge>(new DesktopAndroidBridge(share));
-        // The gallery starts in the folder asked for, else where the last picture came from, else Pictures.
+        // The gallery starts in the folder asked for, else where the last picture came from, else in the Pictures
+        // folder that the share sheet saves copies to.
         var galleryMemory = Path.Combine(setup.PersistentDataPath, GalleryMemoryFile);
         engine.Services.Set<IGalleryPicker>(new InWindowGalleryPicker(engine,
-            setup.GalleryFolder ?? InWindowGalleryPicker.RememberedFolder(galleryMemory) ?? PictureFolder.UserPictures(Environment.GetEnvironmentVariable),
+            setup.GalleryFolder ?? InWindowGalleryPicker.RememberedFolder(galleryMemory, engine.Log)
+                ?? PictureFolder.PickerStart(shareTargets.PicturesFolder, Environment.GetEnvironmentVariable),
             galleryMemory));
         ContentResources.Register(engine.Resources, engine.Log);
         engine.LoadSceneNow(setup.FirstScene);

@@ -1,5 +1,28 @@
 namespace Rupawira.Engine;
 
+/// The steps of an atomic write that touch the disk, apart so that a test can record them, hold one up or
+/// make one fail.
+public interface IDiskSteps
+{
+    void Write(FileStream temp, ReadOnlySpan<byte> contents);
+    /// Makes the temporary file's bytes durable before it is renamed over the old file.
+    void FlushFile(FileStream temp);
+    void Rename(string temp, string target);
+    /// Makes the rename itself durable.
+    void FlushFolder(string folder);
+}
+
+/// The disk as it is.
+public sealed class SystemDiskSteps : IDiskSteps
+{
+    public static readonly SystemDiskSteps Instance = new();
+
+    public void Write(FileStream temp, ReadOnlySpan<byte> contents) => temp.Write(contents);
+    public void FlushFile(FileStream temp) => temp.Flush(flushToDisk: true);
+    public void Rename(string temp, string target) => File.Move(temp, target, overwrite: true);
+    public void FlushFolder(string folder) => Native.FlushDirectory(folder);
+}
+
 /// Writes a whole file so that a crash or power cut leaves the old contents or the new, never a mix:
 /// a temporary file beside it, flushed to disk, renamed over the old one, and the folder flushed.
 /// Only a new or a regular file is replaced; a symbolic link is written through to the file it names;
@@ -7,8 +30,9 @@ namespace Rupawira.Engine;
 public static class AtomicFile
 {
     /// Throws IOException or UnauthorizedAccessException when the target is refused or cannot be written.
-    public static void Write(string path, ReadOnlySpan<byte> contents, bool ownerOnly = false)
+    public static void Write(string path, ReadOnlySpan<byte> contents, bool ownerOnly = false, IDiskSteps? disk = null)
     {
+        disk ??= SystemDiskSteps.Instance;
         var target = RegularFileAt(Path.GetFullPath(path));
         var folder = Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(folder);
@@ -22,12 +46,12 @@ public static class AtomicFile
         {
             using (var stream = new FileStream(temp, options))
             {
-                stream.Write(contents);
-                stream.Flush(flushToDisk: true);
+                disk.Write(stream, contents);
+                disk.FlushFile(stream);
             }
             RegularFileAt(target); // once more: something else may have been put there meanwhile
-            File.Move(temp, target, overwrite: true);
-            Native.FlushDirectory(folder);
+            disk.Rename(temp, target);
+            disk.FlushFolder(folder);
         }
         catch
         {
@@ -44,12 +68,16 @@ public static class AtomicFile
     {
         var prefix = TempPrefix(path);
         var folder = Path.GetDirectoryName(prefix)!;
-        if (!Directory.Exists(folder)) return;
-        foreach (var leftover in Directory.EnumerateFiles(folder, Path.GetFileName(prefix) + "*"))
+        try
         {
-            try { if (Native.KindOf(leftover) == FileKind.Regular) File.Delete(leftover); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (!Directory.Exists(folder)) return;
+            foreach (var leftover in Directory.EnumerateFiles(folder, Path.GetFileName(prefix) + "*"))
+            {
+                try { if (Native.KindOf(leftover) == FileKind.Regular) File.Delete(leftover); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a folder that cannot be listed keeps them */ }
     }
 
     /// The path to replace: the file itself, or the file a chain of symbolic links ends at. Throws

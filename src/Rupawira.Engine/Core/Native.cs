@@ -15,12 +15,13 @@ public static class FileKinds
 /// flushing a folder, and the type of a file (a device or a pipe looks like any file to System.IO).
 internal static unsafe class Native
 {
-    public const int O_RDONLY = 0x0, O_WRONLY = 0x1, O_CREAT = 0x40, O_APPEND = 0x400, O_DIRECTORY = 0x10000, O_CLOEXEC = 0x80000;
-    public const int EINTR = 4;
-    private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, STATX_TYPE = 0x1;
+    public const int O_RDONLY = 0x0, O_WRONLY = 0x1, O_CREAT = 0x40, O_NOCTTY = 0x100, O_APPEND = 0x400, O_NONBLOCK = 0x800,
+        O_DIRECTORY = 0x10000, O_CLOEXEC = 0x80000;
+    public const int ENOENT = 2, EINTR = 4, EACCES = 13, ENOTDIR = 20, ELOOP = 40;
+    private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000, STATX_TYPE = 0x1, STATX_SIZE = 0x200;
     private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFLNK = 0xA000;
-    // struct statx has the same layout on every Linux architecture; stx_mode is a u16 at byte 28.
-    private const int StatxSize = 256, StatxModeOffset = 28;
+    // struct statx has the same layout on every Linux architecture; stx_mode is a u16 at byte 28, stx_size a u64 at 40.
+    private const int StatxSize = 256, StatxModeOffset = 28, StatxSizeOffset = 40;
 
     [DllImport("libc", SetLastError = true)]
     public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
@@ -35,6 +36,9 @@ internal static unsafe class Native
     public static extern nint write(int fd, byte* buffer, nint count);
 
     [DllImport("libc", SetLastError = true)]
+    public static extern nint read(int fd, byte* buffer, nint count);
+
+    [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
 
     /// The kind of the path itself (a symbolic link is not followed).
@@ -44,7 +48,7 @@ internal static unsafe class Native
         var buffer = stackalloc byte[StatxSize];
         if (statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0)
         {
-            const int ENOENT = 2, ENOTDIR = 20, ENOSYS = 38;
+            const int ENOSYS = 38;
             var errno = Marshal.GetLastPInvokeError();
             if (errno == ENOSYS) return PortableKindOf(path);
             if (errno is ENOENT or ENOTDIR) return FileKind.Missing;
@@ -57,6 +61,21 @@ internal static unsafe class Native
             S_IFLNK => FileKind.SymbolicLink,
             _ => FileKind.Other,
         };
+    }
+
+    /// The kind and size of an open file.
+    public static (FileKind Kind, long Size) KindAndSizeOf(int fd)
+    {
+        var buffer = stackalloc byte[StatxSize];
+        if (statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, buffer) != 0)
+            throw new IOException($"an open file cannot be examined (errno {Marshal.GetLastPInvokeError()})");
+        var kind = (*(ushort*)(buffer + StatxModeOffset) & S_IFMT) switch
+        {
+            S_IFREG => FileKind.Regular,
+            S_IFDIR => FileKind.Directory,
+            _ => FileKind.Other,
+        };
+        return (kind, (long)*(ulong*)(buffer + StatxSizeOffset));
     }
 
     // Without statx the best System.IO can tell: links and folders, everything else as a plain file.

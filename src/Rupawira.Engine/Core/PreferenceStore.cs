@@ -7,13 +7,18 @@ namespace Rupawira.Engine;
 /// written together as the latest state. Each write is atomic (temporary file, flush, rename, folder
 /// flush), so a kill at any moment leaves the old state or the new. A file that cannot be read, or is not
 /// of the store's shape, is moved aside with one log line; the values in it that still read correctly stay.
+/// A file far larger than a store of a few keys ever grows is moved aside whole, as is a folder in its place.
+/// When the disk takes no writes the values live on in memory and each failed save is a log line.
 public sealed class PreferenceStore
 {
     private const string IntsSection = "ints";
     private const string TextsSection = "texts";
+    public const int MaxFileBytes = 1 << 20;
+    public const int MaxEntries = 4000;
 
     private readonly string? _path;
     private readonly EngineLog _log;
+    private readonly IDiskSteps _disk;
     private readonly object _gate = new();
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, string> _texts = new();
@@ -21,18 +26,19 @@ public sealed class PreferenceStore
     private long _written;
     private bool _writing;
 
-    private PreferenceStore(string? path, EngineLog log)
+    private PreferenceStore(string? path, EngineLog log, IDiskSteps disk)
     {
         _path = path;
         _log = log;
+        _disk = disk;
     }
 
-    public static PreferenceStore InMemory(EngineLog log) => new(null, log);
+    public static PreferenceStore InMemory(EngineLog log) => new(null, log, SystemDiskSteps.Instance);
 
-    /// Opens the store backed by a file (created on the first change).
-    public static PreferenceStore Open(string path, EngineLog log)
+    /// Opens the store backed by a file (created on the first change); disk stands in for the real disk in tests.
+    public static PreferenceStore Open(string path, EngineLog log, IDiskSteps? disk = null)
     {
-        var store = new PreferenceStore(Path.GetFullPath(path), log);
+        var store = new PreferenceStore(Path.GetFullPath(path), log, disk ?? SystemDiskSteps.Instance);
         AtomicFile.RemoveLeftovers(store._path!);
         store.Load();
         return store;
@@ -124,7 +130,7 @@ public sealed class PreferenceStore
             }
             var bytes = Serialize(ints, texts);
             // The new file is the temporary one renamed, so it is private (0600) whatever the old one was.
-            try { AtomicFile.Write(_path!, bytes, ownerOnly: true); }
+            try { AtomicFile.Write(_path!, bytes, ownerOnly: true, _disk); }
             catch (Exception e)
             {
                 _log.Error($"preferences could not be saved to {_path}: {e.Message}");
@@ -156,9 +162,8 @@ public sealed class PreferenceStore
         string? fault;
         try
         {
-            if (Native.KindOf(path) == FileKind.Missing) return;
-            AtomicFile.RegularFileAt(path); // refuses devices, pipes and folders before reading them
-            fault = Read(File.ReadAllBytes(path));
+            if (ReadableFile.ReadBytes(path, MaxFileBytes) is not { } bytes) return;
+            fault = Read(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -168,10 +173,11 @@ public sealed class PreferenceStore
 
         var kept = _ints.Count + _texts.Count;
         var keptText = kept == 0 ? "starting on defaults" : $"keeping the {kept} value(s) that still read correctly";
-        var aside = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
         try
         {
-            File.Move(path, aside, overwrite: true);
+            var aside = AsideName(path);
+            if (Native.KindOf(path) == FileKind.Directory) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: false);
             _log.Warning($"preferences at {path} could not be read ({fault}); moved aside to {aside}, {keptText}");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -181,6 +187,17 @@ public sealed class PreferenceStore
         // What was kept is written back at once, so the next start finds it even if nothing changes.
         if (kept > 0)
             lock (_gate) Changed();
+    }
+
+    // "prefs.json.unreadable-20261225-103000", with "-2", "-3"... when an earlier one of that second is there.
+    private static string AsideName(string path)
+    {
+        var stem = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (var n = 1; ; n++)
+        {
+            var aside = n == 1 ? stem : $"{stem}-{n}";
+            if (Native.KindOf(aside) == FileKind.Missing) return aside;
+        }
     }
 
     /// Reads a file's contents into the store; returns what is wrong with its shape, or null when nothing is.
@@ -194,6 +211,10 @@ public sealed class PreferenceStore
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return $"the file holds a {root.ValueKind}, not an object";
+            var entries = 0;
+            foreach (var section in root.EnumerateObject())
+                entries += section.Value.ValueKind == JsonValueKind.Object ? section.Value.EnumerateObject().Count() : 1;
+            if (entries > MaxEntries) return $"it holds {entries} entries, more than the {MaxEntries} a store may hold";
             var faults = new List<string>();
             foreach (var section in root.EnumerateObject())
             {

@@ -8,6 +8,7 @@ namespace Rupawira.Content;
 public static class ContentResources
 {
     private const int MaxOverrideDimension = 4096;
+    private const int MaxOverrideBytes = 32 << 20;
 
     public static void Register(ResourceStore resources, EngineLog log, string? overrideFolder = null)
     {
@@ -28,10 +29,11 @@ public static class ContentResources
     {
         if (key.Contains("..") || Path.IsPathRooted(key)) return null;
         var path = Path.Combine(folder, key.Replace('/', Path.DirectorySeparatorChar) + ".png");
-        if (!File.Exists(path)) return null;
         try
         {
-            using var codec = SKCodec.Create(path);
+            if (ReadableFile.ReadBytes(path, MaxOverrideBytes) is not { } bytes) return null;
+            using var data = SKData.CreateCopy(bytes);
+            using var codec = SKCodec.Create(data);
             if (codec is null || codec.Info.Width > MaxOverrideDimension || codec.Info.Height > MaxOverrideDimension)
             {
                 log.Warning($"content picture {path} is not a usable PNG; using the generated one");

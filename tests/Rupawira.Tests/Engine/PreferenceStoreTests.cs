@@ -136,4 +136,173 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(leftover));
         Assert.Empty(log.Messages);
     }
+    public enum Unusable { OverOneMegabyte, TooManyEntries, Folder }
+
+    [Theory]
+    [InlineData(Unusable.OverOneMegabyte)]
+    [InlineData(Unusable.TooManyEntries)]
+    [InlineData(Unusable.Folder)]
+    public void A_file_too_large_to_be_preferences_or_a_folder_in_its_place_is_moved_aside_and_changes_reach_the_disk(Unusable kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        switch (kind)
+        {
+            case Unusable.OverOneMegabyte: // valid JSON of the store's own shape, one text of a megabyte
+                File.WriteAllText(PrefsPath, "{\"ints\": {\"music\": 1}, \"texts\": {\"userNamePref\": \"" + new string('a', 1 << 20) + "\"}}");
+                break;
+            case Unusable.TooManyEntries:
+                File.WriteAllText(PrefsPath, "{\"ints\": {" + string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"\"k{i}\": {i}")) + "}, \"texts\": {}}");
+                break;
+            case Unusable.Folder:
+                Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
+                break;
+        }
+        var store = Reopen(PrefsPath, out var log);
+        Assert.Equal(0, store.GetInt("music"));
+        Assert.False(store.HasKey("k1"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("moved aside", line.Message);
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(PrefsPath)!, "prefs.json.unreadable-*"));
+
+        store.SetInt("music", 1);
+        store.Flush();
+        Assert.Equal(1, Reopen(PrefsPath, out var nextLog).GetInt("music"));
+        Assert.Empty(nextLog.Messages);
+    }
+
+    [Fact]
+    public void A_write_replaces_the_file_whole_a_hard_link_keeps_the_old_bytes_and_a_reader_never_sees_a_partial_file()
+    {
+        var store = PreferenceStore.Open(PrefsPath, new EngineLog());
+        store.SetString("userNamePref", "LAMA");
+        store.Flush();
+        var oldBytes = File.ReadAllBytes(PrefsPath);
+        var link = Path.Combine(_dir, "old-prefs.json");
+        if (OperatingSystem.IsLinux())
+            using (var ln = Process.Start("ln", [PrefsPath, link])) ln.WaitForExit();
+
+        using var stop = new CancellationTokenSource();
+        var broken = 0;
+        var reads = 0;
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try { using var _ = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsPath)); reads++; }
+                catch (System.Text.Json.JsonException) { broken++; }
+                catch (IOException) { }
+            }
+        });
+        for (var i = 0; i < 300; i++)
+        {
+            store.SetString("userNamePref", new string('B', i * 50));
+            store.SetInt("userGenderPref", i);
+            if (i % 10 == 0) store.Flush();
+        }
+        store.Flush();
+        stop.Cancel();
+        reader.Wait();
+
+        Assert.Equal(0, broken);
+        Assert.True(reads > 0);
+        Assert.Equal(299, Reopen(PrefsPath, out _).GetInt("userGenderPref"));
+        if (OperatingSystem.IsLinux()) Assert.Equal(oldBytes, File.ReadAllBytes(link));
+    }
+
+    /// Records the disk steps of each write; can hold the first write up, or fail a step.
+    private sealed class RecordingDisk : IDiskSteps
+    {
+        public readonly List<string> Steps = new();
+        public readonly ManualResetEventSlim Writing = new(), MayGoOn = new(initialState: true);
+        public string? FailAt;
+
+        public void Write(FileStream temp, ReadOnlySpan<byte> contents)
+        {
+            Record("write " + Path.GetFileName(temp.Name).Split('-')[0]);
+            Writing.Set();
+            MayGoOn.Wait(TimeSpan.FromSeconds(10));
+            SystemDiskSteps.Instance.Write(temp, contents);
+        }
+
+        public void FlushFile(FileStream temp)
+        {
+            Record("flush file");
+            SystemDiskSteps.Instance.FlushFile(temp);
+        }
+
+        public void Rename(string temp, string target)
+        {
+            Record($"rename to {Path.GetFileName(target)}");
+            SystemDiskSteps.Instance.Rename(temp, target);
+        }
+
+        public void FlushFolder(string folder)
+        {
+            Record($"flush folder {Path.GetFileName(folder)}");
+            SystemDiskSteps.Instance.FlushFolder(folder);
+        }
+
+        private void Record(string step)
+        {
+            lock (Steps) Steps.Add(step);
+            if (step.StartsWith(FailAt ?? "\0", StringComparison.Ordinal)) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void A_write_goes_to_a_temporary_file_flushed_renamed_over_the_old_and_its_folder_flushed()
+    {
+        var disk = new RecordingDisk();
+        var store = PreferenceStore.Open(PrefsPath, new EngineLog(), disk);
+        store.SetInt("music", 1);
+        store.Flush();
+        Assert.Equal(["write prefs.json.tmp", "flush file", "rename to prefs.json", "flush folder config"], disk.Steps);
+    }
+
+    [Fact]
+    public void A_change_made_while_the_file_is_being_written_reaches_the_disk()
+    {
+        var disk = new RecordingDisk();
+        disk.MayGoOn.Reset();
+        var store = PreferenceStore.Open(PrefsPath, new EngineLog(), disk);
+        store.SetInt("npa", 0);
+        Assert.True(disk.Writing.Wait(TimeSpan.FromSeconds(10)));
+        store.SetInt("music", 1);
+        disk.MayGoOn.Set();
+        store.Flush();
+
+        var reopened = Reopen(PrefsPath, out _);
+        Assert.Equal((0, 1), (reopened.GetInt("npa", -1), reopened.GetInt("music")));
+    }
+
+    [Theory]
+    [InlineData("write")]
+    [InlineData("flush file")]
+    [InlineData("rename")]
+    public void A_failed_write_leaves_no_temporary_file_logs_one_line_and_the_values_stay_in_memory(string failingStep)
+    {
+        var disk = new RecordingDisk();
+        var log = new EngineLog();
+        var store = PreferenceStore.Open(PrefsPath, log, disk);
+        store.SetInt("music", 1);
+        store.Flush();
+        disk.FailAt = failingStep;
+        store.SetInt("npa", 1);
+        store.Flush();
+
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Equal($"preferences could not be saved to {PrefsPath}: No space left on device", line.Message);
+        Assert.Equal(["prefs.json"], Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!).Select(Path.GetFileName));
+        Assert.Equal((1, 1), (store.GetInt("music"), store.GetInt("npa", -1)));
+        Assert.Equal(-1, Reopen(PrefsPath, out _).GetInt("npa", -1));
+
+        // Once the disk takes writes again, the next change brings every value there.
+        disk.FailAt = null;
+        store.SetString("userNamePref", "BUDI");
+        store.Flush();
+        var reopened = Reopen(PrefsPath, out _);
+        Assert.Equal((1, 1, "BUDI"), (reopened.GetInt("music"), reopened.GetInt("npa", -1), reopened.GetString("userNamePref")));
+    }
 }

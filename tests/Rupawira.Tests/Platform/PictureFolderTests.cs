@@ -1,4 +1,7 @@
+using Rupawira.Engine;
+using Rupawira.Engine.Hosting;
 using Rupawira.Platform.Gallery;
+using Rupawira.Tests.Media;
 
 namespace Rupawira.Tests.Platform;
 
@@ -8,27 +11,86 @@ public sealed class PictureFolderTests : IDisposable
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    private string UserPictures(string? xdgConfig = null) =>
-        PictureFolder.UserPictures(name => name switch { "HOME" => _home, "XDG_CONFIG_HOME" => xdgConfig, _ => null });
+    private string UserPictures(string? xdgConfig = null, string? xdgPictures = null, EngineLog? log = null) =>
+        PictureFolder.UserPictures(name => name switch
+        {
+            "HOME" => _home, "XDG_CONFIG_HOME" => xdgConfig, "XDG_PICTURES_DIR" => xdgPictures?.Replace("HOME", _home), _ => null,
+        }, log);
+
+    private void UserDirsFile(string contents)
+    {
+        Directory.CreateDirectory(Path.Combine(_home, ".config"));
+        File.WriteAllText(Path.Combine(_home, ".config", "user-dirs.dirs"), contents);
+    }
+
+    // The user-dirs file, then the environment, then ~/Pictures, as xdg-user-dir PICTURES answers.
+    [Theory]
+    [InlineData(true, null, "Foto Saya")]
+    [InlineData(false, "HOME/Gambar", "Gambar")]
+    [InlineData(true, "HOME/Gambar", "Foto Saya")]
+    [InlineData(false, null, "Pictures")]
+    public void The_pictures_folder_comes_from_the_user_dirs_file_then_the_environment_then_home(bool userDirsFile, string? environment, string expected)
+    {
+        foreach (var folder in new[] { "Foto Saya", "Gambar" }) Directory.CreateDirectory(Path.Combine(_home, folder));
+        if (userDirsFile)
+            UserDirsFile("# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"$HOME/Foto Saya\"\n");
+        Assert.Equal(Path.Combine(_home, expected), UserPictures(xdgPictures: environment));
+    }
 
     [Fact]
-    public void The_picker_starts_in_the_user_dirs_pictures_folder_else_Pictures_else_home()
+    public void A_named_folder_that_is_gone_is_passed_over_and_the_picker_waits_in_home_until_Pictures_exists()
     {
-        Assert.Equal(_home, UserPictures());
-
-        Directory.CreateDirectory(Path.Combine(_home, "Pictures"));
-        Assert.Equal(Path.Combine(_home, "Pictures"), UserPictures());
-
-        Directory.CreateDirectory(Path.Combine(_home, ".config"));
-        Directory.CreateDirectory(Path.Combine(_home, "Foto Saya"));
-        File.WriteAllText(Path.Combine(_home, ".config", "user-dirs.dirs"),
-            "# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"$HOME/Foto Saya\"\n");
-        Assert.Equal(Path.Combine(_home, "Foto Saya"), UserPictures());
-
-        // A setting naming a folder that is gone falls back to ~/Pictures.
         var other = Directory.CreateDirectory(Path.Combine(_home, "lain")).FullName;
         File.WriteAllText(Path.Combine(other, "user-dirs.dirs"), "XDG_PICTURES_DIR=\"$HOME/Hilang\"\n");
-        Assert.Equal(Path.Combine(_home, "Pictures"), UserPictures(other));
+        var pictures = UserPictures(other, "HOME/JugaHilang");
+        Assert.Equal(Path.Combine(_home, "Pictures"), pictures);
+        Assert.Equal(_home, PictureFolder.PickerStart(pictures, name => name == "HOME" ? _home : null));
+        Directory.CreateDirectory(pictures);
+        Assert.Equal(pictures, PictureFolder.PickerStart(pictures, name => name == "HOME" ? _home : null));
+    }
+
+    [Fact]
+    public async Task A_pipe_as_the_user_dirs_file_is_one_warning_and_the_next_choice()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(Path.Combine(_home, ".config"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_home, ".config", "user-dirs.dirs"))) await mkfifo.WaitForExitAsync();
+        Directory.CreateDirectory(Path.Combine(_home, "Gambar"));
+        var log = new EngineLog();
+        var resolving = Task.Run(() => UserPictures(xdgPictures: "HOME/Gambar", log: log));
+        Assert.Same(resolving, await Task.WhenAny(resolving, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(Path.Combine(_home, "Gambar"), await resolving);
+        Assert.Contains("not a regular file", Assert.Single(log.Messages));
+    }
+
+    [Fact]
+    public async Task A_pipe_as_the_remembered_gallery_folder_is_one_warning_and_the_app_starts()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Directory.CreateDirectory(Path.Combine(_home, "data")).FullName;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(data, "gallery-folder.txt"))) await mkfifo.WaitForExitAsync();
+        var log = new EngineLog();
+        var starting = Task.Run(() => new HeadlessHost(services => RupawiraApp.Create(new AppSetup
+        {
+            Host = services, Log = log, ShareTargets = new RecordingTargets(_home), FirstScene = 2,
+            PersistentDataPath = data, TemporaryCachePath = Path.Combine(_home, "cache"),
+        })));
+        Assert.Same(starting, await Task.WhenAny(starting, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Equal(_home, ((InWindowGalleryPicker)(await starting).Engine.Services.Get<IGalleryPicker>()!).LastFolder);
+        Assert.Single(log.Messages, m => m.StartsWith("gallery: the remembered folder is ignored") && m.Contains("not a regular file"));
+    }
+
+    [Fact]
+    public void The_gallery_picker_starts_in_the_folder_where_the_share_sheet_saves_copies()
+    {
+        var pictures = Directory.CreateDirectory(Path.Combine(_home, "Gambar Saya")).FullName;
+        var host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
+        {
+            Host = services, ShareTargets = new RecordingTargets(pictures), FirstScene = 2,
+            PersistentDataPath = Path.Combine(_home, "data"), TemporaryCachePath = Path.Combine(_home, "cache"),
+        }));
+        host.Frame();
+        Assert.Equal(pictures, ((InWindowGalleryPicker)host.Engine.Services.Get<IGalleryPicker>()!).LastFolder);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
+using Rupawira.Engine;
 
 namespace Rupawira.Content.Art;
 
@@ -64,7 +65,8 @@ internal static class Ink
         {
             try
             {
-                if (file.Length > 0 && File.Exists(file) && SKTypeface.FromFile(file) is { GlyphCount: > 0 } fromFile) return fromFile;
+                if (file.Length > 0 && ReadableFile.ReadBytes(file, 64 << 20) is { } bytes
+                    && SKTypeface.FromData(SKData.CreateCopy(bytes)) is { GlyphCount: > 0 } fromFile) return fromFile;
             }
             catch (IOException)
             {

@@ -28,16 +28,20 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
         LastFolder = startFolder;
     }
 
-    /// The folder kept in the memory file, when it still exists; null otherwise.
-    public static string? RememberedFolder(string memoryFile)
+    /// The folder kept in the memory file, when it still exists; null otherwise (one warning when the file is
+    /// there but cannot be used).
+    public static string? RememberedFolder(string memoryFile, EngineLog log)
     {
         try
         {
-            if (!File.Exists(memoryFile) || new FileInfo(memoryFile).Length > 4096) return null;
-            var folder = File.ReadAllText(memoryFile).Trim();
-            return Path.IsPathRooted(folder) && Directory.Exists(folder) ? folder : null;
+            var folder = ReadableFile.ReadText(memoryFile, 4096)?.Trim();
+            return folder is not null && Path.IsPathRooted(folder) && Directory.Exists(folder) ? folder : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"gallery: the remembered folder is ignored ({e.Message})");
+            return null;
+        }
     }
 
     public event Action<string, ImageOrientation>? ImageSelected;

@@ -1,3 +1,5 @@
+using Rupawira.Engine;
+
 namespace Rupawira.Platform.Gallery;
 
 /// One entry of a folder as the picker lists it.
@@ -31,34 +33,55 @@ public static class PictureFolder
         return [.. folders, .. pictures];
     }
 
-    /// The user's Pictures folder: the XDG user-dirs setting, else ~/Pictures, else the home folder.
-    public static string UserPictures(Func<string, string?> environment)
+    /// The user's Pictures folder, found as xdg-user-dir finds it: the XDG_PICTURES_DIR line of the user-dirs
+    /// file, else the XDG_PICTURES_DIR environment variable, else ~/Pictures. A folder named there that does not
+    /// exist is passed over; ~/Pictures is the answer even before it exists (saving a copy makes it). The gallery
+    /// picker starts here and the share sheet saves here, so the app resolves it once for both.
+    public static string UserPictures(Func<string, string?> environment, EngineLog? log = null)
     {
-        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var config = environment("XDG_CONFIG_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".config");
-        var fromSetting = XdgPicturesDir(Path.Combine(config, "user-dirs.dirs"), home);
-        if (fromSetting is not null && Directory.Exists(fromSetting)) return fromSetting;
-        var pictures = Path.Combine(home, "Pictures");
-        return Directory.Exists(pictures) ? pictures : home;
+        var home = Home(environment);
+        var config = environment("XDG_CONFIG_HOME") is { Length: > 0 } c && Path.IsPathRooted(c) ? c : Path.Combine(home, ".config");
+        string?[] named = [XdgPicturesDir(Path.Combine(config, "user-dirs.dirs"), home, log), Expand(environment("XDG_PICTURES_DIR"), home)];
+        foreach (var folder in named)
+            if (folder is not null && Directory.Exists(folder)) return folder;
+        return Path.Combine(home, "Pictures");
     }
 
-    // The file holds shell-style lines such as XDG_PICTURES_DIR="$HOME/Foto"; only $HOME is expanded.
-    private static string? XdgPicturesDir(string file, string home)
+    /// Where the gallery picker opens at first: the Pictures folder, or the home folder while there is none.
+    public static string PickerStart(string picturesFolder, Func<string, string?> environment) =>
+        Directory.Exists(picturesFolder) ? picturesFolder : Home(environment);
+
+    private static string Home(Func<string, string?> environment) =>
+        environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    // The file holds shell-style lines such as XDG_PICTURES_DIR="$HOME/Foto"; only $HOME is expanded, as
+    // xdg-user-dirs writes it. The last such line counts, as when a shell reads the file.
+    private static string? XdgPicturesDir(string file, string home, EngineLog? log)
     {
-        try
+        const string key = "XDG_PICTURES_DIR=";
+        string? text;
+        try { text = ReadableFile.ReadText(file, UserDirsMaxBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!File.Exists(file)) return null;
-            foreach (var raw in File.ReadLines(file))
-            {
-                var line = raw.Trim();
-                if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
-                var value = line["XDG_PICTURES_DIR=".Length..].Trim().Trim('"');
-                if (value.StartsWith("$HOME", StringComparison.Ordinal)) value = home + value["$HOME".Length..];
-                return Path.IsPathRooted(value) ? value : null;
-            }
+            log?.Warning($"the user-dirs file is ignored ({e.Message})");
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return null;
+        string? found = null;
+        foreach (var raw in (text ?? "").Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith(key, StringComparison.Ordinal)) found = Expand(line[key.Length..].Trim().Trim('"'), home);
+        }
+        return found;
+    }
+
+    private const int UserDirsMaxBytes = 64 * 1024;
+
+    private static string? Expand(string? value, string home)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return null;
+        if (value.StartsWith("$HOME", StringComparison.Ordinal)) value = home + value["$HOME".Length..];
+        return Path.IsPathRooted(value) ? value : null;
     }
 
     /// A typed path made absolute: "~" is the home folder, a relative path is taken from the current folder.

@@ -1,0 +1,87 @@
+using System.Runtime.InteropServices;
+
+namespace Rupawira.Engine;
+
+/// Reads the small files the app keeps or finds (preferences, settings, remembered folders, the user-dirs
+/// file): only a regular file, or a link to one, of at most a given size. A pipe, a device, a socket or a
+/// folder in a file's place is refused without waiting on it, and nothing larger than the bound is taken
+/// into memory, so a stray file can neither hold up the start nor fill the memory.
+public static unsafe class ReadableFile
+{
+    /// The file's bytes, or null when there is nothing at the path. Throws IOException (or
+    /// UnauthorizedAccessException) whose message says in one line why the file is refused.
+    public static byte[]? ReadBytes(string path, int maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var full = Path.GetFullPath(path);
+        return OperatingSystem.IsLinux() ? ReadOnLinux(full, maxBytes) : ReadPortably(full, maxBytes);
+    }
+
+    /// The file's text (UTF-8), or null when there is nothing at the path; refused as ReadBytes refuses.
+    public static string? ReadText(string path, int maxBytes) =>
+        ReadBytes(path, maxBytes) is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : null;
+
+    private static byte[]? ReadOnLinux(string path, int maxBytes)
+    {
+        // Looked at before it is opened, so opening never has a device's side effects; looked at again once
+        // open, in case something else was put there meanwhile. O_NONBLOCK: opening a pipe never waits for a writer.
+        var target = AtomicFile.RegularFileAt(path);
+        if (Native.KindOf(target) == FileKind.Missing) return null;
+        var fd = Native.open(target, Native.O_RDONLY | Native.O_NONBLOCK | Native.O_NOCTTY | Native.O_CLOEXEC, 0);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno is Native.ENOENT or Native.ENOTDIR) return null;
+            if (errno == Native.EACCES) throw new UnauthorizedAccessException($"{path} may not be read");
+            throw new IOException($"{path} cannot be opened (errno {errno})");
+        }
+        try
+        {
+            var (kind, size) = Native.KindAndSizeOf(fd);
+            Refuse(path, kind, size, maxBytes);
+            // One byte past the bound tells a file that grew since it was measured.
+            var buffer = new byte[Math.Min(size, maxBytes) + 1];
+            var done = 0;
+            while (done < buffer.Length)
+            {
+                nint got;
+                fixed (byte* p = buffer) got = Native.read(fd, p + done, buffer.Length - done);
+                if (got < 0)
+                {
+                    var errno = Marshal.GetLastPInvokeError();
+                    if (errno == Native.EINTR) continue;
+                    throw new IOException($"{path} cannot be read (errno {errno})");
+                }
+                if (got == 0) break;
+                done += (int)got;
+            }
+            Refuse(path, FileKind.Regular, done, maxBytes);
+            return buffer.AsSpan(0, done).ToArray();
+        }
+        finally { Native.close(fd); }
+    }
+
+    private static byte[]? ReadPortably(string path, int maxBytes)
+    {
+        var target = AtomicFile.RegularFileAt(path);
+        var info = new FileInfo(target);
+        if (!info.Exists) return null;
+        Refuse(path, FileKind.Regular, info.Length, maxBytes);
+        using var stream = new FileStream(target, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[maxBytes + 1];
+        var done = 0;
+        for (int got; done < buffer.Length && (got = stream.Read(buffer, done, buffer.Length - done)) > 0;) done += got;
+        Refuse(path, FileKind.Regular, done, maxBytes);
+        return buffer.AsSpan(0, done).ToArray();
+    }
+
+    private static void Refuse(string path, FileKind kind, long size, int maxBytes)
+    {
+        if (kind == FileKind.Directory) throw new IOException($"{path} is a folder, not a file");
+        if (kind != FileKind.Regular) throw new IOException($"{path} is not a regular file (a device, a pipe or a socket)");
+        if (size > maxBytes) throw new IOException($"{path} is larger than the {Size(maxBytes)} such a file may hold");
+    }
+
+    private static string Size(int bytes) => bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MB"
+        : bytes >= 1 << 10 && bytes % (1 << 10) == 0 ? $"{bytes >> 10} kB" : $"{bytes} bytes";
+}
