@@ -2,14 +2,25 @@ namespace Rupawira.Desktop;
 
 /// Keeps a second copy of the app off a data folder that one is already using: a lock file held open with
 /// an exclusive OS lock (flock on Unix) for the whole run. The kernel drops the lock when the process ends
-/// in any way, so a file left behind by a killed run never blocks the next start.
+/// in any way, so a file left behind by a killed run never blocks the next start. A folder that takes no
+/// file (read-only, full, missing) cannot hold a lock: the app then runs without one and says why once.
 public sealed class InstanceLock : IDisposable
 {
     public const string FileName = "rupawira.lock";
+    // What a lock that another process holds looks like: EWOULDBLOCK from flock on Unix, a sharing or lock
+    // violation on Windows.
+    private const int HeldOnUnix = 11, SharingViolation = unchecked((int)0x80070020), LockViolation = unchecked((int)0x80070021);
 
-    private readonly FileStream _stream;
+    private readonly FileStream? _stream;
 
-    private InstanceLock(FileStream stream) => _stream = stream;
+    private InstanceLock(FileStream? stream, string? problem)
+    {
+        _stream = stream;
+        Problem = problem;
+    }
+
+    /// Why no lock could be taken when the folder takes no file; null when the lock is held.
+    public string? Problem { get; }
 
     /// The lock on the folder, or null when another process holds it.
     public static InstanceLock? TryTake(string directory)
@@ -20,16 +31,32 @@ public sealed class InstanceLock : IDisposable
         {
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException e) when (e.HResult is HeldOnUnix or SharingViolation or LockViolation)
         {
             return null;
         }
-        // The holder's process id, for whoever looks at the file.
-        stream.SetLength(0);
-        stream.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
-        stream.Flush();
-        return new InstanceLock(stream);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new InstanceLock(null, e.Message);
+        }
+        // The holder's process id, for whoever looks at the file. The lock holds without it, so a full disk
+        // that refuses these few bytes changes nothing but the file's contents.
+        try
+        {
+            stream.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
+            stream.Flush();
+            stream.SetLength(stream.Position);
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException)
+        {
+            return new InstanceLock(stream, e.Message);
+        }
+        return new InstanceLock(stream, null);
     }
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        try { _stream?.Dispose(); }
+        catch (IOException) { /* a buffered write that the full disk refuses again */ }
+    }
 }

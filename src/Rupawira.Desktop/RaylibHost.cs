@@ -61,12 +61,11 @@ public sealed class RaylibHost : IAutomationTarget
     public static int Run(CommandLine options)
     {
         var folders = options.DataDir is { } dir ? DataFolders.Under(dir) : DataFolders.ForUser(Environment.GetEnvironmentVariable);
+        // A read-only, full or unmakeable data folder is no reason not to play: the app runs on, says so once, and
+        // each save that fails meanwhile is a log line.
+        string? unwritable = null;
         try { folders.Create(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"rupawira: cannot create the data folders ({e.Message})");
-            return 1;
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { unwritable = e.Message; }
         // Taken before anything is written there, so a second copy leaves the first one's log and preferences alone.
         using var instance = InstanceLock.TryTake(folders.DataDirectory);
         if (instance is null)
@@ -74,9 +73,11 @@ public sealed class RaylibHost : IAutomationTarget
             Console.Error.WriteLine($"rupawira: Rupawira is already running with the data folder {folders.DataDirectory}");
             return Program.ExitAlreadyRunning;
         }
+        unwritable ??= instance.Problem;
         var log = new EngineLog();
         log.AddSink(line => Console.WriteLine(EngineLog.Format(line)));
-        log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {message}")));
+        if (unwritable is null) log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {message}")));
+        else log.Warning($"the data folder {folders.DataDirectory} takes no files ({unwritable}): Rupawira runs without its log file, keeps its preferences in memory, and logs each save that fails");
 
         var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
         if (!display.Answers) return NoWindow(log, display.Why!);
@@ -99,7 +100,7 @@ public sealed class RaylibHost : IAutomationTarget
             Ads = options.Ads ?? settings.Ads.ParsedMode(log),
             Cameras = Cameras(options.Camera, log),
             ShareTargets = new DesktopShareTargets(new SystemProgramRunner(), Environment.GetEnvironmentVariable,
-                DesktopShareTargets.UserPicturesFolder(folders.DataDirectory)),
+                PictureFolder.UserPictures(Environment.GetEnvironmentVariable, log)),
             GalleryFolder = options.Gallery is { } gallery ? Path.GetFullPath(gallery) : null,
             Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
             PersistentDataPath = folders.DataDirectory,

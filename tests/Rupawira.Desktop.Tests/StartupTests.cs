@@ -68,4 +68,68 @@ public sealed class StartupTests
         app.Send("quit");
         Assert.True(app.WaitForExit(5000), "rupawira did not quit within 5 s:\n" + app.Output);
     }
+    private static void MakeFifo(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!;
+        mkfifo.WaitForExit();
+    }
+
+    [Fact]
+    public void Pipes_where_the_start_reads_its_files_are_passed_over_and_the_app_starts_and_leaves_on_time()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var workDir = AppProcess.NewWorkDir();
+        try
+        {
+            var home = Path.Combine(workDir, "home");
+            var dataDir = Path.Combine(workDir, "data");
+            MakeFifo(Path.Combine(home, ".config", "user-dirs.dirs"));
+            MakeFifo(Path.Combine(dataDir, "data", "gallery-folder.txt"));
+            MakeFifo(Path.Combine(dataDir, "config", "prefs.json"));
+            var (code, stdout, stderr) = AppProcess.RunToEnd(
+                new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null, ["XDG_PICTURES_DIR"] = null },
+                "--data-dir", dataDir, "--quit-after", "3");
+            Assert.True(code == 0, stdout + stderr);
+            Assert.Single(stdout.Split('\n'), l => l.Contains("the user-dirs file is ignored") && l.Contains("not a regular file"));
+            Assert.Single(stdout.Split('\n'), l => l.Contains("the remembered folder is ignored") && l.Contains("not a regular file"));
+            Assert.Single(stdout.Split('\n'), l => l.Contains("preferences at") && l.Contains("moved aside"));
+        }
+        finally { Directory.Delete(workDir, true); }
+    }
+
+    // The kernel's full device stands in for a full disk: every write there fails with ENOSPC. A data folder
+    // below a plain file stands for one that cannot be made or written at all (root may write a read-only one).
+    [Theory]
+    [InlineData("full")]
+    [InlineData("unmakeable")]
+    public void A_full_or_unwritable_data_folder_is_one_line_and_the_app_plays_on_with_failed_saves_logged(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var root = AppProcess.NewWorkDir();
+        string dataDir;
+        if (kind == "full")
+        {
+            dataDir = Path.Combine(root, "data");
+            Directory.CreateDirectory(Path.Combine(dataDir, "data"));
+            File.CreateSymbolicLink(Path.Combine(dataDir, "data", "rupawira.lock"), "/dev/full");
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(root, "a-file"), "");
+            dataDir = Path.Combine(root, "a-file", "data");
+        }
+        using var app = AppProcess.Start("--data-dir", dataDir);
+        app.DumpUntil(d => d.Object("btnSetuju") is not null, "the consent popup").Dispose();
+        app.Send("tap btnSetuju");
+        app.DumpUntil(_ => app.Output.Contains("preferences could not be saved") || kind == "full", "a failed save", 10).Dispose();
+        app.Send("quit");
+        Assert.True(app.WaitForExit(10_000), app.Output);
+        Assert.Equal(0, app.ExitCode);
+        var output = app.Output;
+        Assert.Single(output.Split('\n'), l => l.Contains($"the data folder {Path.Combine(dataDir, "data")} takes no files"));
+        if (kind == "full") Assert.Contains("No space left on device", output);
+        Assert.DoesNotContain("   at ", output); // no stack trace
+        Directory.Delete(root, true);
+    }
 }

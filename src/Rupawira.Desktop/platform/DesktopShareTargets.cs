@@ -52,14 +52,6 @@ public sealed class DesktopShareTargets : IShareTargets
         if (_runner.Find(_opener) is null) throw new FileNotFoundException($"{_opener} is not installed");
         _runner.Start(_opener, new[] { folder });
     }
-
-    /// The user's Pictures folder (made when a copy is first saved), or a "Pictures" folder in the app's data when
-    /// the system names none.
-    public static string UserPicturesFolder(string dataDirectory)
-    {
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
-        return string.IsNullOrEmpty(pictures) ? Path.Combine(dataDirectory, "Pictures") : pictures;
-    }
 }
 
 /// Runs real programs through the operating system.

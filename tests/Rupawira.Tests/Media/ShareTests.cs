@@ -45,6 +45,8 @@ public sealed class ShareTests : IDisposable
     // A folder name with a space and a letter outside ASCII: the stream URI keeps the path exactly as it is.
     private readonly string _root = Directory.CreateTempSubdirectory("rupawira share ü-").FullName;
     private readonly RecordingTargets _targets;
+    // The local clock: the card is made three minutes before the copies are saved.
+    private DateTime _now = SavedAt.AddMinutes(-3);
 
     public ShareTests() => _targets = new RecordingTargets(Path.Combine(_root, "Pictures"));
 
@@ -54,7 +56,7 @@ public sealed class ShareTests : IDisposable
     private string Screenshot => Path.Combine(ScreenshotFolder, "DiedScreenShot.png");
 
     private Quiz ResultCard(int scene, IShareTargets? targets = null) =>
-        Quiz.OpenSharing(scene, _root, targets ?? _targets, () => SavedAt, 3, 1, 2, 87)
+        Quiz.OpenSharing(scene, _root, targets ?? _targets, () => _now, 3, 1, 2, 87)
             .StartMenu().Choose(1).Identity("budi", male: true).ScanAndReveal();
 
     /// Runs frames until the condition holds, in real time: saving, copying and decoding run on workers.
@@ -190,22 +192,30 @@ public sealed class ShareTests : IDisposable
         Assert.Equal("Teks dan tautan disalin", quiz.Text("txtStatusBagikan"));
         Assert.Equal("\nApakah Kamu rupawira??\nDownload : \n" + ShareLink, host.Services.GetClipboard());
 
-        // An earlier card of the same second is kept; the new ones take the next free names.
-        Directory.CreateDirectory(_targets.PicturesFolder);
+        // Before any copy is saved, the folder opened is the Pictures folder where copies go, made if missing.
+        host.Tap("btnBukaFolder");
+        Assert.True(Until(host, () => _targets.OpenedFolders.Count == 1, 5f));
+        Assert.Equal(Path.Combine(_root, "Pictures"), _targets.OpenedFolders[0]);
+        Assert.True(Directory.Exists(_targets.PicturesFolder));
+
+        // Copies are named by the time they are saved. An earlier card of the same second is kept; the new ones
+        // take the next free names, and the message names the folder and the file.
+        _now = SavedAt;
         var earlier = Path.Combine(_targets.PicturesFolder, "Rupawira-20261223-071500.png");
         File.WriteAllText(earlier, "an earlier card");
         foreach (var name in new[] { "Rupawira-20261223-071500-2.png", "Rupawira-20261223-071500-3.png" })
         {
             host.Tap("btnSimpanSalinan");
-            Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Tersimpan: " + name, 5f), quiz.Text("txtStatusBagikan"));
+            var expected = "Tersimpan: " + Path.Combine(_root, "Pictures", name);
+            Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == expected, 5f), quiz.Text("txtStatusBagikan"));
         }
         Assert.Equal("an earlier card", File.ReadAllText(earlier));
         Assert.Equal(File.ReadAllBytes(Screenshot), File.ReadAllBytes(Path.Combine(_targets.PicturesFolder, "Rupawira-20261223-071500-3.png")));
         Assert.Equal(3, Directory.GetFiles(_targets.PicturesFolder).Length);
 
         host.Tap("btnBukaFolder");
-        Assert.True(Until(host, () => _targets.OpenedFolders.Count == 1, 5f));
-        Assert.Equal(_targets.PicturesFolder, _targets.OpenedFolders[0]);
+        Assert.True(Until(host, () => _targets.OpenedFolders.Count == 2, 5f));
+        Assert.Equal(Path.Combine(_root, "Pictures"), _targets.OpenedFolders[1]);
 
         host.Tap("btnTutupBagikan");
         Assert.True(Until(host, () => !host.IsShown("pnlBagikan"), 2f));

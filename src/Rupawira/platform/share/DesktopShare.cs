@@ -143,7 +143,7 @@ public sealed class ShareSheet : Component
         var folder = _share.Targets.PicturesFolder;
         var now = _share.Now();
         string? saved = null;
-        Work(() => saved = SaveNewCopy(path, folder, now), () => $"Tersimpan: {Path.GetFileName(saved)}", "Salinan tidak bisa disimpan",
+        Work(() => saved = SaveNewCopy(path, folder, now), () => "Tersimpan: " + ShownPath(saved!), "Salinan tidak bisa disimpan",
             "pictures-folder", "saving a copy to " + folder + " failed", () =>
             {
                 _lastSavedCopy = saved;
@@ -151,11 +151,23 @@ public sealed class ShareSheet : Component
             });
     }
 
+    /// Opens the folder of the last saved copy; before any, the Pictures folder where copies go (made when missing).
     public void OpenFolder()
     {
-        if (_request?.Picture is not { } path) return;
-        var folder = Path.GetDirectoryName(_lastSavedCopy ?? path)!;
-        Work(() => _share.Targets.OpenFolder(folder), "Folder dibuka", "Folder tidak bisa dibuka", null, "opening " + folder + " failed");
+        if (_request is null) return;
+        var folder = _lastSavedCopy is { } copy ? Path.GetDirectoryName(copy)! : _share.Targets.PicturesFolder;
+        Work(() =>
+        {
+            Directory.CreateDirectory(folder);
+            _share.Targets.OpenFolder(folder);
+        }, "Folder dibuka", "Folder tidak bisa dibuka", null, "opening " + folder + " failed");
+    }
+
+    // The saved copy's folder and name as the user knows them: the home folder written as "~".
+    private static string ShownPath(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal) ? "~" + path[home.TrimEnd('/').Length..] : path;
     }
 
     public void Close()
