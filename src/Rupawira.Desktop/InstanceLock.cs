@@ -37,7 +37,10 @@ public sealed class InstanceLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new InstanceLock(null, e.Message);
+            // A read-only folder still holds the lock file of an earlier run, and a lock needs no writing.
+            try { return new InstanceLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None), e.Message); }
+            catch (IOException held) when (held.HResult is HeldOnUnix or SharingViolation or LockViolation) { return null; }
+            catch (Exception other) when (other is IOException or UnauthorizedAccessException) { return new InstanceLock(null, e.Message); }
         }
         // The holder's process id, for whoever looks at the file. The lock holds without it, so a full disk
         // that refuses these few bytes changes nothing but the file's contents.
