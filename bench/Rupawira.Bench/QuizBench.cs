@@ -42,12 +42,7 @@ public static class QuizRoad
     {
         var controller = GameControllerBase.On(host.Require("GameControlGO"))!;
         var scanSound = host.Require("pnlScan").GetComponent<AudioSource>()!;
-        host.Tap("btnPertanyaan" + question);
-        host.Wait(7.5f);
-        host.Tap("inputNama");
-        host.Type("budi santoso");
-        host.Key(Key.Enter);
-        host.Tap(question % 2 == 0 ? "toggle1" : "toggle2");
+        ChooseAndName(host, question);
         controller.statusFoto = true;
         var scans = scanSound.PlayCount;
         host.Tap("btnLanjut");
@@ -56,5 +51,16 @@ public static class QuizRoad
         host.Tap(GameScenes.LeaveButtonOf(question));
         host.Wait(2.6f);
         host.Engine.Log.Clear();
+    }
+
+    /// Chooses the question, waits for the identity panel, types the name and picks a gender.
+    public static void ChooseAndName(HeadlessHost host, int question)
+    {
+        host.Tap("btnPertanyaan" + question);
+        host.Wait(7.5f);
+        host.Tap("inputNama");
+        host.Type("budi santoso");
+        host.Key(Key.Enter);
+        host.Tap(question % 2 == 0 ? "toggle1" : "toggle2");
     }
 }

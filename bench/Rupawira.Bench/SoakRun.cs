@@ -8,14 +8,18 @@ namespace Rupawira.Bench;
 
 /// The soak: 1,000 start → menu scene reloads, then 100 whole quizzes, in the headless host, with the
 /// resident memory at the start, the middle and the end of each. Run with
-///   dotnet run -c Release --project bench/Rupawira.Bench -- soak [reloads] [quizzes]
-/// A flat line is the end within 5% of the middle.
+///   dotnet run -c Release --project bench/Rupawira.Bench -- soak [reloads] [quizzes] [session]
+/// A flat line is the end within 5% of the middle. "session" plays the quizzes as a user's long session
+/// does instead: a camera photo, the card shared, and the house ads filling (an interstitial closed after
+/// every result); it also prints the resident memory after every fifth quiz, and a flat session ends within
+/// 10% of quiz 10.
 public static class SoakRun
 {
     public static int Run(string[] args)
     {
         int reloads = args.Length > 0 ? int.Parse(args[0]) : 1000;
         int quizzes = args.Length > 1 ? int.Parse(args[1]) : 100;
+        if (args.Length > 2 && args[2] == "session") return Session(quizzes);
         var ok = true;
 
         var log = new EngineLog();
@@ -46,6 +50,91 @@ public static class SoakRun
         quizHost.Wait(1f);
         ok &= Measure($"{quizzes} whole quizzes", quizzes, i => WholeQuiz(quizHost, i % 6 + 1));
         return ok ? 0 : 1;
+    }
+
+    private static int Session(int quizzes)
+    {
+        GameEngine? engine = null;
+        var camera = new Rupawira.Platform.SyntheticFaceCamera(_ => { }, new Rupawira.Platform.TestCameraOptions
+        {
+            Clock = () => TimeSpan.FromSeconds(engine?.Clock.UnscaledTimeAsDouble ?? 0),
+        });
+        var data = Directory.CreateTempSubdirectory("rupawira-soak-").FullName;
+        var host = new HeadlessHost(services => engine = RupawiraApp.Create(new AppSetup
+        {
+            Host = services, Log = new EngineLog(), Random = new SeededRandom(11), FirstScene = 2, Cameras = camera,
+            Ads = Rupawira.Platform.AdsMode.Fill,
+            Settings = new AppSettings { Ads = new Rupawira.Ads.AdsSettings { LatencySeconds = 0, FillRate = 1 } },
+            PersistentDataPath = Path.Combine(data, "data"), TemporaryCachePath = Path.Combine(data, "cache"),
+        }));
+        host.Frame();
+        foreach (var key in Rupawira.Content.PictureArt.Keys) host.Engine.Resources.Load<Sprite>(key);
+        host.Tap("btnMulai");
+        host.Wait(1f);
+        var clock = Stopwatch.StartNew();
+        long atTen = 0;
+        try
+        {
+            for (var i = 1; i <= quizzes; i++)
+            {
+                SessionQuiz(host, (i - 1) % 6 + 1);
+                if (i % 5 != 0 && i != quizzes) continue;
+                var resident = Resident();
+                if (i == 10) atTen = resident;
+                using var self = Process.GetCurrentProcess();
+                Console.WriteLine($"  quiz {i}: resident {Mb(resident)}, managed {Mb(GC.GetTotalMemory(false))}, gc committed {Mb(GC.GetGCMemoryInfo().TotalCommittedBytes)}, threads {self.Threads.Count}");
+            }
+        }
+        finally { Directory.Delete(data, recursive: true); }
+        var end = Resident();
+        var drift = atTen > 0 ? (double)(end - atTen) / atTen : 0;
+        var flat = Math.Abs(drift) <= 0.10;
+        Console.WriteLine($"{quizzes} session quizzes (camera, share, ads filling): resident {Mb(atTen)} at quiz 10, {Mb(end)} at the end " +
+            $"({drift:+0.0%;-0.0%}: {(flat ? "flat" : "NOT FLAT")}); {clock.Elapsed.TotalSeconds:0.0} s");
+        return flat ? 0 : 1;
+    }
+
+    // One quiz as a user plays it: question, name, gender, a camera photo, the scan, the card shared, leave
+    // through the interstitial.
+    private static void SessionQuiz(HeadlessHost host, int question)
+    {
+        QuizRoad.ChooseAndName(host, question);
+        host.Tap("btnKamera");
+        host.Wait(1f);
+        host.Tap("btnJepret");
+        host.Wait(1f);
+        host.Tap("btnLanjut");
+        host.Wait(2.5f + 8f + 15f);
+        if (host.Find(GameScenes.ShareButtonOf(question)) is not null)
+        {
+            host.Tap(GameScenes.ShareButtonOf(question));
+            RealTime(host, () => host.IsShown("btnTutupBagikan"));
+            RealTime(host, () => false, seconds: 0.3);
+            host.Tap("btnTutupBagikan");
+            host.Wait(1f);
+        }
+        host.Tap(GameScenes.LeaveButtonOf(question));
+        RealTime(host, () => host.IsShown(Rupawira.Platform.Ads.HouseAdViews.FullScreenName), seconds: 2);
+        if (host.IsShown(Rupawira.Platform.Ads.HouseAdViews.FullScreenName))
+        {
+            host.Wait(3.2f);
+            host.Tap(Rupawira.Platform.Ads.FullScreenAdView.CloseButtonName);
+        }
+        host.Wait(2.6f);
+        RealTime(host, () => host.IsShown("menuBaru"));
+        if (!host.IsShown("menuBaru")) throw new InvalidOperationException($"quiz {question}: the question menu did not come back");
+        host.Engine.Log.Clear();
+    }
+
+    // Frames in real time, for what workers do (ads answering, saving and decoding the card).
+    private static void RealTime(HeadlessHost host, Func<bool> until, double seconds = 5)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (!until() && deadline.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.Sleep(2);
+            host.Frame();
+        }
     }
 
     private static void WholeQuiz(HeadlessHost host, int question)
