@@ -23,7 +23,7 @@ commands="$work/commands.txt"
             "wait 2.5" "tap btnJepret" "wait 2" "tap btnLanjut" "wait 36" "tap $share" "wait 1.5" "tap btnTutupBagikan" "wait 1" \
             "tap $out" "wait 3.5" "tap btnTutupIklan" "wait 4" "dump $work/after-$i.json"
     done
-    echo quit
+    printf "%s\n" "wait 5" quit
 } >"$commands"
 "${runner[@]}" "$app" --data-dir "$work/data" --seed 5 --camera test --ads fill --automation "$commands" >"$work/log.txt" 2>&1 &
 launcher=$!
