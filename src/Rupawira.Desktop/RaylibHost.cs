@@ -32,6 +32,7 @@ public sealed class RaylibHost : IAutomationTarget
     private static readonly (KeyboardKey Raylib, EngineKey Engine)[] ControlKeys =
     {
         (KeyboardKey.A, EngineKey.A), (KeyboardKey.C, EngineKey.C), (KeyboardKey.V, EngineKey.V), (KeyboardKey.X, EngineKey.X),
+        (KeyboardKey.P, EngineKey.P),
     };
 
     private readonly RaylibRenderer _renderer;

@@ -89,6 +89,8 @@ public static class GameScenes
             ExitDialogContent.Build(root, withExit.nilai, withExit.keluar_app, withExit.btnDialogKeluarClose);
             root.AddComponent<FocusScope>().Cancel = withExit.btnKeluar; // Escape asks whether to leave, as on the menu
         }
+
+        PrankPanelContent.Build(root, titleName: "txtPilihPertanyaan");
     }
 
     private static AudioSource AddSound(GameObject go, ResourceStore res, string key, bool loop = false)
