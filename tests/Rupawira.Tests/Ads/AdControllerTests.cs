@@ -273,6 +273,11 @@ public sealed class AdControllerTests
         menu.Settle();
         Assert.False(menu.IsShown(HouseAdViews.FullScreenName));
         Assert.Equal("menu", menu.Scene!.Name);
+        // The reward is the prank panel, which waits behind the ad.
+        menu.Wait(0.5f);
+        Assert.True(menu.IsShown("pnlPrank"));
+        menu.Tap("btnPrankBatal");
+        menu.Wait(0.5f);
 
         menu.Tap("btnTontonIklan");
         menu.Settle();
