@@ -22,6 +22,7 @@ public sealed class PrankGate : Component
     private IRewardedAd? _waitingFor;
     private bool _adOnScreen;
     private float _waitLeft;
+    private string? _statusBefore;
     private volatile bool _gone;
 
     private PrankMode Prank => Engine.Services.Get<PrankMode>() ?? throw new InvalidOperationException("there is no prank mode");
@@ -53,6 +54,8 @@ public sealed class PrankGate : Component
             OpenWithoutAd("this scene has no rewarded ad");
             return;
         }
+        // The request writes its status line; the friend must not find it there later.
+        _statusBefore = ads.statusText?.Value;
         ads.RequestAndLoadRewardedAd();
         if (ads.rewardedAd is not { } ad)
         {
@@ -81,16 +84,24 @@ public sealed class PrankGate : Component
     /// The reward of the scene's rewarded ad, whichever button asked for it.
     public void RewardEarned()
     {
-        _waitingFor = null;
+        EndWaiting();
         Prank.FirstOpeningDone = true;
         if (panel is { IsShown: false }) panel.Open();
     }
 
     private void OpenWithoutAd(string why)
     {
-        _waitingFor = null;
+        EndWaiting();
         Engine.Log.Info("prank panel opens without the rewarded ad: " + why);
         panel?.Open();
+    }
+
+    private void EndWaiting()
+    {
+        if (_waitingFor is null) return;
+        _waitingFor = null;
+        if (_statusBefore is not null && _ads?.statusText is { } status) status.Value = _statusBefore;
+        _statusBefore = null;
     }
 
     // Only while this scene is up and the first opening still waits for that ad.

@@ -345,7 +345,8 @@ public sealed class PrankTests
     [Fact]
     public void Tonton_iklan_leads_to_the_panel_once_its_reward_is_earned()
     {
-        var host = OpenMenu(AdsMode.Fill);
+        // A load that takes a moment: the button shows the ad it asks for as soon as it has loaded.
+        var host = OpenMenu(AdsMode.Fill, latencySeconds: 0.2);
         host.Tap("btnTontonIklan");
         host.Settle();
         host.Wait(5.5f);
@@ -363,6 +364,7 @@ public sealed class PrankTests
         var quiz = Quiz.Open(Quiz.TesRupawira, null, AdsMode.Fill, AdsFixture.Settings());
         quiz.Host.Settle();
         quiz.StartMenu();
+        var status = quiz.Text("txtStatusIklan");
         quiz.Host.Key(Key.P, ctrl: true);
         quiz.Host.Settle();
         Assert.True(quiz.Host.IsShown(HouseAdViews.FullScreenName));
@@ -371,13 +373,16 @@ public sealed class PrankTests
         quiz.Host.Frames(30);
         Assert.True(quiz.Host.IsShown("pnlPrank"));
         Assert.DoesNotContain(quiz.Host.Log, l => l.StartsWith("prank panel opens without"));
+        // The status line the friend sees is back to what it said before.
+        Assert.Equal("Requesting Interstitial Ad.", status);
+        Assert.Equal(status, quiz.Text("txtStatusIklan"));
     }
 
     // ---- helpers ----
 
-    private static HeadlessHost OpenMenu(AdsMode mode)
+    private static HeadlessHost OpenMenu(AdsMode mode, double latencySeconds = 0)
     {
-        var quiz = Quiz.Open(ShellMenu, null, mode, AdsFixture.Settings());
+        var quiz = Quiz.Open(ShellMenu, null, mode, AdsFixture.Settings(latencySeconds));
         if (mode != AdsMode.Slow) quiz.Host.Settle();
         return quiz.Host;
     }
