@@ -190,6 +190,22 @@ public sealed class PrankTests
         Assert.Equal("83%", quiz.Text("txtAngkaPersenJodoh"));
     }
 
+    [Fact]
+    public void A_look_alike_score_armed_on_the_menu_for_the_classic_quiz_keeps_the_classic_range()
+    {
+        // The menu offers the main quiz's 70 to 98; the classic quiz draws its look-alike score from 50 to 69.
+        var quiz = Quiz.Open(ShellMenu, draws: new[] { 1, 0, 0, 61 });
+        Arm(quiz.Host, 1, false, 2, 90);
+        quiz.Host.Tap("btnKlasik");
+        quiz.Host.Frames(2);
+        Assert.Equal("rupawira", quiz.Host.Scene!.Name);
+
+        quiz.StartMenu().Choose(1).Identity("budi", male: true).ScanAndReveal();
+        Assert.Equal("BANG HAJI DARSONO", quiz.Text("TextNamaJawaban"));
+        Assert.Equal("61", quiz.Text("txtAngkaPersen"));
+        Assert.Contains("prank score 90 is outside 50 to 69 here; the drawn score stays", quiz.Host.Log);
+    }
+
     [Theory]
     [InlineData(ShellMenu, "menu")]
     [InlineData(Quiz.TesRupawira, "menu")]
