@@ -37,12 +37,15 @@ public static class PrankPanelContent
 
         Caption(card, "txtPrankLabelJawaban", "Jawaban di kartu hasil", -250);
         panel.answerButtons = new Button[AnswerRows];
+        panel.answerCaptions = new Text[AnswerRows];
         for (var i = 0; i < AnswerRows; i++)
         {
             var row = i + 1;
             var button = UiKit.Button(card, "btnPrankJawaban" + row, "", 0, -185 + i * RowStep, 860, 70, () => panel.ChooseAnswer(row), UiKit.Muted, 32);
-            button.GameObject.FindChild(button.GameObject.Name + "Caption")!.GetComponent<Text>()!.MinFontSize = 18;
+            var caption = button.GameObject.FindChild(button.GameObject.Name + "Caption")!.GetComponent<Text>()!;
+            caption.MinFontSize = 18;
             panel.answerButtons[i] = button;
+            panel.answerCaptions[i] = caption;
         }
 
         Caption(card, "txtPrankLabelNilai", "Skor di kartu hasil", 500);

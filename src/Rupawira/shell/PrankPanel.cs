@@ -16,6 +16,7 @@ public sealed class PrankPanel : Component
     internal Text? questionText, genderText, scoreText;
     internal GameObject? genderRow, noGenderNote;
     internal Button[] answerButtons = Array.Empty<Button>();
+    internal Text[] answerCaptions = Array.Empty<Text>();
 
     private int _question = 1;
     private bool _friendIsFemale;
@@ -122,10 +123,10 @@ public sealed class PrankPanel : Component
             button.SetActive(i < answers.Count);
             if (i >= answers.Count) continue;
             var chosen = i + 1 == _row;
-            if (button.Children.Count > 0 && button.Children[0].GetComponent<Text>() is { } caption)
+            if (i < answerCaptions.Length)
             {
-                caption.Value = answers[i];
-                caption.Color = chosen ? UiKit.Night : UiKit.Ink;
+                answerCaptions[i].Value = answers[i];
+                answerCaptions[i].Color = chosen ? UiKit.Night : UiKit.Ink;
             }
             if (button.GetComponent<Image>() is { } image)
             {
