@@ -17,7 +17,8 @@ public sealed class PrankWindowTests
         foreach (var command in new[] { "wait 1", "tap btnMulai", "wait 2", "key ctrl+P" }) app.Send(command);
         app.DumpUntil(d => d.Object("btnPrankPasang") is not null, "the prank panel");
 
-        // Question 6, its fourth title, score 95.
+        // Once the card has risen into place: question 6, its fourth title, score 95.
+        app.Send("wait 0.8");
         foreach (var command in Repeat("tap btnPrankPertanyaanKanan", 5).Append("tap btnPrankJawaban4").Concat(Repeat("tap btnPrankNilaiKiri", 3)))
             app.Send(command);
         using (var panel = app.DumpUntil(d => Text(d, "txtPrankNilai") == "95", "the chosen score"))
