@@ -48,6 +48,46 @@ public sealed class FullScreenAdTests
         Assert.Empty(menu.Failures());
     }
 
+    [Fact]
+    public void The_classic_quiz_asked_for_while_the_rewarded_ad_is_up_fails_to_show_and_leads_on_to_rupawira()
+    {
+        var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fill);
+        menu.Tap("btnTontonIklan");
+        Assert.Equal("Iklan berhadiah", menu.TextOf("iklanJenis"));
+
+        menu.On<GoogleAds>("GoogleAdsGO").interstitialButton(); // a second press in the same frame
+        Assert.Equal("Interstitial is ready.", menu.TextOf("tesGO"));
+        menu.Settle();
+
+        Assert.Equal(1, menu.Count("HandleInterstitialFailedToShow event received with message: Another ad is already on screen."));
+        Assert.Equal(0, menu.Count("HandleInterstitialOpened event received"));
+        Assert.Equal("rupawira", menu.Scene!.Name);
+        Assert.Empty(menu.Failures());
+    }
+
+    [Fact]
+    public void The_rewarded_ad_asked_for_while_the_interstitial_is_up_fails_to_show_and_the_interstitial_ends_as_usual()
+    {
+        var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fill);
+        var offer = menu.On<RewardedAdOffer>("GoogleAdMobControllerGO");
+        var notEarned = new List<string>();
+        offer.NoReward += notEarned.Add;
+        menu.Tap("btnKlasik");
+        Assert.Equal("Iklan Rupawira", menu.TextOf("iklanJenis"));
+
+        offer.Watch(); // a second press in the same frame
+        menu.Settle();
+        Assert.Equal(new[] { "the rewarded ad could not be shown" }, notEarned);
+        Assert.Equal("Iklan tidak bisa ditampilkan. Coba lagi nanti.", menu.TextOf("txtHadiah"));
+        Assert.Equal("Iklan Rupawira", menu.TextOf("iklanJenis"));
+
+        menu.Wait(3.1f);
+        menu.Tap(FullScreenAdView.CloseButtonName);
+        menu.Settle();
+        Assert.Equal("rupawira", menu.Scene!.Name);
+        Assert.Equal(1, menu.Count("HandleInterstitialClosed event received"));
+    }
+
     public static TheoryData<string> WhatTheUserDoesMeanwhile() => new() { "", "btnKeluarApp", "btnSettings", "btnMulai" };
 
     [Theory]
