@@ -48,7 +48,8 @@ public sealed class RewardedAdOffer : Component
     }
 
     /// The press of "Tonton iklan". The network decides whether the ad can show; a show before it has loaded
-    /// fails at once, so the press is answered straight away and nothing pops up later.
+    /// fails at once, so the press is answered straight away and nothing pops up later. A press while its ad
+    /// is on screen does nothing: that ad's own end answers it.
     public void Watch()
     {
         var controller = Need(ads, nameof(ads));

@@ -196,7 +196,7 @@ public sealed class HouseAdNetwork : IMobileAds
     {
         lock (_gate)
         {
-            _banners.RemoveAll(b => !ReferenceEquals(b.MadeFor, Engine.ActiveScene)); // their scene has gone
+            _banners.RemoveAll(b => !ReferenceEquals(b.Scene, Engine.ActiveScene)); // their scene has gone
             _banners.Add(banner);
         }
     }
@@ -210,7 +210,7 @@ public sealed class HouseAdNetwork : IMobileAds
     internal void RefreshEdge(Scene? scene, AdPosition edge)
     {
         HouseBanner[] sameEdge;
-        lock (_gate) sameEdge = _banners.Where(b => ReferenceEquals(b.MadeFor, scene) && b.Position == edge).ToArray();
+        lock (_gate) sameEdge = _banners.Where(b => ReferenceEquals(b.Scene, scene) && b.Position == edge).ToArray();
         var holder = sameEdge.FirstOrDefault(b => b.WantsEdge);
         foreach (var banner in sameEdge) banner.SetOnScreen(ReferenceEquals(banner, holder));
     }

@@ -25,7 +25,7 @@ internal abstract class HouseAd : IAd
     public string AdUnitId { get; }
     public AdKind Kind { get; }
     /// The scene the ad was made for; it is drawn only there.
-    protected Scene? Scene { get; }
+    internal Scene? Scene { get; }
     protected AdRequest? Request { get; private set; }
     protected HouseCreative Creative { get; private set; } = HouseCreative.All[0];
 
@@ -159,8 +159,6 @@ internal sealed class HouseBanner : HouseAd, IBannerView
     }
 
     public AdPosition Position { get; }
-
-    internal Scene? MadeFor => Scene;
 
     /// Whether it would be on screen if the edge were its own.
     internal bool WantsEdge => _view is not null && _visible && _filled && SceneIsShown;
