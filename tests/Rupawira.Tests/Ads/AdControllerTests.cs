@@ -275,10 +275,14 @@ public sealed class AdControllerTests
         Assert.Empty(menu.Failures());
     }
 
-    [Fact]
-    public void The_menu_has_a_rewarded_ad_ready_that_counts_down_grants_its_reward_and_is_followed_by_a_fresh_one()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_menu_has_a_rewarded_ad_ready_that_counts_down_grants_its_reward_and_is_followed_by_a_fresh_one(int fps)
     {
         var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fill, npa: 1);
+        menu.PlayAt(fps);
         var frameThread = Environment.CurrentManagedThreadId;
         var offer = menu.On<RewardedAdOffer>("GoogleAdMobControllerGO");
         var earnedOn = new List<int>();
