@@ -4,9 +4,16 @@ using Rupawira.Engine;
 namespace Rupawira.Desktop;
 
 /// Plays the engine's audio sources through Raylib: each source gets its own sound over its clip's samples,
-/// played from the start, stopped, looped by replaying when it ends. Without a sound device it stays silent.
+/// played from the start, stopped, looped by replaying when it ends. Without a sound device it stays silent,
+/// and a device that stops answering while the app runs (its sound server ended) turns the sound off.
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    // A silent stream that the device keeps draining while it works: when its buffers stop being taken for this
+    // long, the device is gone. Raylib has no callback for a lost device, and closing one that is gone never returns.
+    private const int PulseFrames = 2048, PulseRate = 8000;
+    private static readonly TimeSpan DeviceSilentLimit = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan CloseLimit = TimeSpan.FromMilliseconds(500);
+
     private sealed class Voice
     {
         public required AudioClip Clip;
@@ -18,14 +25,26 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = new();
     private readonly EngineLog _log;
+    private readonly short[] _silence = new short[PulseFrames];
+    private AudioStream _pulse;
+    private long _pulseHeardAt;
+    private readonly bool _opened;
+    private bool _lost;
 
     private RaylibAudio(EngineLog log, bool ready)
     {
         _log = log;
-        IsReady = ready;
+        _opened = ready;
+        if (!ready) return;
+        Raylib.SetAudioStreamBufferSizeDefault(PulseFrames);
+        _pulse = Raylib.LoadAudioStream(PulseRate, 16, 1);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        Raylib.PlayAudioStream(_pulse);
+        _pulseHeardAt = Environment.TickCount64;
     }
 
-    public bool IsReady { get; }
+    /// True while sounds can be heard: a device opened and has not been lost since.
+    public bool IsReady => _opened && !_lost;
 
     /// Opens the default sound device; when none opens, the backend is silent and says so once.
     public static RaylibAudio Open(EngineLog log)
@@ -69,9 +88,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (_voices.TryGetValue(source, out var voice)) Raylib.SetSoundVolume(voice.Sound, volume);
     }
 
-    /// Once a frame: replays looping sounds that ended and lets go of sources of scenes that are gone.
+    /// Once a frame: watches the device, replays looping sounds that ended and lets go of sources of scenes
+    /// that are gone.
     public void Update(Scene? activeScene)
     {
+        WatchDevice();
         if (_voices.Count == 0) return;
         foreach (var (source, voice) in _voices)
         {
@@ -86,6 +107,21 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             _voices.Remove(source);
         }
         _gone.Clear();
+    }
+
+    private void WatchDevice()
+    {
+        if (!IsReady) return;
+        var now = Environment.TickCount64;
+        if (Raylib.IsAudioStreamProcessed(_pulse))
+        {
+            fixed (short* silence = _silence) Raylib.UpdateAudioStream(_pulse, silence, PulseFrames);
+            _pulseHeardAt = now;
+            return;
+        }
+        if (now - _pulseHeardAt < DeviceSilentLimit.TotalMilliseconds) return;
+        _lost = true;
+        _log.Warning($"the sound device stopped answering for {DeviceSilentLimit.TotalSeconds:0} s; sound is off");
     }
 
     private Sound? SoundOf(AudioClip clip)
@@ -105,13 +141,20 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return sound;
     }
 
+    /// Closes the device, waiting a bounded time: a device whose server hangs or has gone may never close, and
+    /// the process is leaving anyway. A lost device is not touched again.
     public void Dispose()
     {
         if (!IsReady) return;
-        foreach (var voice in _voices.Values) Raylib.UnloadSoundAlias(voice.Sound);
-        foreach (var sound in _clips.Values) Raylib.UnloadSound(sound);
-        _voices.Clear();
-        _clips.Clear();
-        Raylib.CloseAudioDevice();
+        _lost = true;
+        var closing = new Thread(() =>
+        {
+            foreach (var voice in _voices.Values) Raylib.UnloadSoundAlias(voice.Sound);
+            foreach (var sound in _clips.Values) Raylib.UnloadSound(sound);
+            Raylib.UnloadAudioStream(_pulse);
+            Raylib.CloseAudioDevice();
+        }) { IsBackground = true, Name = "audio close" };
+        closing.Start();
+        if (!closing.Join(CloseLimit)) _log.Warning($"the sound device did not close within {CloseLimit.TotalMilliseconds:0} ms; leaving without it");
     }
 }
