@@ -24,39 +24,68 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = new();
+    // Sources asked to play before the device was open: they start when it is.
+    private readonly HashSet<AudioSource> _waiting = new(ReferenceEqualityComparer.Instance);
     private readonly EngineLog _log;
     private readonly short[] _silence = new short[PulseFrames];
+    private Task<bool>? _opening;
+    private int _frames;
     private AudioStream _pulse;
     private long _pulseHeardAt;
-    private readonly bool _opened;
+    private bool _opened;
     private bool _lost;
 
-    private RaylibAudio(EngineLog log, bool ready)
-    {
-        _log = log;
-        _opened = ready;
-        if (!ready) return;
-        Raylib.SetAudioStreamBufferSizeDefault(PulseFrames);
-        _pulse = Raylib.LoadAudioStream(PulseRate, 16, 1);
-        Raylib.SetAudioStreamBufferSizeDefault(0);
-        Raylib.PlayAudioStream(_pulse);
-        _pulseHeardAt = Environment.TickCount64;
-    }
+    private RaylibAudio(EngineLog log) => _log = log;
 
     /// True while sounds can be heard: a device opened and has not been lost since.
     public bool IsReady => _opened && !_lost;
 
-    /// Opens the default sound device; when none opens, the backend is silent and says so once.
-    public static RaylibAudio Open(EngineLog log)
+    /// A backend whose device opens on a worker once the window is up and drawing (from the second frame on):
+    /// the start screen is silent, so neither the window nor its first frame need wait for the sound system. Sounds asked for meanwhile start
+    /// when it is open; when no device opens, the backend is silent and says so once.
+    public static RaylibAudio Create(EngineLog log) => new(log);
+
+    private bool OpenDevice()
     {
+        try { NativeNoise.SilenceSoundLibrary(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
         Raylib.InitAudioDevice();
-        var ready = Raylib.IsAudioDeviceReady();
-        if (!ready) log.Warning("no audio device could be opened; sound is off");
-        return new RaylibAudio(log, ready);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            _log.Warning("no audio device could be opened; sound is off");
+            return false;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(PulseFrames);
+        _pulse = Raylib.LoadAudioStream(PulseRate, 16, 1);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        Raylib.PlayAudioStream(_pulse);
+        return true;
+    }
+
+    // True once the device is open; the first time, the sounds that waited for it start.
+    private bool Opened()
+    {
+        if (_opened) return true;
+        if (_opening is { IsFaulted: true } && !_lost)
+        {
+            _lost = true; // said once
+            _log.Warning($"the sound device could not be opened ({_opening.Exception!.InnerException!.Message}); sound is off");
+        }
+        if (_opening is not { IsCompletedSuccessfully: true, Result: true }) return false;
+        _opened = true;
+        _pulseHeardAt = Environment.TickCount64;
+        foreach (var source in _waiting) Play(source);
+        _waiting.Clear();
+        return true;
     }
 
     public void Play(AudioSource source)
     {
+        if (!Opened())
+        {
+            if (_opening is not { IsCompleted: true }) _waiting.Add(source); // else there is no device
+            return;
+        }
         if (!IsReady || source.Clip is not { } clip || clip.Samples.Length == 0) return;
         if (_voices.TryGetValue(source, out var voice) && !ReferenceEquals(voice.Clip, clip))
         {
@@ -78,6 +107,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Stop(AudioSource source)
     {
+        _waiting.Remove(source);
         if (!_voices.TryGetValue(source, out var voice)) return;
         voice.Playing = false;
         Raylib.StopSound(voice.Sound);
@@ -92,6 +122,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// that are gone.
     public void Update(Scene? activeScene)
     {
+        if (_opening is null && ++_frames >= 2) _opening = Task.Run(OpenDevice);
+        _waiting.RemoveWhere(source => !ReferenceEquals(source.GameObject.Scene, activeScene));
+        if (!Opened()) return;
         WatchDevice();
         if (_voices.Count == 0) return;
         foreach (var (source, voice) in _voices)
@@ -145,7 +178,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// the process is leaving anyway. A lost device is not touched again.
     public void Dispose()
     {
-        if (!IsReady) return;
+        if (!IsReady) return; // a device still opening is left to the process's end, like a lost one
         _lost = true;
         var closing = new Thread(() =>
         {

@@ -84,17 +84,18 @@ public sealed class RaylibHost : IAutomationTarget
 
         NativeNoise.Silence();
         var services = new DesktopServices(log);
-        // The sound device and the app are set up on a worker while the window opens: neither touches graphics.
-        var openingAudio = Task.Run(() => RaylibAudio.Open(log));
+        // The app is set up on a worker while the window opens: it touches no graphics. (The sound device opens
+        // once the first frame is up.)
+        var audio = RaylibAudio.Create(log);
         // The settings file too: its first JSON parse would cost the start more than the rest before the window.
         var readingSettings = Task.Run(() => AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log));
-        var creatingApp = Task.WhenAll(openingAudio, readingSettings).ContinueWith(_ => RupawiraApp.Create(new AppSetup
+        var creatingApp = readingSettings.ContinueWith(_ => RupawiraApp.Create(new AppSetup
         {
             Host = services,
             Log = log,
             Prefs = PreferenceStore.Open(folders.PrefsFile, log),
             Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
-            Audio = openingAudio.Result,
+            Audio = audio,
             Settings = readingSettings.Result,
             Ads = options.Ads ?? readingSettings.Result.Ads.ParsedMode(log),
             Cameras = Cameras(options.Camera, log),
@@ -112,7 +113,6 @@ public sealed class RaylibHost : IAutomationTarget
         // to the monitors exactly once it is open, and says so.)
         var (width, height) = FitScreen(window.Width, window.Height, display);
         Raylib.InitWindow(width, height, Title);
-        var audio = openingAudio.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             audio.Dispose();
