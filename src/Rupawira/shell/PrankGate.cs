@@ -7,18 +7,20 @@ using Rupawira.Platform.Ads;
 
 namespace Rupawira.Shell;
 
-/// The way into the prank panel. The first opening of a run asks for the scene's rewarded ad and opens the panel
-/// once its reward is earned; an ad that is off, fails, does not come or is closed early never keeps the panel
-/// shut: it opens anyway, with one log line saying why. The reward of any rewarded ad of the scene ("Tonton
-/// iklan") opens it too.
+/// The way into the prank panel. The first opening of a run asks for a rewarded ad and opens the panel once its
+/// reward is earned; an ad that is off, fails, does not come or is closed early never keeps the panel shut: it
+/// opens anyway, with one log line saying why. On the menu the ad is the one "Tonton iklan" offers, and that
+/// button's reward opens the panel too; a quiz scene has no offer, so the gate asks its ad controller itself.
 public sealed class PrankGate : Component
 {
-    /// How long the first opening waits for the rewarded ad to come on screen.
+    /// How long a quiz scene's first opening waits for the rewarded ad to come on screen.
     public const float AdWaitSeconds = 6f;
 
     public PrankPanel? panel;
 
+    private RewardedAdOffer? _offer;
     private GoogleAdMobControllerBase? _ads;
+    private bool _askingOffer;
     private IRewardedAd? _waitingFor;
     private bool _adOnScreen;
     private float _waitLeft;
@@ -27,16 +29,25 @@ public sealed class PrankGate : Component
 
     private PrankMode Prank => Engine.Services.Get<PrankMode>() ?? throw new InvalidOperationException("there is no prank mode");
 
+    private bool Asking => _askingOffer || _waitingFor is not null;
+
     protected internal override void Start()
     {
+        _offer = Engine.ComponentsOf<RewardedAdOffer>().FirstOrDefault();
+        if (_offer is not null)
+        {
+            _offer.RewardEarned += RewardEarned;
+            _offer.NoReward += why => { if (_askingOffer) OpenWithoutAd(why); };
+            return;
+        }
         _ads = Engine.ComponentsOf<GoogleAdMobControllerBase>().FirstOrDefault();
-        _ads?.OnUserEarnedRewardEvent.AddListener(RewardEarned);
+        _ads?.OnUserEarnedRewardEvent.AddListener(() => { if (_waitingFor is not null) RewardEarned(); });
     }
 
     /// The hidden gesture's call.
     public void Open()
     {
-        if (panel is null || panel.IsShown || _waitingFor is not null) return;
+        if (panel is null || panel.IsShown || Asking) return;
         var prank = Prank;
         if (prank.FirstOpeningDone)
         {
@@ -44,6 +55,13 @@ public sealed class PrankGate : Component
             return;
         }
         prank.FirstOpeningDone = true;
+        if (_offer is { } offer)
+        {
+            // The offer answers every press: the reward, or why none came.
+            _askingOffer = true;
+            offer.Watch();
+            return;
+        }
         if (Engine.Services.Get<IMobileAds>() is null or HouseAdNetwork { Mode: AdsMode.Off })
         {
             OpenWithoutAd("ads are off");
@@ -54,6 +72,12 @@ public sealed class PrankGate : Component
             OpenWithoutAd("this scene has no rewarded ad");
             return;
         }
+        AskController(ads);
+    }
+
+    // A show before the ad has loaded fails at once, so the ad is shown once it has loaded.
+    private void AskController(GoogleAdMobControllerBase ads)
+    {
         // The request writes its status line; the friend must not find it there later.
         _statusBefore = ads.statusText?.Value;
         ads.RequestAndLoadRewardedAd();
@@ -68,8 +92,8 @@ public sealed class PrankGate : Component
         // The ad's events come on the network's thread; what they do happens on the frame thread.
         ad.OnAdLoaded += (_, _) => OnFrame(ad, ads.ShowRewardedAd);
         ad.OnAdOpening += (_, _) => OnFrame(ad, () => _adOnScreen = true);
-        ad.OnAdFailedToLoad += (_, e) => OnFrame(ad, () => OpenWithoutAd("the rewarded ad did not load (" + e.Message + ")"));
-        ad.OnAdFailedToShow += (_, e) => OnFrame(ad, () => OpenWithoutAd("the rewarded ad could not show (" + e.Message + ")"));
+        ad.OnAdFailedToLoad += (_, _) => OnFrame(ad, () => OpenWithoutAd("the rewarded ad failed to load"));
+        ad.OnAdFailedToShow += (_, _) => OnFrame(ad, () => OpenWithoutAd("the rewarded ad could not be shown"));
         ad.OnAdClosed += (_, _) => OnFrame(ad, () => OpenWithoutAd("the rewarded ad was closed before its reward"));
     }
 
@@ -81,23 +105,24 @@ public sealed class PrankGate : Component
             OpenWithoutAd(string.Create(CultureInfo.InvariantCulture, $"the rewarded ad did not come within {AdWaitSeconds:0.#} s"));
     }
 
-    /// The reward of the scene's rewarded ad, whichever button asked for it.
-    public void RewardEarned()
+    /// A rewarded ad's reward: the gate's own, or on the menu the one "Tonton iklan" asked for.
+    private void RewardEarned()
     {
-        EndWaiting();
+        EndAsking();
         Prank.FirstOpeningDone = true;
         if (panel is { IsShown: false }) panel.Open();
     }
 
     private void OpenWithoutAd(string why)
     {
-        EndWaiting();
+        EndAsking();
         Engine.Log.Info("prank panel opens without the rewarded ad: " + why);
         panel?.Open();
     }
 
-    private void EndWaiting()
+    private void EndAsking()
     {
+        _askingOffer = false;
         if (_waitingFor is null) return;
         _waitingFor = null;
         if (_statusBefore is not null && _ads?.statusText is { } status) status.Value = _statusBefore;

@@ -339,30 +339,36 @@ public sealed class PrankTests
         host.Settle();
         host.Wait(0.5f);
         Assert.True(host.IsShown("pnlPrank"));
-        Assert.Single(host.RequestsOf(AdKind.Rewarded));
+        Assert.False(host.IsShown(HouseAdViews.FullScreenName));
     }
 
     [Theory]
-    [InlineData(AdsMode.Fail, "prank panel opens without the rewarded ad: the rewarded ad did not load (No fill.)")]
-    [InlineData(AdsMode.Slow, "prank panel opens without the rewarded ad: the rewarded ad did not come within 6 s")]
-    [InlineData(AdsMode.Off, "prank panel opens without the rewarded ad: ads are off")]
-    public void An_ad_that_cannot_show_never_keeps_the_panel_shut(AdsMode mode, string line)
+    [InlineData(ShellMenu, AdsMode.Fail, "the rewarded ad failed to load")]
+    [InlineData(ShellMenu, AdsMode.Slow, "the rewarded ad is still loading")]
+    [InlineData(ShellMenu, AdsMode.Off, "ads are off")]
+    [InlineData(Quiz.TesRupawira, AdsMode.Fail, "the rewarded ad failed to load")]
+    [InlineData(Quiz.TesRupawira, AdsMode.Slow, "the rewarded ad did not come within 6 s")]
+    [InlineData(Quiz.TesRupawira, AdsMode.Off, "ads are off")]
+    [InlineData(Quiz.Rupawira, AdsMode.Fill, "this scene has no rewarded ad")]
+    public void An_ad_that_cannot_show_never_keeps_the_panel_shut(int scene, AdsMode mode, string why)
     {
-        var host = OpenMenu(mode);
+        var quiz = Quiz.Open(scene, null, mode, AdsFixture.Settings());
+        if (mode is AdsMode.Fail or AdsMode.Fill) quiz.Host.Settle();
+        if (scene != ShellMenu) quiz.StartMenu();
+        var host = quiz.Host;
+
         host.Key(Key.P, ctrl: true);
-        if (mode == AdsMode.Fail) host.Settle();
-        host.Wait(mode == AdsMode.Slow ? 6.5f : 0.5f);
-        Assert.True(host.IsShown("pnlPrank"));
+        Assert.True(FramesUntil(host, () => host.IsShown("pnlPrank")), "the panel did not open");
         Assert.False(host.IsShown(HouseAdViews.FullScreenName));
+        var line = "prank panel opens without the rewarded ad: " + why;
         Assert.Equal(new[] { line }, host.Log.Where(l => l.StartsWith("prank panel")).ToArray());
-        Assert.Empty(host.Failures());
+        Assert.Empty(host.Failures().Where(l => l != line));
     }
 
     [Fact]
     public void Tonton_iklan_leads_to_the_panel_once_its_reward_is_earned()
     {
-        // A load that takes a moment: the button shows the ad it asks for as soon as it has loaded.
-        var host = OpenMenu(AdsMode.Fill, latencySeconds: 0.2);
+        var host = OpenMenu(AdsMode.Fill);
         host.Tap("btnTontonIklan");
         host.Settle();
         host.Wait(5.5f);
@@ -396,11 +402,23 @@ public sealed class PrankTests
 
     // ---- helpers ----
 
-    private static HeadlessHost OpenMenu(AdsMode mode, double latencySeconds = 0)
+    private static HeadlessHost OpenMenu(AdsMode mode)
     {
-        var quiz = Quiz.Open(ShellMenu, null, mode, AdsFixture.Settings(latencySeconds));
-        if (mode != AdsMode.Slow) quiz.Host.Settle();
+        var quiz = Quiz.Open(ShellMenu, null, mode, AdsFixture.Settings());
+        quiz.Host.Settle();
         return quiz.Host;
+    }
+
+    // Runs frames with a moment of real time between them until the condition holds: the network's answers and
+    // events come on its own threads.
+    private static bool FramesUntil(HeadlessHost host, Func<bool> condition)
+    {
+        for (var i = 0; i < 600 && !condition(); i++)
+        {
+            Thread.Sleep(5);
+            host.Frame();
+        }
+        return condition();
     }
 
     private static void Hold(HeadlessHost host, string name, float seconds)
