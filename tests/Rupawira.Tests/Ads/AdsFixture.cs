@@ -31,6 +31,7 @@ internal static class AdsFixture
         return new HeadlessHost(services => RupawiraApp.Create(new AppSetup
         {
             Host = services, Log = log, Prefs = prefs, Settings = settings ?? Settings(), FirstScene = scene, Ads = mode,
+            PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache"),
         }));
     }
 

@@ -130,7 +130,7 @@ internal sealed class CameraScene
         var catalog = new SceneCatalog().Add("camera", Build);
         var host = new HeadlessHost(services =>
         {
-            var engine = new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Platform = platform, Random = new SeededRandom(3) });
+            var engine = new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Platform = platform, Random = new SeededRandom(3), PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache") });
             engine.Services.Set(cameras(engine));
             engine.Services.Set<IImageResizer>(new SkiaImageResizer());
             var placeholder = Texture2D.FromRgba(FaceCutout.PhotoSize, FaceCutout.PhotoSize,

@@ -18,6 +18,7 @@ public sealed class CameraInGameTests
         var host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
         {
             Host = services, Cameras = camera, FirstScene = scene, Random = new ScriptedRandom(new[] { 1, 0, 0, 80 }),
+            PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache"),
         }));
         host.Frame();
         host.Tap("btnMulai");

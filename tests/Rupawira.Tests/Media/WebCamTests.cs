@@ -73,6 +73,8 @@ public sealed class WebCamTests
         scene.Host.Tap("btnJepret");
 
         Assert.Equal(2, cameras.Opened.Count);
+        // Each opening asks again for a landscape frame as wide as the (1080×1920) screen is tall, at 16 fps.
+        Assert.Equal([("front", 1920, 1080, 16), ("front", 1920, 1080, 16)], cameras.Requests);
         Assert.True(cameras.Opened[0].Disposed, "the first feed was not released when the panel opened again");
         var photo = scene.Photo;
         Assert.True(Frames.Near(blue, photo.GetPixel(165, 165)), $"{photo.GetPixel(165, 165)}");
@@ -89,7 +91,8 @@ public sealed class WebCamTests
 
         scene.OpenPanel();
 
-        Assert.Equal([("front", Canvas.Height, Canvas.Width, WebCam.RequestedFps)], cameras.Requests);
+        // A landscape frame as wide as the (1080×1920) screen is tall, at 16 frames a second.
+        Assert.Equal([("front", 1920, 1080, 16)], cameras.Requests);
         Assert.Same(cameras.Opened[0], scene.WebCam.wct);
         Assert.True(cameras.Opened[0].IsPlaying);
         Assert.Equal("There are 2 cameras detected", scene.Host.TextOf("txtStatusCamera"));
