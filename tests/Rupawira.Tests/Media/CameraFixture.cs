@@ -50,18 +50,22 @@ internal sealed class FakeFeed(string deviceName) : ICameraFeed
     }
 }
 
-/// A camera system over a fixed device list; every feed it opens starts with a grey 640×480 frame.
+/// A camera system over a fixed device list; every feed it opens starts with a grey 640×480 frame, unless
+/// it is told that its feeds have no frame yet (a camera still waking up).
 internal sealed class FakeCameraSystem(params CameraDevice[] devices) : ICameraSystem
 {
     public readonly List<(string Name, int Width, int Height, int Fps)> Requests = new();
     public readonly List<FakeFeed> Opened = new();
+
+    public bool FirstFrameAtOnce { get; init; } = true;
 
     public IReadOnlyList<CameraDevice> ListDevices() => devices;
 
     public ICameraFeed? Open(string deviceName, int requestedWidth, int requestedHeight, int requestedFps)
     {
         Requests.Add((deviceName, requestedWidth, requestedHeight, requestedFps));
-        var feed = new FakeFeed(deviceName).Show(new Color32(128, 128, 128, 255));
+        var feed = new FakeFeed(deviceName);
+        if (FirstFrameAtOnce) feed.Show(new Color32(128, 128, 128, 255));
         Opened.Add(feed);
         return feed;
     }

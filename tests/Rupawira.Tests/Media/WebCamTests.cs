@@ -140,6 +140,42 @@ public sealed class WebCamTests
         Assert.False(scene.Controller.statusFoto);
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.LinuxPlayer)]
+    [InlineData(RuntimePlatform.Android)]
+    public void A_shutter_press_before_the_first_frame_takes_nothing_and_the_feed_goes_on_so_the_next_press_works(RuntimePlatform platform)
+    {
+        var cameras = new FakeCameraSystem(Front) { FirstFrameAtOnce = false };
+        var scene = CameraScene.Start(cameras, platform);
+        var before = scene.Photo.GetPixels32();
+        scene.OpenPanel();
+        var feed = cameras.Opened.Single();
+
+        scene.Host.Tap("btnJepret");
+
+        Assert.Equal(before, scene.Photo.GetPixels32());
+        Assert.False(scene.Controller.statusFoto);
+        Assert.DoesNotContain("status Foto True", scene.Host.Log);
+        Assert.True(feed.IsPlaying, "the feed was left paused");
+        Assert.False(feed.IsPaused);
+        scene.Host.Wait(1);
+        Assert.True(scene.PanelShown);
+
+        // The camera wakes up: its first frame reaches the panel and the shutter takes it.
+        var red = new Color32(200, 20, 20, 255);
+        feed.Show(red, 64, 48);
+        scene.Host.Frames(3);
+        Assert.Equal(red, scene.WebCam.FaceMappingPanel!.Material.MainTexture!.GetPixel(10, 10));
+        scene.Host.Tap("btnJepret");
+
+        Assert.Equal(red, scene.Photo.GetPixel(165, 165));
+        Assert.Equal(new Color32(0, 0, 0, 0), scene.Photo.GetPixel(0, 0));
+        Assert.True(scene.Controller.statusFoto);
+        Assert.Single(scene.Host.Log, l => l == "status Foto True");
+        scene.Host.Wait(1);
+        Assert.False(scene.PanelShown);
+    }
+
     [Fact]
     public void Closing_the_panel_stops_the_feed_without_taking_a_photo()
     {
