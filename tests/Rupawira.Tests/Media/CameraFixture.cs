@@ -129,7 +129,7 @@ internal sealed class CameraScene
 
     /// Starts the scene and runs its first frame. The camera system is made once the engine exists, so it can
     /// follow the engine's clock.
-    public static CameraScene Start(Func<GameEngine, ICameraSystem> cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    public static CameraScene Start(Func<GameEngine, ICameraSystem> cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, Texture2D? faceMask = null)
     {
         var catalog = new SceneCatalog().Add("camera", Build);
         var host = new HeadlessHost(services =>
@@ -139,7 +139,7 @@ internal sealed class CameraScene
             engine.Services.Set<IImageResizer>(new SkiaImageResizer());
             var placeholder = Texture2D.FromRgba(FaceCutout.PhotoSize, FaceCutout.PhotoSize,
                 Frames.Solid(PlaceholderGrey, FaceCutout.PhotoSize, FaceCutout.PhotoSize), WebCam.PlaceholderKey);
-            var mask = Frames.FaceMask();
+            var mask = faceMask ?? Frames.FaceMask();
             engine.Resources.Register(WebCam.PlaceholderKey, () => placeholder);
             engine.Resources.Register("faceMask331x331", () => mask);
             engine.Resources.Register("faceGuide", () => new Texture2D(8, 8));
@@ -150,8 +150,8 @@ internal sealed class CameraScene
         return new CameraScene(host);
     }
 
-    public static CameraScene Start(ICameraSystem cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer) =>
-        Start(_ => cameras, platform);
+    public static CameraScene Start(ICameraSystem cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, Texture2D? faceMask = null) =>
+        Start(_ => cameras, platform, faceMask);
 
     /// Opens the camera panel the way the identity panel does, and lets it slide in.
     public void OpenPanel()

@@ -177,6 +177,44 @@ public sealed class WebCamTests
     }
 
     [Fact]
+    public void The_shutter_clears_exactly_the_photo_pixels_under_the_mask_s_first_colour()
+    {
+        // An off-centre window and single pixels near the corners and edges (the very last pixel is cut, the one
+        // before it kept), so a shifted, flipped or transposed mask, or one keyed on another pixel, clears other
+        // pixels. Two pixels one 8-bit step from the key colour (in red, in alpha) are not the key colour.
+        var key = new Color32(0, 0, 0, 255);
+        var face = new Color32(255, 255, 255, 255);
+        var mask = new Texture2D(331, 331);
+        var kept = new HashSet<(int X, int Y)> { (1, 0), (330, 0), (0, 330), (329, 330), (200, 5), (5, 200), (6, 200) };
+        for (int y = 40; y < 301; y++)
+            for (int x = 120; x < 211; x++) kept.Add((x, y));
+        for (int y = 0; y < 331; y++)
+            for (int x = 0; x < 331; x++) mask.SetPixel(x, y, kept.Contains((x, y)) ? face : key);
+        mask.SetPixel(5, 200, new Color32(1, 0, 0, 255));
+        mask.SetPixel(6, 200, new Color32(0, 0, 0, 254));
+        mask.Apply();
+
+        var cameras = new FakeCameraSystem(Front) { FirstFrameAtOnce = false };
+        var scene = CameraScene.Start(cameras, faceMask: mask);
+        scene.OpenPanel();
+        var skin = new Color32(230, 190, 160, 255);
+        cameras.Opened[0].Show(skin, 64, 48);
+        scene.Host.Frame();
+        scene.Host.Tap("btnJepret");
+
+        var photo = scene.Photo.GetPixels32();
+        var wrong = new List<string>();
+        for (int y = 0; y < 331; y++)
+            for (int x = 0; x < 331; x++)
+            {
+                var expected = kept.Contains((x, y)) ? skin : new Color32(0, 0, 0, 0);
+                if (photo[y * 331 + x] != expected && wrong.Count < 5) wrong.Add($"({x}, {y}) is {photo[y * 331 + x]}, not {expected}");
+            }
+        Assert.Empty(wrong);
+        Assert.Equal(331 * 331 - kept.Count, photo.Count(p => p == new Color32(0, 0, 0, 0)));
+    }
+
+    [Fact]
     public void Closing_the_panel_stops_the_feed_without_taking_a_photo()
     {
         var cameras = new FakeCameraSystem(Front);
