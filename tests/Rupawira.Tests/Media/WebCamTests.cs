@@ -65,6 +65,10 @@ public sealed class WebCamTests
         scene.Host.Frame();
         scene.Host.Tap("btnJepret");
         Assert.True(Frames.Near(red, scene.Photo.GetPixel(165, 165)));
+        Assert.False(cameras.Opened[0].IsPlaying);
+        // The refresh starts the feed the shutter stopped; the next opening then starts a new one.
+        scene.WebCam.refreshCamera();
+        Assert.True(cameras.Opened[0].IsPlaying);
 
         scene.Host.Wait(1);
         scene.OpenPanel();
