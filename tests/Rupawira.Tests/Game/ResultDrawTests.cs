@@ -11,63 +11,6 @@ public sealed class ResultDrawTests
 
     private static void Script(Quiz quiz, params int[] draws) => quiz.Engine.Random.Source = new ScriptedRandom(draws);
 
-    // The app's result texts, as a user must see them.
-    private static readonly string[] KomenRupawira = ["BAGAI PINANG DIBELAH DUA", "SEPERTI SAUDARA KEMBAR", "MIRIP, TAK ADA PERBEDAAN", "MIRIP BANGET"];
-    private static readonly string[] KomenJodoh =
-    [
-        "Gimana sih pendapatmu tentang aku?", "Dapatkah kamu Katakan sejujurnya tentang aku?",
-        "Tolong Ungkapkan perasaanmu tentang aku?", "Apakah aku termasuk ciri pasangan pilihanmu?",
-    ];
-    private static readonly string[] KomenProfesiFtv = ["MIRIP", "SEPERTI SAUDARA KEMBAR", "TAK ADA PERBEDAAN", "SANGAT MIRIP"];
-    private static readonly string[] UraianRupawira =
-    [
-        "Dia adalah kembaran kamu..", "Saat orang melihatmu, mereka mengira kamu adalah artis itu",
-        "Kamu memang sama keren dengannya", "Kamu bisa menggantikannya sebagai Artis",
-    ];
-    private static readonly string[] UraianJodoh =
-    [
-        "Hello, Kamu mempunyai wajah yang keren, semua orang pasti memimpikanmu", "Wajah dan perilakumu sungguh mempesona, aku suka",
-        "Akhlak muliamu seperti terpancar dari sinar wajahmu", "Seandainya aku masih sendiri, kamu adalah pilihan terbaik",
-    ];
-    private static readonly string[] UraianPemeran =
-    [
-        "Kamu mempunyai karakter yang cocok sebagai Artis Pemeran.", "Wajahmu sangat sesuai memerankan tokoh film itu",
-        "Pemirsa akan terkesan dengan akting kamu", "Film itu akan menjadi terlaris karena akting kamu",
-    ];
-    private static readonly string[] UraianProfesi =
-    [
-        "Wajahmu yang keren dan bakatmu cocok untuk menjadi pekerjaan itu ..", "Wajah keren dan bakat hebat, kamu akan sukses di profesi itu",
-        "Kamu berbakat untuk profesi itu, karena kamu aktif dan wajahmu keren", "Kemampuanmu tidak diragukan, Bakat dan wajahmu mendukung",
-    ];
-    private static readonly string[] UraianFtv =
-    [
-        "Kamu menjiwai peran FTV itu, karena kamu pernah mengalaminya dalam dunia nyata.", "Kamu keren, Wajahmu cocok untuk memerankan FTV itu.",
-        "Aktingmu bagus karena FTV itu sangat cocok dengan nasibmu. ", "Sepertinya kisah hidupmu sesuai judul FTV itu, Kamu berbakat.",
-    ];
-    private static readonly (string Text, string Key)[] Professions =
-    [
-        ("Fashion Designer", "fashion_designer"), ("Make Up Artis", "make_up_artis"), ("Pemain Figuran", "pemain_figuran"),
-        ("Pengisi Suara", "pengisi_suara"), ("Penonton Bayaran", "penonton_bayaran"), ("Pemeran Pengganti", "stunt_man"), ("Sutradara", "sutradara"),
-    ];
-    private static readonly (string Text, string Key)[] FtvTitles =
-    [
-        ("cantik-cantik tukang sedot tinja", "cantiktukangsedottinja"), ("from pembantu jadi mantu", "frompembantujadimantu"),
-        ("Kaleng Krupuk Pembawa Cinta", "kalengkrupuk"), ("ketemu jodoh di kandang sapi", "ketemujodohdikandangsapi"),
-        ("pacarku tukang gali kubur", "pacarkutukanggalikubur"), ("playboy cap jengkol", "playboycapjengkol"), ("kecolok cinta tukang cilok", "tukangcilok"),
-    ];
-    private static readonly (string Role, string Film, string Key)[] FemaleRoles =
-    [
-        ("Milea", "Dilan 1990", "dilan1990"), ("Cinta", "Ada Apa Dengan Cinta?", "aadc"), ("Siti Nurbaya", "Siti Nurbaya", "sitinurbaya"),
-        ("Juliet", "Romeo and Juliet", "romidanjuli"), ("Oneng", "Bajaj Bajuri", "bajajbajuri"),
-    ];
-    private static readonly (string Role, string Film, string Key)[] MaleRoles =
-    [
-        ("Dilan", "Dilan 1990", "dilan1990"), ("Rangga", "Ada Apa Dengan Cinta?", "aadc"), ("Datuk Maringgi", "Siti Nurbaya", "sitinurbaya"),
-        ("Bajuri", "Bajaj Bajuri", "bajajbajuri"), ("Romeo", "Romeo and Juliet", "romidanjuli"),
-    ];
-    private static readonly string[] FemaleHonorifics = ["Teh", "Neng", "Teh", "Neng", "Neng", "Nang", "Neng", "Neng", "Teh"];
-    private static readonly string[] MaleHonorifics = ["Aa", "Bang Haji", "Kang", "Kak", "Kak", "Kak", "Kak", "Mas", "Kang"];
-
     [Fact]
     public void Every_answer_comment_and_description_draw_selects_a_row()
     {
@@ -84,43 +27,43 @@ public sealed class ResultDrawTests
             c.randomHasilRupawira();
             // The names are the app's own content; the honorific and the key's form are fixed.
             var expected = (female == 1 ? Celebrities.Female : Celebrities.Male)[row - 1];
-            var honorific = (female == 1 ? FemaleHonorifics : MaleHonorifics)[row - 1];
-            Assert.StartsWith(honorific.ToUpperInvariant() + " ", c.jawaban);
+            var honorific = (female == 1 ? ExpectedTexts.FemaleHonorifics : ExpectedTexts.MaleHonorifics)[row - 1];
+            Assert.StartsWith(honorific + " ", c.jawaban);
             Assert.Equal(expected.Display.ToUpperInvariant(), c.jawaban);
             Assert.Equal(expected.Key, c.jawabanGambar);
             Assert.Matches("^[a-z0-9]+$", c.jawabanGambar);
-            Assert.Equal(KomenRupawira[row % 4], c.komentar);
-            Assert.Equal(UraianRupawira[(row + 1) % 4], c.uraian);
+            Assert.Equal(ExpectedTexts.KomenRupawira[row % 4], c.komentar);
+            Assert.Equal(ExpectedTexts.UraianRupawira[(row + 1) % 4], c.uraian);
 
             Script(quiz, row, row % 4, (row + 1) % 4, 80);
             c.randomHasilJodoh();
             Assert.Equal(expected.Display.ToUpperInvariant(), quiz.Text("textNamaKomentarArtis"));
-            Assert.Equal(KomenJodoh[row % 4], c.komentar);
-            Assert.Equal(UraianJodoh[(row + 1) % 4], c.uraian);
+            Assert.Equal(ExpectedTexts.KomenJodoh[row % 4], c.komentar);
+            Assert.Equal(ExpectedTexts.UraianJodoh[(row + 1) % 4], c.uraian);
         }
 
         for (var row = 1; row <= 7; row++)
         {
             Script(quiz, row, row % 4, (row + 2) % 4, 80);
             c.randomHasilProfesi();
-            Assert.Equal(Professions[row - 1].Text.ToUpperInvariant(), quiz.Text("textNamaJawabanProfesi"));
-            Assert.Equal(Professions[row - 1].Key, c.jawabanGambar);
-            Assert.Equal((KomenProfesiFtv[row % 4], UraianProfesi[(row + 2) % 4]), (c.komentar, c.uraian));
+            Assert.Equal(ExpectedTexts.Professions[row - 1].Text.ToUpperInvariant(), quiz.Text("textNamaJawabanProfesi"));
+            Assert.Equal(ExpectedTexts.Professions[row - 1].Key, c.jawabanGambar);
+            Assert.Equal((ExpectedTexts.KomenProfesiFtv[row % 4], ExpectedTexts.UraianProfesi[(row + 2) % 4]), (c.komentar, c.uraian));
             Script(quiz, row, row % 4, (row + 2) % 4, 80);
             c.randomHasilFtv();
-            Assert.Equal(FtvTitles[row - 1].Text.ToUpperInvariant(), quiz.Text("textNamaJawabanFtv"));
-            Assert.Equal(FtvTitles[row - 1].Key, c.jawabanGambar);
-            Assert.Equal((KomenProfesiFtv[row % 4], UraianFtv[(row + 2) % 4]), (c.komentar, c.uraian));
+            Assert.Equal(ExpectedTexts.FtvTitles[row - 1].Text.ToUpperInvariant(), quiz.Text("textNamaJawabanFtv"));
+            Assert.Equal(ExpectedTexts.FtvTitles[row - 1].Key, c.jawabanGambar);
+            Assert.Equal((ExpectedTexts.KomenProfesiFtv[row % 4], ExpectedTexts.UraianFtv[(row + 2) % 4]), (c.komentar, c.uraian));
         }
         for (var row = 1; row <= 5; row++)
         {
             c.perempuan = row % 2 == 0;
             Script(quiz, row, 0, (row - 1) % 4, 80);
             c.randomHasilPemeran();
-            var role = (c.perempuan ? FemaleRoles : MaleRoles)[row - 1];
+            var role = (c.perempuan ? ExpectedTexts.FemaleRoles : ExpectedTexts.MaleRoles)[row - 1];
             Assert.Equal(role.Role.ToUpperInvariant(), quiz.Text("textNamaJawabanPemeran"));
             Assert.Equal((role.Role, role.Film, role.Key), (c.jawabanArtisPemeran, c.jawabanJudulFilm, c.jawabanGambarFilm));
-            Assert.Equal(UraianPemeran[(row - 1) % 4], c.uraian);
+            Assert.Equal(ExpectedTexts.UraianPemeran[(row - 1) % 4], c.uraian);
         }
         Assert.Empty(quiz.Failures);
     }
