@@ -98,6 +98,21 @@ public sealed class FieldKeysTests
         Assert.Equal("Sari!", quiz.Host.TextOf("inputNama"));
     }
 
+    [Theory]
+    [InlineData(TesRupawira)]
+    [InlineData(Rupawira)]
+    public void A_tap_elsewhere_ends_the_edit_and_later_typing_stays_out_of_the_field(int scene)
+    {
+        using var quiz = TypingAName(scene);
+
+        quiz.Host.Tap("toggle2");
+
+        Assert.False(Field(quiz, "inputNama").IsFocused);
+        Assert.True(quiz.Host.Require("toggle2").GetComponent<Toggle>()!.IsOn);
+        quiz.Host.Type("x");
+        Assert.Equal("Sari", quiz.Host.TextOf("inputNama"));
+    }
+
     /// The gallery up over the identity panel, with the path of its "album" folder typed into the path field.
     private static GalleryQuiz TypingAPath(int scene)
     {
