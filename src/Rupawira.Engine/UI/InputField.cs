@@ -33,6 +33,7 @@ public sealed class InputField : Component, IPointerTarget, IDrawable
     /// Whether the last edit ended with Escape: the user backed out, so an end-of-edit that acts on the text
     /// (goes to a typed address) can leave it undone.
     public bool EndedByEscape { get; private set; }
+
     public int CaretPosition => _caret;
 
     /// Setting a different text raises the change callback.
