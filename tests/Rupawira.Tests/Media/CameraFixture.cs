@@ -59,7 +59,10 @@ internal sealed class FakeCameraSystem(params CameraDevice[] devices) : ICameraS
 
     public bool FirstFrameAtOnce { get; init; } = true;
 
-    public IReadOnlyList<CameraDevice> ListDevices() => devices;
+    /// The cameras plugged in now; a test may plug one in or take one out.
+    public List<CameraDevice> Devices { get; } = [.. devices];
+
+    public IReadOnlyList<CameraDevice> ListDevices() => [.. Devices];
 
     public ICameraFeed? Open(string deviceName, int requestedWidth, int requestedHeight, int requestedFps)
     {

@@ -219,6 +219,25 @@ public sealed class WebCamTests
     }
 
     [Fact]
+    public void On_the_desktop_a_camera_plugged_in_after_the_scene_started_is_found_when_the_panel_opens()
+    {
+        var cameras = new FakeCameraSystem();
+        var scene = CameraScene.Start(cameras);
+        scene.OpenPanel();
+        Assert.Empty(cameras.Requests);
+        Assert.Contains("There are 0 cameras detected", scene.Host.Log);
+        scene.Host.Tap("btnTutup");
+        scene.Host.Wait(1);
+
+        cameras.Devices.Add(Front);
+        scene.OpenPanel();
+
+        Assert.Equal([("front", 1920, 1080, 16)], cameras.Requests);
+        Assert.True(cameras.Opened[0].IsPlaying);
+        Assert.Contains("There are 1 cameras detected", scene.Host.Log);
+    }
+
+    [Fact]
     public void Closing_the_panel_stops_the_feed_without_taking_a_photo()
     {
         var cameras = new FakeCameraSystem(Front);
