@@ -12,7 +12,7 @@ public sealed class ResultTextTests
         quiz.Controller.pilihPertanyaan(questionId); // what question button questionId does
         quiz.Random.Enqueue(row, 0, 0, 80);
         quiz.Controller.scanStart();
-        quiz.Host.Wait(GameControllerBase.ResultPanelDelay + 0.1f); // the result panel is in, with its picture
+        quiz.Host.Wait(8.1f); // the result panel comes 8 s after the scan starts, with its picture
     }
 
     private static string? PictureOn(Quiz quiz, string image) => quiz.Host.Require(image).GetComponent<Image>()!.Sprite?.Texture.Name;
