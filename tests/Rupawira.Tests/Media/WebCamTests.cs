@@ -2,6 +2,8 @@ using Rupawira.Engine;
 using Rupawira.Media;
 using Rupawira.Platform;
 using Rupawira.Scenes;
+using Rupawira.Tests.Platform;
+using SkiaSharp;
 
 namespace Rupawira.Tests.Media;
 
@@ -178,6 +180,49 @@ public sealed class WebCamTests
         Assert.Single(scene.Host.Log, l => l == "status Foto True");
         scene.Host.Wait(1);
         Assert.False(scene.PanelShown);
+    }
+
+    /// Holds the picture camera's fitting of its picture until the test lets it go: a camera still waking up.
+    private sealed class HeldResizer : IImageResizer
+    {
+        public readonly ManualResetEventSlim Release = new();
+
+        public void Resize(ReadOnlySpan<byte> src, int srcWidth, int srcHeight, Span<byte> dst, int dstWidth, int dstHeight)
+        {
+            Release.Wait(TimeSpan.FromSeconds(10));
+            new SkiaImageResizer().Resize(src, srcWidth, srcHeight, dst, dstWidth, dstHeight);
+        }
+    }
+
+    [Fact]
+    public void The_picture_camera_pressed_before_its_first_frame_goes_on_and_its_picture_is_then_taken()
+    {
+        using var files = new PictureFiles();
+        using var picture = PictureFiles.Quarters(64, 64); // red, green / blue, white
+        var path = files.Write("wajah.png", PictureFiles.Encode(picture, SKEncodedImageFormat.Png));
+        var held = new HeldResizer();
+        var scene = CameraScene.Start(engine => new PictureFileCamera(path, engine.Log.Info, resizer: held));
+        scene.OpenPanel();
+
+        scene.Host.Tap("btnJepret");
+        Assert.False(scene.Controller.statusFoto);
+        Assert.True(scene.WebCam.wct!.IsPlaying, "the feed was left paused");
+
+        held.Release.Set();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (scene.WebCam.FaceMappingPanel!.Material.MainTexture is null && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(5);
+            scene.Host.Frame();
+        }
+        Assert.NotNull(scene.WebCam.FaceMappingPanel!.Material.MainTexture);
+        scene.Host.Tap("btnJepret");
+
+        Assert.True(scene.Controller.statusFoto);
+        var photo = scene.Photo;
+        Assert.True(Frames.Near(new Color32(255, 0, 0, 255), photo.GetPixel(100, 100)), $"top left {photo.GetPixel(100, 100)}");
+        Assert.True(Frames.Near(new Color32(255, 255, 255, 255), photo.GetPixel(230, 230)), $"bottom right {photo.GetPixel(230, 230)}");
+        Assert.Equal(new Color32(0, 0, 0, 0), photo.GetPixel(0, 0));
     }
 
     [Fact]
