@@ -258,6 +258,30 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void APressCountsOnlyWhereItBegan_ReleasedOverAnotherButtonNothingIsPressed()
+    {
+        var clicks = new List<string>();
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            foreach (var (name, y) in new[] { ("a", 0f), ("b", 400f) })
+            {
+                var go = scene.CreateObject(name);
+                go.Rect.Position = new Vector2(540, 600 + y);
+                go.Rect.Size = new Vector2(400, 200);
+                go.AddComponent<Button>().OnClicked(() => clicks.Add(name));
+            }
+        }));
+        host.Frame();
+
+        host.Drag("a", 0, 400); // from a onto b
+        Assert.Empty(clicks);
+        host.Drag("b", 0, -400); // from b onto a
+        Assert.Empty(clicks);
+        host.Drag("a", 10, 10); // a small slip stays on a
+        Assert.Equal(new[] { "a" }, clicks);
+    }
+
+    [Fact]
     public void InputFieldTakesTypingEditingAndPaste_RaisingChangesAndEndOfEdit()
     {
         var changes = new List<string>();
