@@ -182,7 +182,7 @@ public sealed class FieldKeysTests
         Assert.False(Field(quiz, "inputPathGaleri").IsFocused);
         Assert.True(quiz.Picker.IsOpen);
         Assert.Equal("pnlDaftarGaleri", Front(quiz));
-        Assert.NotEqual("inputPathGaleri", Selected(quiz));
+        Assert.Equal("btnGaleriNaik", Selected(quiz)); // the widget after the field
         Assert.Equal(quiz.Files.PathOf("album"), quiz.Host.TextOf("inputPathGaleri"));
     }
 }
