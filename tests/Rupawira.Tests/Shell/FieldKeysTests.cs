@@ -47,7 +47,7 @@ public sealed class FieldKeysTests
         Assert.Equal(front, Front(quiz)); // no dialog came up
         Assert.False(quiz.Host.IsShown("pnlKeluar"));
 
-        // Outside the field Escape is the scene's again: a dialog comes to the front, over the panel.
+        // Outside the field Escape is the scene's again: where the scene gives it a dialog, that comes to the front.
         if (scene == Rupawira)
         {
             quiz.Host.Key(Key.Escape);
