@@ -1,4 +1,5 @@
 using Rupawira.Platform;
+using Rupawira.Platform.Gallery;
 using SkiaSharp;
 
 namespace Rupawira.Tests.Platform;
@@ -147,6 +148,76 @@ public sealed class PictureDecoderTests : IDisposable
         using var bitmap = new SKBitmap(width, height);
         bitmap.Erase(color);
         return PictureFiles.Encode(bitmap, format, 100);
+    }
+
+    // Files whose header once sent the codec reading far outside the file; each one must end in a refusal or a
+    // picture, never in an exception that crosses into the codec and takes the process down.
+    public static TheoryData<string> CodecTraps => new()
+    {
+        "bmp pixel data at 0xFFFF7F7F",
+        "bmp pixel data past the end",
+    };
+
+    [Theory]
+    [MemberData(nameof(CodecTraps))]
+    public void Pictures_that_lead_the_codec_astray_are_refused_without_harm(string kind)
+    {
+        var bmp = BmpBlue(200, 150);
+        uint offset = kind switch
+        {
+            "bmp pixel data at 0xFFFF7F7F" => 0xFFFF7F7F,
+            "bmp pixel data past the end" => (uint)bmp.Length + 1000,
+            _ => throw new ArgumentException(kind),
+        };
+        BitConverter.TryWriteBytes(bmp.AsSpan(10), offset);
+        var path = _files.Write("trap.bmp", bmp);
+
+        var result = PictureDecoder.Decode(path, InWindowGalleryPicker.ThumbnailSide);
+
+        Assert.False(result.Ok);
+        Assert.Equal("Gambar rusak atau tidak lengkap.", result.Message);
+    }
+
+    // Limits far below the picture's size send it down the row-by-row road, which a thumbnail of a huge PNG takes.
+    [Theory]
+    [InlineData("bmp", 120, 90)]
+    [InlineData("jpg", 100, 75)]   // the codec's 1/4 scale, then rows
+    [InlineData("progressive jpg", 64, 48)]
+    public void A_picture_too_big_to_decode_at_once_is_read_row_by_row_into_the_asked_size(string format, int expectedWidth, int expectedHeight)
+    {
+        using var bitmap = PictureFiles.Quarters(400, 300);
+        var path = format switch
+        {
+            "bmp" => _files.Write("rows.bmp", PictureFiles.Bmp(bitmap)),
+            "jpg" => _files.Write("rows.jpg", PictureFiles.Encode(bitmap, SKEncodedImageFormat.Jpeg)),
+            _ => _files.ProgressiveJpeg(),
+        };
+
+        var picture = Decoded(PictureDecoder.Decode(path, new PictureLimits(120, 1 << 20, 12 * 1024)));
+
+        Assert.Equal((expectedWidth, expectedHeight), (picture.Width, picture.Height));
+        var seen = new[] { At(picture, 0.2, 0.2), At(picture, 0.8, 0.2), At(picture, 0.2, 0.8), At(picture, 0.8, 0.8) };
+        for (int i = 0; i < 4; i++) AssertNear(ColorOf("RGBW"[i]), seen[i], 30, $"{format} quarter {i}");
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(255, seen[i].Alpha));
+    }
+
+    [Theory]
+    [InlineData("gif")]               // no reduced or row-by-row decoding
+    [InlineData("png")]
+    [InlineData("progressive jpg")]   // holds all its coefficients (9 kB here) whatever the scale
+    public void A_picture_that_cannot_be_decoded_small_is_refused_beyond_the_limit(string format)
+    {
+        var path = format switch
+        {
+            "gif" => _files.AnimatedGif(),
+            "png" => _files.Write("wide.png", PictureFiles.Encode(PictureFiles.Quarters(400, 300), SKEncodedImageFormat.Png)),
+            _ => _files.ProgressiveJpeg(),
+        };
+
+        var result = PictureDecoder.Decode(path, new PictureLimits(120, 1 << 20, 32));
+
+        Assert.Equal(PictureRefusal.TooManyPixels, result.Refusal);
+        Assert.Equal("Ukuran gambar terlalu besar.", result.Message);
     }
 
     // A bottom-up 24-bit BMP, the common kind.

@@ -245,7 +245,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
                 await workers.WaitAsync(cancel).ConfigureAwait(false);
                 try
                 {
-                    var result = PictureDecoder.Decode(path, InWindowGalleryPicker.ThumbnailSide, cancel);
+                    var result = PictureDecoder.Decode(path, PictureLimits.Thumbnail(InWindowGalleryPicker.ThumbnailSide), cancel);
                     texture = result.Picture?.ToTexture("thumbnail");
                 }
                 finally { workers.Release(); }
