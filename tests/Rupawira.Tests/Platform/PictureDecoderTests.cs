@@ -216,7 +216,7 @@ public sealed class PictureDecoderTests : IDisposable
 
         var result = PictureDecoder.Decode(path, new PictureLimits(120, 1 << 20, 32));
 
-        Assert.Equal(PictureRefusal.TooManyPixels, result.Refusal);
+        Assert.Equal(PictureRefusal.OverUseLimit, result.Refusal);
         Assert.Equal("Ukuran gambar terlalu besar.", result.Message);
     }
 

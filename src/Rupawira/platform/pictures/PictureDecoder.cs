@@ -19,6 +19,8 @@ public enum PictureRefusal
     Broken,
     TooManyPixels,
     SideTooLong,
+    /// Within what any picture may be, but more than this use allows (a thumbnail's small memory bound).
+    OverUseLimit,
 }
 
 /// A decoded picture: RGBA8, straight alpha, row 0 at the top, turned upright by its EXIF orientation.
@@ -123,7 +125,8 @@ public static class PictureDecoder
                 long length = stream.Length;
                 if (length == 0) return PictureDecodeResult.Refused(PictureRefusal.Empty, "the file is empty");
                 if (length > limits.MaxFileBytes)
-                    return PictureDecodeResult.Refused(PictureRefusal.FileTooLarge, $"the file has {length} bytes, more than {limits.MaxFileBytes}");
+                    return PictureDecodeResult.Refused(length > MaxFileBytes ? PictureRefusal.FileTooLarge : PictureRefusal.OverUseLimit,
+                        $"the file has {length} bytes, more than {limits.MaxFileBytes}");
                 data = SKData.Create(length);
                 int read = ReadFully(stream, data.Span, cancel);
                 if (read < length)
@@ -151,7 +154,8 @@ public static class PictureDecoder
         ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxSide, 1);
         if (encoded.IsEmpty) return PictureDecodeResult.Refused(PictureRefusal.Empty, "the file is empty");
         if (encoded.Length > limits.MaxFileBytes)
-            return PictureDecodeResult.Refused(PictureRefusal.FileTooLarge, $"the file has {encoded.Length} bytes, more than {limits.MaxFileBytes}");
+            return PictureDecodeResult.Refused(encoded.Length > MaxFileBytes ? PictureRefusal.FileTooLarge : PictureRefusal.OverUseLimit,
+                $"the file has {encoded.Length} bytes, more than {limits.MaxFileBytes}");
         using var data = SKData.CreateCopy(encoded);
         return Decode(data, limits, cancel);
     }
@@ -191,7 +195,7 @@ public static class PictureDecoder
                     $"the header gives {stored.Width}x{stored.Height}, more than {MaxPixels / 1_000_000} megapixels");
             // A progressive JPEG keeps every coefficient of the whole picture while it decodes, at any scale.
             if (codec.EncodedFormat == SKEncodedImageFormat.Jpeg && JpegHeader.WholePictureBytes(bytes) is { } held && held > limits.MaxDecodeBytes)
-                return PictureDecodeResult.Refused(PictureRefusal.TooManyPixels,
+                return PictureDecodeResult.Refused(OverLimit(held, limits),
                     $"the progressive JPEG of {stored.Width}x{stored.Height} needs {held / (1024 * 1024)} MB to decode, more than {limits.MaxDecodeBytes / (1024 * 1024)} MB");
             cancel.ThrowIfCancellationRequested();
 
@@ -223,7 +227,7 @@ public static class PictureDecoder
         PictureRefusal.FileTooLarge => "Berkas terlalu besar (lebih dari 100 MB).",
         PictureRefusal.NotAPicture or PictureRefusal.NotAPlainFile => "Berkas ini bukan gambar.",
         PictureRefusal.Broken => "Gambar rusak atau tidak lengkap.",
-        PictureRefusal.TooManyPixels or PictureRefusal.SideTooLong => "Ukuran gambar terlalu besar.",
+        PictureRefusal.TooManyPixels or PictureRefusal.SideTooLong or PictureRefusal.OverUseLimit => "Ukuran gambar terlalu besar.",
         _ => "Gambar tidak bisa dibuka.",
     };
 
@@ -237,6 +241,24 @@ public static class PictureDecoder
         }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
+    }
+
+    /// Whether the path is a plain file that starts like a picture the decoder takes (a look at its first bytes).
+    public static bool LooksLikePictureFile(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path) || IsSpecialFile(path)) return false;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            Span<byte> head = stackalloc byte[12];
+            int read = 0, n;
+            while (read < head.Length && (n = stream.Read(head[read..])) > 0) read += n;
+            return LooksLikePicture(head[..read]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     // The signatures of the formats the picker offers; anything else is refused before a codec sees it.
@@ -272,10 +294,14 @@ public static class PictureDecoder
 
         if (DecodeRows(codec, size, maxSide, cancel, out failure) is { } rows) return rows;
         if (failure.Refusal != PictureRefusal.None) return null;
-        failure = PictureDecodeResult.Refused(PictureRefusal.TooManyPixels,
+        failure = PictureDecodeResult.Refused(OverLimit((long)size.Width * size.Height * 4, limits),
             $"{stored.Width}x{stored.Height} {codec.EncodedFormat} cannot be decoded at a reduced scale and is too big to decode whole");
         return null;
     }
+
+    // Too big for any use, or only for the one asking.
+    private static PictureRefusal OverLimit(long bytes, PictureLimits limits) =>
+        bytes > MaxDecodePixels * 4 || limits.MaxDecodeBytes >= MaxDecodePixels * 4 ? PictureRefusal.TooManyPixels : PictureRefusal.OverUseLimit;
 
     // Reads the picture one row at a time and averages the rows and columns that fall on each pixel of the
     // reduced size: the memory is one source row and one output row of sums, whatever the picture's size.
