@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # GALERI's frame benchmark: in the real window under Xvfb, goes to the identity panel, opens GALERI on a folder,
 # waits for its thumbnails, leaves it with BATAL and opens it once more, with --frame-stats; then does the same
-# road without GALERI. The frames over 16.7 ms after the scene's first second of the two runs are what
-# opening the picker costs (target: none). The folder is made with the benchmark program ("gallery-folder"):
+# road without GALERI. The frames over 16.7 ms after the scene's first second of the two runs, and the slow ones
+# whose tick and draw (the app's own work) pass 8 ms, are what opening the picker costs (target: none). The folder is made with the benchmark program ("gallery-folder"):
 #   bench/frames/gallery.sh [photos|png8192|progressive15000] [WxH]     (needs Xvfb)
 # Like bench/frames/run.sh it measures the app as scripts/publish installs it, or the build RUPAWIRA_APP names.
 set -euo pipefail
@@ -70,7 +70,10 @@ for run in ("gallery", "without"):
         t, dr, f = s["tickMs"], s["drawMs"], s["frameMs"]
         print(f"{run:8} {s['frames']:5} frames  tick p99/max {t['p99']:6.2f}/{t['max']:7.2f}  draw p99/max {dr['p99']:6.2f}/{dr['max']:7.2f}  "
               f"frame p99/max {f['p99']:6.2f}/{f['max']:7.2f}  over 16.7 ms after 1 s: {s['framesOverBudgetAfterFirstSecond']}  peak resident {rss:.0f} MB")
-    slow = [f"{x['second']:.1f} s: {x['frameMs']:.0f} ms (tick {x['tickMs']:.0f}, draw {x['drawMs']:.0f})" for x in d.get("slowFrames", []) if x["scene"] == "tes rupawira"]
-    print(f"         slow frames of the scene: {'; '.join(slow) or 'none'}")
+    # The app's own work (tick and draw) over 8 ms; the rest of a slow frame is the display's present, which a
+    # loaded machine stretches.
+    slow = [f"{x['second']:.1f} s: {x['frameMs']:.0f} ms (tick {x['tickMs']:.0f}, draw {x['drawMs']:.0f})" for x in d.get("slowFrames", [])
+            if x["scene"] == "tes rupawira" and x["tickMs"] + x["drawMs"] > 8]
+    print(f"         frames of the scene with tick + draw over 8 ms: {'; '.join(slow) or 'none'}")
 PY
 grep -h -E "galeri|automation" "$work/log-gallery" | head -20

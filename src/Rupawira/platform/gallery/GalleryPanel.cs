@@ -129,6 +129,26 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     /// Whether the folder list (not the crop screen) is what the picker shows.
     internal bool ShowsList => _list.ActiveInHierarchy && !_crop.ActiveInHierarchy;
 
+    /// Lists the folder on a worker and takes the names of its first screens into the window's font, so that
+    /// opening the picker there later costs no new glyphs.
+    internal void Prepare(string folder)
+    {
+        var engine = Engine;
+        Task.Run(() =>
+        {
+            string names;
+            try { names = string.Concat(PictureFolder.List(folder).Take(TilesShown * 2).Select(e => e.Name)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
+            {
+                return;
+            }
+            engine.PostToMainThread(() =>
+            {
+                if (names.Length > 0 && GameObject.Scene == engine.ActiveScene) engine.Host.MeasureText(names, CaptionSize, FontKind.Sans);
+            });
+        });
+    }
+
     internal void ShowFolder(string folder)
     {
         GameObject.SetActive(true);
@@ -206,6 +226,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     private void Refresh()
     {
+        TakeInNames();
         for (int i = 0; i < TilesShown; i++)
         {
             int index = _firstRow * Columns + i;
@@ -232,6 +253,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
                 tile.Thumbnail.Sprite = thumbnail.Sprite;
                 tile.Glyph.Value = thumbnail.Sprite is not null ? "" : thumbnail.Reason == NoPreview ? "FOTO" : "!";
                 tile.Reason.Value = thumbnail.Reason;
+                tile.Reason.Color = thumbnail.Reason == NoPreview ? UiKit.Muted : UiKit.Magenta;
             }
             else
             {
@@ -297,6 +319,17 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         var keep = new HashSet<string>();
         for (int i = Math.Max(0, first - TilesShown * 4); i < Math.Min(_entries.Count, first + TilesShown * 6); i++) keep.Add(_entries[i].Path);
         foreach (var path in _thumbnails.Keys.Where(p => !keep.Contains(p)).ToArray()) _thumbnails.Remove(path);
+    }
+
+    // The names on screen are measured whole by the host before the layout measures them character by character:
+    // the window's font takes in the characters it has not drawn yet (accents, other scripts) in one go, not one
+    // new atlas per character in one frame.
+    private void TakeInNames()
+    {
+        var names = new System.Text.StringBuilder();
+        for (int index = _firstRow * Columns, end = Math.Min(_entries.Count, index + TilesShown); index < end; index++)
+            if (!_captions.ContainsKey(_entries[index].Name)) names.Append(_entries[index].Name);
+        if (names.Length > 0) Engine.Host.MeasureText(names.ToString(), CaptionSize, FontKind.Sans);
     }
 
     // A name wider than its tile ends with an ellipsis, cut at a whole character.

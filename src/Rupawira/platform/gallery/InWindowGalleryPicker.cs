@@ -40,7 +40,19 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    public event Action<string, ImageOrientation>? ImageSelected;
+    private Action<string, ImageOrientation>? _imageSelected;
+
+    /// A scene whose controller listens is one where GALERI may be pressed: the overlay is built for it ahead.
+    public event Action<string, ImageOrientation>? ImageSelected
+    {
+        add
+        {
+            _imageSelected += value;
+            PrepareSoon();
+        }
+        remove => _imageSelected -= value;
+    }
+
     public event Action<string, Texture2D, ImageOrientation>? ImageLoaded;
     public event Action? PickCancelled;
     public event Action<string, string>? PickFailed;
@@ -81,7 +93,7 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
         _engine.Log.Info("galeri: izin penyimpanan tidak diperlukan di desktop (" + string.Join(", ", GalleryPermissions.Android) + ")");
     }
 
-    internal void RaiseSelected(string path, ImageOrientation orientation) => ImageSelected?.Invoke(path, orientation);
+    internal void RaiseSelected(string path, ImageOrientation orientation) => _imageSelected?.Invoke(path, orientation);
 
     internal void RaiseLoaded(string path, Texture2D texture, ImageOrientation orientation)
     {
@@ -105,6 +117,14 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
     internal void RaiseCancelled() => PickCancelled?.Invoke();
 
     internal void RaiseFailed(string path, string reason) => PickFailed?.Invoke(path, reason);
+
+    // On the next frame, once the scene that subscribed is the one on screen: the overlay's objects, and the names
+    // of the folder it opens in taken into the window's font, so the press of GALERI finds them made.
+    private void PrepareSoon() => _engine.PostToMainThread(() =>
+    {
+        if (_engine.ActiveScene is null || IsOpen) return;
+        Panel().Prepare(LastFolder);
+    });
 
     // The overlay lives in the scene on screen; a new scene gets a new one.
     private GalleryPanel Panel()
