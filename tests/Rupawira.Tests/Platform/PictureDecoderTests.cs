@@ -220,23 +220,11 @@ public sealed class PictureDecoderTests : IDisposable
         Assert.Equal("Ukuran gambar terlalu besar.", result.Message);
     }
 
-    // A bottom-up 24-bit BMP, the common kind.
     private static byte[] BmpBlue(int width, int height)
     {
-        int rowBytes = (width * 3 + 3) & ~3;
-        var bmp = new byte[54 + rowBytes * height];
-        "BM"u8.CopyTo(bmp);
-        BitConverter.TryWriteBytes(bmp.AsSpan(2), bmp.Length);
-        BitConverter.TryWriteBytes(bmp.AsSpan(10), 54);
-        BitConverter.TryWriteBytes(bmp.AsSpan(14), 40);
-        BitConverter.TryWriteBytes(bmp.AsSpan(18), width);
-        BitConverter.TryWriteBytes(bmp.AsSpan(22), height);
-        BitConverter.TryWriteBytes(bmp.AsSpan(26), (short)1);
-        BitConverter.TryWriteBytes(bmp.AsSpan(28), (short)24);
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                bmp[54 + y * rowBytes + x * 3] = 255; // B, G, R order
-        return bmp;
+        using var bitmap = new SKBitmap(width, height);
+        bitmap.Erase(PictureFiles.Blue);
+        return PictureFiles.Bmp(bitmap);
     }
 
     // Corners seen on screen (top left, top right, bottom left, bottom right) of the quarters picture
