@@ -589,6 +589,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         _crop.SetActive(false);
         _list.SetActive(true);
         _status.Value = _folderStatus;
+        Refresh();   // the highlight on the picture the user came back from
     }
 
     private void Confirm()
