@@ -33,6 +33,11 @@ public sealed class GalleryMessageTests
             var jpeg = PictureFiles.Jpeg(200, 100);
             f.Write("terpotong.jpg", jpeg[..(jpeg.Length / 2)]);
             f.Write("catatan.png", "bukan gambar"u8.ToArray());
+            // Its pixel offset once sent the codec reading through a managed stream far past the end: opening the
+            // folder took the app down.
+            var trap = PictureFiles.Bmp(new SKBitmap(200, 150));
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(trap.AsSpan(10), 0xFFFF7F7F);
+            f.Write("jebakan.bmp", trap);
             File.CreateSymbolicLink(f.PathOf("putaran.jpg"), f.PathOf("putaran.jpg"));   // cannot be opened, even by root
             Shell($"cp '{f.PathOf("a.jpg")}' \"{f.Folder}/$(printf 'foto\\377.jpg')\"");
             // Fine to open, but too many pixels to decode for a tile.
@@ -44,7 +49,9 @@ public sealed class GalleryMessageTests
         quiz.OpenGallery();
         quiz.Until(() => ShownTiles(quiz).All(t => quiz.Host.TextOf(t + "Tanda") != "..."), "every tile's thumbnail");
 
-        Assert.Equal("4 gambar", quiz.Host.TextOf("txtStatusGaleri"));   // a, b, the copy of a with the odd name, poster
+        // a, b, the poster, and the two broken ones that start as pictures do; not the text, the loop, nor the
+        // name that cannot be opened
+        Assert.Equal("5 gambar", quiz.Host.TextOf("txtStatusGaleri"));
         var reasons = ShownTiles(quiz).ToDictionary(t => quiz.Host.TextOf(t + "Nama"), t => quiz.Host.TextOf(t + "Alasan"));
         Assert.Equal(new Dictionary<string, string>
         {
@@ -52,6 +59,7 @@ public sealed class GalleryMessageTests
             ["b.png"] = "",
             ["catatan.png"] = "Berkas ini bukan gambar.",
             ["foto\uFFFD.jpg"] = "Berkas tidak bisa dibaca.",
+            ["jebakan.bmp"] = "Gambar rusak atau tidak lengkap.",
             ["poster.png"] = "Pratinjau tidak tersedia",
             ["putaran.jpg"] = "Berkas tidak bisa dibaca.",
             ["terpotong.jpg"] = "Gambar rusak atau tidak lengkap.",

@@ -150,25 +150,16 @@ public sealed class PictureDecoderTests : IDisposable
         return PictureFiles.Encode(bitmap, format, 100);
     }
 
-    // Files whose header once sent the codec reading far outside the file; each one must end in a refusal or a
-    // picture, never in an exception that crosses into the codec and takes the process down.
-    public static TheoryData<string> CodecTraps => new()
-    {
-        "bmp pixel data at 0xFFFF7F7F",
-        "bmp pixel data past the end",
-    };
+    // The files whose header once sent the codec's reads through a managed stream far past the end of the file,
+    // where the stream threw inside native code and took the process down: a 200x150 24-bit BMP whose pixel-data
+    // offset is one of these. Each must end in a refusal, never in an exception inside the codec.
+    public static TheoryData<uint> CodecTraps => new() { 0xFFFF7F7F, 0xFFFFFFFF, 0x7FFFFFFF, 0x80000000 };
 
     [Theory]
     [MemberData(nameof(CodecTraps))]
-    public void Pictures_that_lead_the_codec_astray_are_refused_without_harm(string kind)
+    public void Pictures_that_lead_the_codec_astray_are_refused_without_harm(uint offset)
     {
         var bmp = BmpBlue(200, 150);
-        uint offset = kind switch
-        {
-            "bmp pixel data at 0xFFFF7F7F" => 0xFFFF7F7F,
-            "bmp pixel data past the end" => (uint)bmp.Length + 1000,
-            _ => throw new ArgumentException(kind),
-        };
         BitConverter.TryWriteBytes(bmp.AsSpan(10), offset);
         var path = _files.Write("trap.bmp", bmp);
 
