@@ -65,8 +65,9 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
 
     internal (bool Crop, int X, int Y) Request { get; private set; } = (true, 1, 1);
 
-    /// Thumbnail decodes of this picker run at most this many at once, leaving a core for the frame.
-    internal SemaphoreSlim ThumbnailWorkers { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 2, 6));
+    /// Thumbnail decodes of this picker run at most this many at once, leaving a core for the frame; with each
+    /// held to its file and decode bounds, a folder of the biggest pictures costs a few hundred MB at worst.
+    internal SemaphoreSlim ThumbnailWorkers { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 2, 3));
 
     public bool IsOpen => _panel is { } p && ReferenceEquals(p.GameObject.Scene, _engine.ActiveScene) && p.GameObject.ActiveInHierarchy;
 

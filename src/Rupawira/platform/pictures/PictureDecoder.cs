@@ -79,7 +79,7 @@ public static class PictureDecoder
     public const int MaxSideLength = 30_000;
 
     // JPEG and WebP decode straight to a reduced scale, so a 200-megapixel photo costs a few megapixels. Formats
-    // without scaled decoding (PNG, GIF, BMP) are read row by row where the codec can, else decoded whole, and
+    // without scaled decoding are read row by row where the codec can (BMP), else decoded whole (PNG, GIF), and
     // only up to this size (256 MB of pixels).
     public const long MaxDecodePixels = 64L * 1024 * 1024;
 
@@ -128,6 +128,8 @@ public static class PictureDecoder
                     return PictureDecodeResult.Refused(length > MaxFileBytes ? PictureRefusal.FileTooLarge : PictureRefusal.OverUseLimit,
                         $"the file has {length} bytes, more than {limits.MaxFileBytes}");
                 data = SKData.Create(length);
+                if (data is null)
+                    return PictureDecodeResult.Refused(PictureRefusal.FileTooLarge, $"no memory for the file's {length} bytes");
                 int read = ReadFully(stream, data.Span, cancel);
                 if (read < length)
                     return PictureDecodeResult.Refused(PictureRefusal.Broken, $"the file shrank while it was read ({read} of {length} bytes)");
@@ -157,6 +159,7 @@ public static class PictureDecoder
             return PictureDecodeResult.Refused(encoded.Length > MaxFileBytes ? PictureRefusal.FileTooLarge : PictureRefusal.OverUseLimit,
                 $"the file has {encoded.Length} bytes, more than {limits.MaxFileBytes}");
         using var data = SKData.CreateCopy(encoded);
+        if (data is null) return PictureDecodeResult.Refused(PictureRefusal.FileTooLarge, $"no memory for the file's {encoded.Length} bytes");
         return Decode(data, limits, cancel);
     }
 
