@@ -15,6 +15,8 @@ namespace Rupawira.Desktop;
 public sealed class RaylibHost : IAutomationTarget
 {
     public const string Title = "Rupawira — Tes Rupawira Prank";
+    /// The window's class (WM_CLASS), which docks and the desktop entry's StartupWMClass match it by.
+    public const string WindowClass = "rupawira";
 
     private static readonly (KeyboardKey Raylib, EngineKey Engine)[] EditingKeys =
     {
@@ -75,7 +77,12 @@ public sealed class RaylibHost : IAutomationTarget
             return Program.ExitAlreadyRunning;
         }
         var log = new EngineLog();
-        log.AddSink(line => Console.WriteLine(EngineLog.Format(line)));
+        // The terminal gets the warnings and errors; everything goes to the log file, and --verbose echoes it all.
+        Console.WriteLine($"rupawira: the log is in {EngineLog.Escape(folders.LogFile)}");
+        log.AddSink(line =>
+        {
+            if (options.Verbose || line.Level != LogLevel.Info) Console.WriteLine(EngineLog.Format(line));
+        });
         log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {message}")));
 
         var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
@@ -111,7 +118,10 @@ public sealed class RaylibHost : IAutomationTarget
         // Opened no larger than the screen: a huge window's buffers alone cost gigabytes. (Apply fits it
         // to the monitors exactly once it is open, and says so.)
         var (width, height) = FitScreen(window.Width, window.Height, display);
-        Raylib.InitWindow(width, height, Title);
+        // The window library names the window's class after the title it opens with, and keeps it when the title
+        // changes: so it opens under the plain class name and is given its title at once.
+        Raylib.InitWindow(width, height, WindowClass);
+        Raylib.SetWindowTitle(Title);
         var audio = openingAudio.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
