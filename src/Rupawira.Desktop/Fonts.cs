@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Raylib_cs;
+using Rupawira.Desktop.Platform;
 using Rupawira.Engine;
 using SkiaSharp;
 using RlFont = Raylib_cs.Font;
@@ -50,8 +50,8 @@ public sealed unsafe class Fonts : IDisposable
 
     /// Finds (fontconfig) and rasterizes the three fonts' first glyphs on worker threads, so it can run while
     /// the window opens; null for a font that is missing or unreadable (logged once).
-    public static Task<PreparedFont?[]> PrepareAsync(EngineLog log) =>
-        Task.WhenAll(Patterns.Select(p => Task.Run(() => Prepare(p, FindWithFontconfig(p), log))));
+    public static Task<PreparedFont?[]> PrepareAsync(EngineLog log, IProgramRunner programs) =>
+        Task.WhenAll(Patterns.Select(p => Task.Run(() => Prepare(p, FindWithFontconfig(p, programs), log))));
 
     /// Turns the prepared fonts into textures; needs the open window, and is used on its thread from then on.
     /// Missing ones become Raylib's own font.
@@ -243,21 +243,15 @@ public sealed unsafe class Fonts : IDisposable
     }
 
     /// The file fontconfig picks for a pattern, or null when fontconfig is missing or finds nothing.
-    public static string? FindWithFontconfig(string pattern)
+    public static string? FindWithFontconfig(string pattern, IProgramRunner programs)
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process is null) return null;
-            var file = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(5000);
-            return process.ExitCode == 0 && file.Length > 0 ? file : null;
+            var outcome = programs.Run("fc-match", new[] { "-f", "%{file}", pattern }, limit: TimeSpan.FromSeconds(5));
+            var file = outcome.Output.Trim();
+            return outcome.ExitCode == 0 && file.Length > 0 ? file : null;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or TimeoutException)
         {
             return null;
         }

@@ -136,6 +136,8 @@ public static class Program
     public const int ExitBadArguments = 2;
     public const int ExitNoWindow = 3;
     public const int ExitAlreadyRunning = 4;
+    /// The display stopped answering (or the app hung) while it should leave; it ended without the display.
+    public const int ExitLeftWithoutDisplay = 5;
 
     public static int Main(string[] args)
     {

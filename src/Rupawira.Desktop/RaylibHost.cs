@@ -87,11 +87,13 @@ public sealed class RaylibHost : IAutomationTarget
 
         var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
         if (!display.Answers) return NoWindow(log, display.Why!);
-        var preparedFonts = Fonts.PrepareAsync(log);
+        // Every helper program goes through one runner, which kills what is still running when the app leaves.
+        var programs = new SystemProgramRunner(log);
+        var preparedFonts = Fonts.PrepareAsync(log, programs);
 
         NativeNoise.Silence();
         var drawingIcon = Task.Run(() => PictureArt.Draw(PictureArt.AppIconKey));
-        var services = new DesktopServices(log);
+        var services = new DesktopServices(log, programs);
         // The sound device and the app are set up on a worker while the window opens: neither touches graphics.
         var openingAudio = Task.Run(() => RaylibAudio.Open(log));
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log);
@@ -105,7 +107,7 @@ public sealed class RaylibHost : IAutomationTarget
             Settings = settings,
             Ads = options.Ads ?? settings.Ads.ParsedMode(log),
             Cameras = Cameras(options.Camera, log),
-            ShareTargets = new DesktopShareTargets(new SystemProgramRunner(), Environment.GetEnvironmentVariable,
+            ShareTargets = new DesktopShareTargets(programs, Environment.GetEnvironmentVariable,
                 DesktopShareTargets.UserPicturesFolder(folders.DataDirectory)),
             GalleryFolder = options.Gallery is { } gallery ? Path.GetFullPath(gallery) : null,
             Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
@@ -126,6 +128,7 @@ public sealed class RaylibHost : IAutomationTarget
         if (!Raylib.IsWindowReady())
         {
             audio.Dispose();
+            programs.StopAll();
             return NoWindow(log, "the graphics device could not be initialised");
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app: it ends an edit or closes the dialog in front
@@ -140,17 +143,36 @@ public sealed class RaylibHost : IAutomationTarget
         services.AttachRenderer(renderer);
         renderer.CaptureReport = message => log.Info(message);
         var automation = options.AutomationFile is { } file ? new Automation(file, log) : null;
+        var stats = options.FrameStatsFile is null ? null : new FrameStats();
+        // Preferences are written by a worker; the last change must reach the disk before the process ends.
+        void FlushPreferences()
+        {
+            if (creatingApp.IsCompletedSuccessfully) creatingApp.Result.Prefs.Flush();
+        }
+        var watchdog = new LeaveWatchdog(log, () =>
+        {
+            programs.StopAll();
+            // A disk that hangs must not hold the exit either.
+            Task.Run(FlushPreferences).Wait(TimeSpan.FromSeconds(0.3));
+            stats?.Save(options.FrameStatsFile!, log);
+        });
+        // SIGTERM and SIGINT (Ctrl+C) leave as the window's close button does.
+        using var signals = new LeaveSignals(watchdog);
         try
         {
             var engine = creatingApp.GetAwaiter().GetResult();
-            var host = new RaylibHost(engine, renderer, services);
+            var host = new RaylibHost(engine, renderer, services) { _watchdog = watchdog, _signals = signals };
             engine.Renderer = host.Render;
-            var stats = options.FrameStatsFile is null ? null : new FrameStats();
             try { host.Loop(options, audio, automation, window, stats); }
             finally
             {
+                watchdog.LeaveNow();
+                watchdog.EnteringDisplay(); // the window's place is asked of the display
                 window.Save();
+                watchdog.LeftDisplay();
                 if (stats is not null) stats.Save(options.FrameStatsFile!, log);
+                FlushPreferences();
+                watchdog.Moved();
             }
             log.Info("window closed");
         }
@@ -160,9 +182,12 @@ public sealed class RaylibHost : IAutomationTarget
             renderer.Dispose();
             fonts.Dispose();
             audio.Dispose();
+            watchdog.EnteringDisplay();
             Raylib.CloseWindow();
-            // Preferences are written by a worker; the last change must reach the disk before the process ends.
-            if (creatingApp.IsCompletedSuccessfully) creatingApp.Result.Prefs.Flush();
+            watchdog.LeftDisplay();
+            FlushPreferences();
+            programs.StopAll();
+            watchdog.Done();
         }
         return Program.ExitOk;
     }
@@ -194,6 +219,8 @@ public sealed class RaylibHost : IAutomationTarget
 
     private long _drawTicks;
     private WindowMemory? _window;
+    private LeaveWatchdog? _watchdog;
+    private LeaveSignals? _signals;
 
     // The draw submission: the renderer's Raylib calls and the batch they fill, sent to the GPU here.
     private void Render(DrawList list)
@@ -216,6 +243,7 @@ public sealed class RaylibHost : IAutomationTarget
         var frameTicks = Stopwatch.Frequency / 60;
         var deadline = Stopwatch.GetTimestamp();
         var scene = Engine.ActiveScene;
+        if (options.QuitAfterSeconds is { } quitAfter) _watchdog?.LeaveBy(TimeSpan.FromSeconds(quitAfter));
         while (!Raylib.WindowShouldClose())
         {
             var frameStart = Stopwatch.GetTimestamp();
@@ -236,7 +264,9 @@ public sealed class RaylibHost : IAutomationTarget
             if (deadline < workEnd) deadline = workEnd; // a late frame starts the next one at once, without catching up
             else Raylib.WaitTime((deadline - workEnd) / (double)Stopwatch.Frequency);
             var swapStart = Stopwatch.GetTimestamp();
+            _watchdog?.EnteringDisplay();
             Raylib.EndDrawing(); // swaps the buffers and reads the input of the next frame
+            _watchdog?.LeftDisplay();
             _renderer.FinishCapture();
             var presentTicks = Stopwatch.GetTimestamp() - swapStart; // the frame's work after the wait
 
@@ -248,6 +278,11 @@ public sealed class RaylibHost : IAutomationTarget
                 _renderer.OnSceneChanged();
             }
             if (Engine.QuitRequested || automation?.QuitRequested == true || options.ExitAfterFirstFrame) break;
+            if (_signals?.Received is { } signal)
+            {
+                Engine.Log.Info($"leaving on {signal}");
+                break;
+            }
             if (options.QuitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit)
             {
                 Engine.Log.Info($"leaving after {limit:0.###} s as asked");

@@ -20,13 +20,11 @@ public sealed class ShareTargetsTests
 
         public string? Find(string program) => _installed.Contains(program) ? "/usr/bin/" + program : null;
 
-        public int Run(string program, IReadOnlyList<string> arguments, string? standardInputFile = null)
+        public ProgramOutcome Run(string program, IReadOnlyList<string> arguments, string? standardInputFile = null, TimeSpan? limit = null)
         {
             Started.Add((program, string.Join(" | ", arguments), standardInputFile));
-            return ExitCode;
+            return new ProgramOutcome(ExitCode, "");
         }
-
-        public void Start(string program, IReadOnlyList<string> arguments) => Started.Add((program, string.Join(" | ", arguments), null));
     }
 
     private const string Card = "/data/Game Over/card; rm -rf ~.png";
@@ -62,11 +60,13 @@ public sealed class ShareTargetsTests
     }
 
     [Fact]
-    public void A_failing_clipboard_program_and_a_missing_opener_throw_for_the_sheet_to_report()
+    public void A_failing_clipboard_program_or_opener_and_a_missing_opener_throw_for_the_sheet_to_report()
     {
         var failing = new DesktopShareTargets(new FakeRunner(1, "xclip"), name => name == "DISPLAY" ? ":0" : null, "/p", opener: "xdg-open");
         Assert.Contains("exited with code 1", Assert.Throws<IOException>(() => failing.CopyPicture(Card)).Message);
         Assert.Contains("xdg-open is not installed", Assert.Throws<FileNotFoundException>(() => failing.OpenFolder("/p")).Message);
+        var refusing = new DesktopShareTargets(new FakeRunner(3, "xdg-open"), _ => null, "/p", opener: "xdg-open");
+        Assert.Equal("xdg-open exited with code 3", Assert.Throws<IOException>(() => refusing.OpenFolder("/p")).Message);
 
         var runner = new FakeRunner(0, "xdg-open");
         new DesktopShareTargets(runner, _ => null, "/p", opener: "xdg-open").OpenFolder("/home/u/My Pictures");
