@@ -18,7 +18,7 @@ public sealed class LeaveWatchdog
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(50);
 
     private readonly EngineLog _log;
-    private readonly Action _saveWithoutDisplay;
+    private readonly Func<string> _saveWithoutDisplay;
     private readonly Action<int> _exit;
     private readonly object _gate = new();
     private long _due = long.MaxValue;
@@ -27,10 +27,11 @@ public sealed class LeaveWatchdog
     private bool _done;
     private Thread? _thread;
 
-    /// <param name="saveWithoutDisplay">Saves what can be saved from another thread (preferences, the frame report).</param>
+    /// <param name="saveWithoutDisplay">Saves what can be saved from another thread (preferences, the frame report)
+    /// and says what it saved.</param>
     /// <param name="exit">Ends the process at once; the default skips every exit handler, any of which might wait
     /// for the stuck thread.</param>
-    public LeaveWatchdog(EngineLog log, Action saveWithoutDisplay, Action<int>? exit = null)
+    public LeaveWatchdog(EngineLog log, Func<string> saveWithoutDisplay, Action<int>? exit = null)
     {
         _log = log;
         _saveWithoutDisplay = saveWithoutDisplay;
@@ -102,8 +103,8 @@ public sealed class LeaveWatchdog
     {
         var now = Stopwatch.GetTimestamp();
         var inDisplaySince = Volatile.Read(ref _inDisplaySince);
-        var saved = "preferences and the frame report saved";
-        try { _saveWithoutDisplay(); }
+        string saved;
+        try { saved = _saveWithoutDisplay(); }
         catch (Exception e) { saved = $"saving failed: {e.Message}"; }
         _log.Error(inDisplaySince != 0
             ? $"the display has not answered for {Seconds(now - inDisplaySince):0.0} s while the app should leave; ending without it ({saved})"

@@ -153,8 +153,9 @@ public sealed class RaylibHost : IAutomationTarget
         {
             programs.StopAll();
             // A disk that hangs must not hold the exit either.
-            Task.Run(FlushPreferences).Wait(TimeSpan.FromSeconds(0.3));
+            var flushed = Task.Run(FlushPreferences).Wait(TimeSpan.FromSeconds(0.3));
             stats?.Save(options.FrameStatsFile!, log);
+            return (flushed ? "preferences saved" : "preferences still being written") + (stats is null ? "" : ", frame report written");
         });
         // SIGTERM and SIGINT (Ctrl+C) leave as the window's close button does.
         using var signals = new LeaveSignals(watchdog);
