@@ -47,6 +47,16 @@ public sealed class LeaveWatchdog
     /// The frame thread is moving: a frame ended, or a step of the leave did.
     public void Moved() => Volatile.Write(ref _lastMove, Stopwatch.GetTimestamp());
 
+    /// Does work that may wait on a busy disk (saving files) on a worker, telling the watchdog meanwhile that the
+    /// frame thread is not stuck: a slow disk is no reason to end the app, only <see cref="Patience"/> is.
+    public void Working(Action work)
+    {
+        var running = Task.Run(work);
+        while (!running.Wait(TimeSpan.FromMilliseconds(100))) Moved();
+        Moved();
+        running.GetAwaiter().GetResult();
+    }
+
     /// The frame thread goes into a call that waits on the display server (swapping the buffers, closing the window).
     public void EnteringDisplay() => Volatile.Write(ref _inDisplaySince, Stopwatch.GetTimestamp());
 

@@ -171,9 +171,11 @@ public sealed class RaylibHost : IAutomationTarget
                 watchdog.EnteringDisplay(); // the window's place is asked of the display
                 window.Save();
                 watchdog.LeftDisplay();
-                if (stats is not null) stats.Save(options.FrameStatsFile!, log);
-                FlushPreferences();
-                watchdog.Moved();
+                watchdog.Working(() =>
+                {
+                    stats?.Save(options.FrameStatsFile!, log);
+                    FlushPreferences();
+                });
             }
             log.Info("window closed");
         }
@@ -186,7 +188,7 @@ public sealed class RaylibHost : IAutomationTarget
             watchdog.EnteringDisplay();
             Raylib.CloseWindow();
             watchdog.LeftDisplay();
-            FlushPreferences();
+            watchdog.Working(FlushPreferences);
             programs.StopAll();
             watchdog.Done();
         }

@@ -27,12 +27,20 @@ public sealed class LeaveTests
         app.DumpUntil(d => d.Scene() == "menu", "the menu").Dispose();
 
         Signal(app.ProcessId, signal);
+        if (IgnoredHere(signal))
+        {
+            // Started with the signal ignored (as a shell does for a command in the background): it stays ignored,
+            // and the app runs on.
+            Thread.Sleep(1000);
+            app.DumpUntil(d => d.Scene() == "menu", "the menu still answering").Dispose();
+            app.Send("quit");
+        }
         Assert.True(app.WaitForExit(5000), $"rupawira did not leave on {name}:\n{app.Output}");
         Assert.Equal(0, app.ExitCode);
 
         var log = File.ReadAllLines(Path.Combine(app.DataDir, "data", "rupawira.log"));
         int At(string text) => Array.FindIndex(log, l => l.Contains(text));
-        var leaving = At($"INFO    leaving on {name}");
+        var leaving = IgnoredHere(signal) ? At("automation: reading commands") : At($"INFO    leaving on {name}");
         Assert.True(leaving >= 0, string.Join('\n', log));
         Assert.True(leaving < At("frame report of") && At("frame report of") < At("INFO    window closed"), string.Join('\n', log));
         Assert.True(File.Exists(Path.Combine(app.DataDir, "config", "window.json")));
@@ -40,6 +48,13 @@ public sealed class LeaveTests
         File.Delete(report);
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(app.DataDir, "config", "prefs.json")));
         Assert.Equal(0, prefs.RootElement.GetProperty("ints").GetProperty("npa").GetInt32()); // the consent answer
+    }
+
+    // A signal ignored by this process is ignored by the app it starts, too.
+    private static bool IgnoredHere(int signal)
+    {
+        var mask = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:"))["SigIgn:".Length..].Trim();
+        return (Convert.ToUInt64(mask, 16) & (1UL << (signal - 1))) != 0;
     }
 
     public static TheoryData<double, string, int> Freezes() => new()
@@ -82,6 +97,7 @@ public sealed class LeaveTests
 
         Assert.True(app.WaitForExit(20_000), "rupawira did not leave:\n" + app.Output);
         var left = seen.Elapsed.TotalSeconds;
+        display.Thaw();
         Assert.True(left <= due + 2, $"left {left - due:0.00} s after its time (display frozen for {freezeSeconds} s):\n{app.Output}");
         Assert.Equal(exitCode, app.ExitCode);
 
@@ -127,10 +143,16 @@ public sealed class LeaveTests
             _thaw = Task.Delay(TimeSpan.FromSeconds(seconds)).ContinueWith(_ => kill(_server, SIGCONT));
         }
 
+        /// Lets the display server go on now, so it can leave in order when its app has gone.
+        public void Thaw()
+        {
+            if (_server != 0) kill(_server, SIGCONT);
+        }
+
         public void Dispose()
         {
             _thaw.Wait();
-            if (_server != 0) kill(_server, SIGCONT);
+            Thaw();
             try { Directory.Delete(Folder, true); } catch (IOException) { }
         }
     }

@@ -36,7 +36,18 @@ public sealed class ProgramRunnerTests : IDisposable
         return path;
     }
 
-    private static bool Alive(int pid) => Directory.Exists($"/proc/{pid}") && !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z ");
+    private static bool Alive(int pid)
+    {
+        try { return !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z "); }
+        catch (IOException) { return false; }
+    }
+
+    private static bool Gone(int pid)
+    {
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(5); Thread.Sleep(20))
+            if (!Alive(pid)) return true;
+        return false;
+    }
 
     private int[] Pids() => File.ReadAllLines(Path.Combine(_dir, "pids")).Select(int.Parse).ToArray();
 
@@ -62,7 +73,8 @@ public sealed class ProgramRunnerTests : IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"took {clock.Elapsed}");
         var pids = Pids();
         Assert.Equal(2, pids.Length);
-        Assert.All(pids, pid => Assert.False(Alive(pid), $"process {pid} outlived the limit"));
+        // A killed process takes a moment to be gone.
+        Assert.All(pids, pid => Assert.True(Gone(pid), $"process {pid} outlived the limit"));
     }
 
     [Fact]
@@ -112,7 +124,7 @@ public sealed class ProgramRunnerTests : IDisposable
         _runner.StopAll();
         Assert.True(running.Wait(TimeSpan.FromSeconds(10)), "the run did not end after the stop");
         Assert.NotEqual(0, running.Result.ExitCode);
-        Assert.False(Alive(Pids()[0]));
+        Assert.True(Gone(Pids()[0]));
         Assert.Throws<InvalidOperationException>(() => _runner.Run(slow, ["/tmp"]));
     }
 }
