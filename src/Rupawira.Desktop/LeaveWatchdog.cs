@@ -12,7 +12,7 @@ namespace Rupawira.Desktop;
 /// display itself, and costs one sleeping thread.
 public sealed class LeaveWatchdog
 {
-    public static readonly TimeSpan Grace = TimeSpan.FromSeconds(1.5);
+    public static readonly TimeSpan Grace = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan Stuck = TimeSpan.FromSeconds(0.5);
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(50);
@@ -118,7 +118,7 @@ public sealed class LeaveWatchdog
         catch (Exception e) { saved = $"saving failed: {e.Message}"; }
         _log.Error(inDisplaySince != 0
             ? $"the display has not answered for {Seconds(now - inDisplaySince):0.0} s while the app should leave; ending without it ({saved})"
-            : $"the app did not finish leaving within {Seconds(now - _due):0.0} s; ending it ({saved})");
+            : $"the app did not leave within {Seconds(now - _due):0.0} s of its time (its frame thread last moved {Seconds(now - Volatile.Read(ref _lastMove)):0.0} s ago); ending it ({saved})");
         _exit(Program.ExitLeftWithoutDisplay);
     }
 

@@ -229,12 +229,17 @@ public sealed class RaylibHost : IAutomationTarget
     private void Render(DrawList list)
     {
         var start = Stopwatch.GetTimestamp();
+        _watchdog?.EnteringDisplay(); // the GL driver may ask the display server about the window
         try
         {
             _renderer.Render(list);
             Rlgl.DrawRenderBatchActive();
         }
-        finally { _drawTicks = Stopwatch.GetTimestamp() - start; }
+        finally
+        {
+            _watchdog?.LeftDisplay();
+            _drawTicks = Stopwatch.GetTimestamp() - start;
+        }
     }
 
     /// The frame loop at 60 frames a second. The host paces it itself, waiting before the buffers swap, so the

@@ -95,15 +95,17 @@ public sealed class LeaveTests
             Signal(display.AppPid, SIGTERM);
         }
 
-        Assert.True(app.WaitForExit(20_000), "rupawira did not leave:\n" + app.Output);
+        // The app itself, not the launcher, which still clears its display away after it.
+        while (display.AppRunning() && seen.Elapsed.TotalSeconds < due + 20) Thread.Sleep(10);
         var left = seen.Elapsed.TotalSeconds;
         display.Thaw();
+        Assert.True(app.WaitForExit(20_000), "rupawira did not leave:\n" + app.Output);
         Assert.True(left <= due + 2, $"left {left - due:0.00} s after its time (display frozen for {freezeSeconds} s):\n{app.Output}");
         Assert.Equal(exitCode, app.ExitCode);
 
         var log = File.ReadAllText(Path.Combine(app.DataDir, "data", "rupawira.log"));
         var stuck = log.Split('\n').Count(l => l.Contains("ERROR   the display has not answered for"));
-        Assert.Equal(exitCode == 0 ? 0 : 1, stuck);
+        Assert.True((exitCode == 0 ? 0 : 1) == stuck, log);
         Assert.Equal(exitCode == 0, log.Contains("INFO    window closed"));
         Assert.True(File.Exists(report), "no frame report:\n" + log); // saved either way
     }
@@ -134,6 +136,13 @@ public sealed class LeaveTests
             AppPid = int.Parse(parts[1]);
             // The X server writes its process id into its lock file.
             _server = int.Parse(File.ReadAllText($"/tmp/.X{parts[0].TrimStart(':')}-lock").Trim());
+        }
+
+        /// Whether the app still runs (a process that has ended but not yet been reaped does not).
+        public bool AppRunning()
+        {
+            try { return !File.ReadAllText($"/proc/{AppPid}/stat").Contains(") Z "); }
+            catch (IOException) { return false; }
         }
 
         /// Stops the display server now and lets it go on after that many seconds.
