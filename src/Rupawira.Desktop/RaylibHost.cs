@@ -83,7 +83,7 @@ public sealed class RaylibHost : IAutomationTarget
         {
             if (options.Verbose || line.Level != LogLevel.Info) Console.WriteLine(EngineLog.Format(line));
         });
-        log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {message}")));
+        log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {EngineLog.Escape(message)}")));
 
         var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
         if (!display.Answers) return NoWindow(log, display.Why!);
@@ -203,7 +203,7 @@ public sealed class RaylibHost : IAutomationTarget
     private static int NoWindow(EngineLog log, string why)
     {
         log.Error($"the window cannot open: {why}");
-        Console.Error.WriteLine($"rupawira: cannot open the window: {why}");
+        Console.Error.WriteLine($"rupawira: cannot open the window: {EngineLog.Escape(why)}");
         return Program.ExitNoWindow;
     }
 
