@@ -39,7 +39,13 @@ public sealed class LeaveWatchdog
     }
 
     /// A leave is due this long from now (the --quit-after time), unless one is due sooner.
-    public void LeaveBy(TimeSpan fromNow) => Due(Stopwatch.GetTimestamp() + (long)(fromNow.TotalSeconds * Stopwatch.Frequency));
+    public void LeaveBy(double secondsFromNow)
+    {
+        var now = Stopwatch.GetTimestamp();
+        // Far enough ahead is never: a huge --quit-after must not wrap round into the past.
+        if (!(secondsFromNow < (long.MaxValue - now) / (double)Stopwatch.Frequency / 2)) return;
+        Due(now + (long)(secondsFromNow * Stopwatch.Frequency));
+    }
 
     /// A leave is due now (the window was closed, a signal came, the app quit), unless one was due sooner.
     public void LeaveNow() => Due(Stopwatch.GetTimestamp());

@@ -251,7 +251,7 @@ public sealed class RaylibHost : IAutomationTarget
         var frameTicks = Stopwatch.Frequency / 60;
         var deadline = Stopwatch.GetTimestamp();
         var scene = Engine.ActiveScene;
-        if (options.QuitAfterSeconds is { } quitAfter) _watchdog?.LeaveBy(TimeSpan.FromSeconds(quitAfter));
+        if (options.QuitAfterSeconds is { } quitAfter) _watchdog?.LeaveBy(quitAfter);
         while (!Raylib.WindowShouldClose())
         {
             var frameStart = Stopwatch.GetTimestamp();

@@ -14,7 +14,7 @@ public sealed class LeaveWatchdogTests
     }
 
     [Fact]
-    public void A_leave_that_keeps_moving_gets_5_s_a_stuck_one_about_1_s_and_a_finished_one_is_left_alone()
+    public void A_leave_that_keeps_moving_gets_5_s_a_stuck_one_about_1_s_and_a_finished_or_far_one_is_left_alone()
     {
         var log = new EngineLog();
         var moving = new Ending();
@@ -23,6 +23,8 @@ public sealed class LeaveWatchdogTests
         var stuckLeave = new LeaveWatchdog(log, () => "preferences saved", stuck.Exit);
         var finished = new Ending();
         var finishedLeave = new LeaveWatchdog(log, () => "preferences saved", finished.Exit);
+        var far = new Ending();
+        new LeaveWatchdog(log, () => "preferences saved", far.Exit).LeaveBy(1e12); // --quit-after 1000000000000
 
         slowLeave.LeaveNow();
         stuckLeave.LeaveNow();
@@ -43,6 +45,7 @@ public sealed class LeaveWatchdogTests
         Assert.Equal(5, code);
         Assert.InRange(seconds, 1, 2);
         Assert.False(finished.Ended.Task.IsCompleted);
+        Assert.False(far.Ended.Task.IsCompleted);
 
         var lines = log.Lines.Select(l => (l.Level, l.Message)).ToList();
         Assert.Equal(2, lines.Count);
