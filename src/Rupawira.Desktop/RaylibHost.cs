@@ -92,20 +92,21 @@ public sealed class RaylibHost : IAutomationTarget
         var preparedFonts = Fonts.PrepareAsync(log, programs);
 
         NativeNoise.Silence();
-        var drawingIcon = Task.Run(() => PictureArt.Draw(PictureArt.AppIconKey));
         var services = new DesktopServices(log, programs);
-        // The sound device and the app are set up on a worker while the window opens: neither touches graphics.
-        var openingAudio = Task.Run(() => RaylibAudio.Open(log));
-        var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log);
-        var creatingApp = openingAudio.ContinueWith(opened => RupawiraApp.Create(new AppSetup
+        // The app is set up on a worker while the window opens: it touches no graphics. (The sound device opens
+        // once the first frame is up.)
+        var audio = RaylibAudio.Create(log);
+        // The settings file too: its first JSON parse would cost the start more than the rest before the window.
+        var readingSettings = Task.Run(() => AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log));
+        var creatingApp = readingSettings.ContinueWith(_ => RupawiraApp.Create(new AppSetup
         {
             Host = services,
             Log = log,
             Prefs = PreferenceStore.Open(folders.PrefsFile, log),
             Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
-            Audio = opened.Result,
-            Settings = settings,
-            Ads = options.Ads ?? settings.Ads.ParsedMode(log),
+            Audio = audio,
+            Settings = readingSettings.Result,
+            Ads = options.Ads ?? readingSettings.Result.Ads.ParsedMode(log),
             Cameras = Cameras(options.Camera, log),
             ShareTargets = new DesktopShareTargets(programs, Environment.GetEnvironmentVariable,
                 DesktopShareTargets.UserPicturesFolder(folders.DataDirectory)),
@@ -124,7 +125,6 @@ public sealed class RaylibHost : IAutomationTarget
         // changes: so it opens under the plain class name and is given its title at once.
         Raylib.InitWindow(width, height, WindowClass);
         Raylib.SetWindowTitle(Title);
-        var audio = openingAudio.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             audio.Dispose();
@@ -134,7 +134,6 @@ public sealed class RaylibHost : IAutomationTarget
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app: it ends an edit or closes the dialog in front
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         window.Apply();
-        if (drawingIcon.GetAwaiter().GetResult() is { } icon) AppIcon.SetOnWindow(icon);
 
         // Everything that owns GPU or audio resources is released before the window (and its GL context) closes.
         var fonts = new Fonts(preparedFonts.Result);
@@ -143,6 +142,7 @@ public sealed class RaylibHost : IAutomationTarget
         services.AttachRenderer(renderer);
         renderer.CaptureReport = message => log.Info(message);
         var automation = options.AutomationFile is { } file ? new Automation(file, log) : null;
+        var savingWindow = Task.CompletedTask;
         var stats = options.FrameStatsFile is null ? null : new FrameStats();
         // Preferences are written by a worker; the last change must reach the disk before the process ends.
         void FlushPreferences()
@@ -153,7 +153,7 @@ public sealed class RaylibHost : IAutomationTarget
         {
             programs.StopAll();
             // A disk that hangs must not hold the exit either.
-            var flushed = Task.Run(FlushPreferences).Wait(TimeSpan.FromSeconds(0.3));
+            var flushed = Task.WhenAll(Task.Run(FlushPreferences), savingWindow).Wait(TimeSpan.FromSeconds(0.3));
             stats?.Save(options.FrameStatsFile!, log);
             return (flushed ? "preferences saved" : "preferences still being written") + (stats is null ? "" : ", frame report written");
         });
@@ -169,7 +169,7 @@ public sealed class RaylibHost : IAutomationTarget
             {
                 watchdog.LeaveNow();
                 watchdog.EnteringDisplay(); // the window's place is asked of the display
-                window.Save();
+                savingWindow = window.SaveInBackground();
                 watchdog.LeftDisplay();
                 watchdog.Working(() =>
                 {
@@ -188,7 +188,11 @@ public sealed class RaylibHost : IAutomationTarget
             watchdog.EnteringDisplay();
             Raylib.CloseWindow();
             watchdog.LeftDisplay();
-            watchdog.Working(FlushPreferences);
+            watchdog.Working(() =>
+            {
+                savingWindow.Wait();
+                FlushPreferences();
+            });
             programs.StopAll();
             watchdog.Done();
         }
@@ -252,6 +256,7 @@ public sealed class RaylibHost : IAutomationTarget
         var deadline = Stopwatch.GetTimestamp();
         var scene = Engine.ActiveScene;
         if (options.QuitAfterSeconds is { } quitAfter) _watchdog?.LeaveBy(quitAfter);
+        var icon = new WindowIcon();
         while (!Raylib.WindowShouldClose())
         {
             var frameStart = Stopwatch.GetTimestamp();
@@ -280,6 +285,7 @@ public sealed class RaylibHost : IAutomationTarget
 
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
             audio.Update(Engine.ActiveScene);
+            icon.AfterFrame();
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {
                 scene = Engine.ActiveScene;

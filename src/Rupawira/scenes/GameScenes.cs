@@ -80,6 +80,7 @@ public static class GameScenes
         CameraPanelContent.Build(root, webCam);
         if (controller is gameControl) controller.webCamScript = webCam;
 
+        AdsContent.BannerLayer(root);
         BuildIncompleteDialog(root);
 
         // Only the capital-G controller has the exit dialog's operations: its scene gets the dialog and a button.
