@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Rupawira.Desktop;
 
 /// Turns SIGTERM and SIGINT into a leave in order: the frame loop sees <see cref="Received"/> and leaves as the
-/// window's close button does, and the watchdog makes sure it is out soon, even when the display holds it.
+/// window's close button does, and the watchdog makes sure it is out soon, even when the display holds it. The
+/// handlers are set up on a worker, as their first set-up costs the start milliseconds.
 public sealed class LeaveSignals : IDisposable
 {
-    private readonly PosixSignalRegistration[] _registrations;
+    private readonly Task<PosixSignalRegistration[]> _registering;
     private volatile string? _received;
 
     public LeaveSignals(LeaveWatchdog watchdog)
@@ -17,7 +18,10 @@ public sealed class LeaveSignals : IDisposable
             _received ??= context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
             watchdog.LeaveNow();
         }
-        _registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle)];
+        _registering = Task.Run(() => new[]
+        {
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+        });
     }
 
     /// The name of the first signal that asked the app to leave, or null.
@@ -25,6 +29,6 @@ public sealed class LeaveSignals : IDisposable
 
     public void Dispose()
     {
-        foreach (var registration in _registrations) registration.Dispose();
+        foreach (var registration in _registering.GetAwaiter().GetResult()) registration.Dispose();
     }
 }

@@ -78,10 +78,14 @@ public sealed class RaylibHost : IAutomationTarget
         }
         var log = new EngineLog();
         // The terminal gets the warnings and errors; everything goes to the log file, and --verbose echoes it all.
-        Console.WriteLine($"rupawira: the log is in {EngineLog.Escape(folders.LogFile)}");
+        // The console is set up on a worker (its first use costs the start milliseconds); its first line says
+        // where the log is.
+        var announcing = Task.Run(() => Console.WriteLine($"rupawira: the log is in {EngineLog.Escape(folders.LogFile)}"));
         log.AddSink(line =>
         {
-            if (options.Verbose || line.Level != LogLevel.Info) Console.WriteLine(EngineLog.Format(line));
+            if (!options.Verbose && line.Level == LogLevel.Info) return;
+            announcing.Wait();
+            Console.WriteLine(EngineLog.Format(line));
         });
         log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {EngineLog.Escape(message)}")));
 

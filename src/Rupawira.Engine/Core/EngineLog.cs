@@ -63,14 +63,15 @@ public sealed class EngineLog
     /// make a line look like something else in an editor or a terminal.
     public static string Escape(string message)
     {
-        var first = message.AsSpan().IndexOfAny(Unprintable);
-        if (first < 0) return message;
+        var first = 0;
+        while (first < message.Length && !Unprintable(message[first])) first++;
+        if (first == message.Length) return message;
         var escaped = new System.Text.StringBuilder(message.Length + 16);
         escaped.Append(message, 0, first);
         for (var i = first; i < message.Length; i++)
         {
             var c = message[i];
-            if (!Unprintable.Contains(c)) escaped.Append(c);
+            if (!Unprintable(c)) escaped.Append(c);
             else if (c == '\n') escaped.Append("\\n");
             else if (c == '\r') escaped.Append("\\r");
             else if (c == '\t') escaped.Append("\\t");
@@ -79,10 +80,9 @@ public sealed class EngineLog
         return escaped.ToString();
     }
 
-    private static readonly System.Buffers.SearchValues<char> Unprintable = System.Buffers.SearchValues.Create(
-        string.Concat(Enumerable.Range(0, 0x20).Select(c => (char)c))
-        + string.Concat(Enumerable.Range(0x7f, 0x21).Select(c => (char)c))
-        + "\u2028\u2029\u202a\u202b\u202c\u202d\u202e\u2066\u2067\u2068\u2069");
+    // C0 and C1 controls and DEL; the line and paragraph separators; the direction embeddings, overrides and isolates.
+    private static bool Unprintable(char c) =>
+        c < '\u0020' || c is >= '\u007f' and <= '\u009f' || c is '\u2028' or '\u2029' || c is >= '\u202a' and <= '\u202e' || c is >= '\u2066' and <= '\u2069';
 
     /// Formats a line the way the console and the log file show it.
     public static string Format(LogLine line) =>
