@@ -62,14 +62,18 @@ public sealed unsafe class DesktopServices : IHostServices
     /// Hands the address to the desktop's opener on a worker; the frame goes on, and the outcome goes to the log.
     public void OpenUrl(string url)
     {
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var opener = SystemOpener.Name;
         Task.Run(() =>
         {
             try
             {
+                if (_programs.Find(opener) is null)
+                {
+                    _log.Warning($"{url} could not be opened: {opener} is not installed");
+                    return;
+                }
                 var outcome = _programs.Run(opener, new[] { url });
-                // explorer answers 1 also when it opened the address.
-                if (outcome.ExitCode == 0 || opener == "explorer") _log.Info($"opened {url} with {opener}");
+                if (SystemOpener.Opened(opener, outcome)) _log.Info($"opened {url} with {opener}");
                 else _log.Warning($"{url} could not be opened: {opener} exited with code {outcome.ExitCode}");
             }
             catch (Exception e)

@@ -2,7 +2,7 @@ using Rupawira.Desktop.Platform;
 
 namespace Rupawira.Desktop.Tests;
 
-/// The share sheet's programs, with a stand-in runner: which clipboard program is chosen, the argument lists
+/// The share sheet's programs and the web-address opener, with a stand-in runner: which clipboard program is chosen, the argument lists
 /// they are started with, and what a missing or failing one does.
 public sealed class ShareTargetsTests
 {
@@ -71,5 +71,22 @@ public sealed class ShareTargetsTests
         var runner = new FakeRunner(0, "xdg-open");
         new DesktopShareTargets(runner, _ => null, "/p", opener: "xdg-open").OpenFolder("/home/u/My Pictures");
         Assert.Equal(("xdg-open", "/home/u/My Pictures", (string?)null), Assert.Single(runner.Started));
+    }
+
+    [Theory]
+    [InlineData(0, true, "Info", "opened https://example.org/privacy?a=1&b=2 with xdg-open")]
+    [InlineData(3, true, "Warning", "https://example.org/privacy?a=1&b=2 could not be opened: xdg-open exited with code 3")]
+    [InlineData(0, false, "Warning", "https://example.org/privacy?a=1&b=2 could not be opened: xdg-open is not installed")]
+    public void A_web_address_is_opened_off_the_frame_and_its_outcome_is_logged_as_it_was(int exitCode, bool installed, string level, string line)
+    {
+        var log = new Rupawira.Engine.EngineLog();
+        var runner = new FakeRunner(exitCode, installed ? ["xdg-open"] : []);
+        new DesktopServices(log, runner).OpenUrl("https://example.org/privacy?a=1&b=2");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (log.Lines.Count == 0 && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(10);
+        var logged = Assert.Single(log.Lines);
+        Assert.Equal((level, line), (logged.Level.ToString(), logged.Message));
+        Assert.Equal(installed ? [("xdg-open", "https://example.org/privacy?a=1&b=2", (string?)null)] : [], runner.Started);
     }
 }

@@ -13,7 +13,7 @@ public sealed class DesktopShareTargets : IShareTargets
     {
         _runner = runner;
         PicturesFolder = picturesFolder;
-        _opener = opener ?? (OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        _opener = opener ?? SystemOpener.Name;
         if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) && runner.Find("wl-copy") is not null) PictureCopier = "wl-copy";
         else if (!string.IsNullOrEmpty(environment("DISPLAY")) && runner.Find("xclip") is not null) PictureCopier = "xclip";
     }
@@ -37,8 +37,7 @@ public sealed class DesktopShareTargets : IShareTargets
     {
         if (_runner.Find(_opener) is null) throw new FileNotFoundException($"{_opener} is not installed");
         var outcome = _runner.Run(_opener, new[] { folder });
-        // explorer answers 1 also when it opened the folder, so only the others' codes tell.
-        if (outcome.ExitCode != 0 && _opener != "explorer") throw new IOException($"{_opener} exited with code {outcome.ExitCode}");
+        if (!SystemOpener.Opened(_opener, outcome)) throw new IOException($"{_opener} exited with code {outcome.ExitCode}");
     }
 
     /// The user's Pictures folder (made when a copy is first saved), or a "Pictures" folder in the app's data when
