@@ -2,8 +2,8 @@ using Rupawira.Desktop.Platform;
 
 namespace Rupawira.Desktop.Tests;
 
-/// The share sheet's programs and the web-address opener, with a stand-in runner: which clipboard program is chosen, the argument lists
-/// they are started with, and what a missing or failing one does.
+/// The share sheet's programs and the web-address opener, with a stand-in runner: which clipboard program is
+/// chosen, the argument lists they are started with, and what a missing or failing one does.
 public sealed class ShareTargetsTests
 {
     private sealed class FakeRunner : IProgramRunner
