@@ -121,7 +121,10 @@ public sealed class SystemProgramRunner : IProgramRunner
             process.Kill(entireProcessTree: true);
             process.WaitForExit(1000);
         }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { /* gone already */ }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException or AggregateException)
+        {
+            // Gone already, or some of its children were.
+        }
     }
 
     // Writes the file to the program's standard input and closes it; a program that reads nothing gets an
