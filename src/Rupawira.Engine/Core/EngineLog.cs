@@ -142,8 +142,13 @@ public sealed class EngineLog
         size = kind == FileKind.Regular ? new FileInfo(path).Length : 0;
         if (size >= maxBytes / 2)
         {
-            File.Move(path, path + ".old", overwrite: true);
-            size = 0;
+            // Best effort: a log that cannot be moved aside is still written to, up to the limit.
+            try
+            {
+                File.Move(path, path + ".old", overwrite: true);
+                size = 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return AppendOnlyFile.Open(path);
     }

@@ -74,4 +74,21 @@ public sealed class LogFileTests : IDisposable
         Assert.EndsWith("WARNING the log file has reached its limit of 4000 bytes; the rest of this run is not written to it", lines[^1]);
         Assert.Single(lines, l => l.Contains("has reached"));
     }
+
+    [Fact]
+    public void A_long_log_that_cannot_be_moved_aside_is_still_written_to_its_limit()
+    {
+        var path = Path.Combine(_dir, "rupawira.log");
+        File.WriteAllText(path, new string('o', 2500) + "\n");
+        Directory.CreateDirectory(path + ".old"); // a folder where the old log would go
+        var log = new EngineLog();
+        log.AddSink(EngineLog.FileSink(path, message => throw new Xunit.Sdk.XunitException(message), maxBytes: 4000));
+
+        log.Info("still logging");
+        for (var i = 0; i < 100; i++) log.Info($"line {i}");
+
+        var lines = File.ReadAllLines(path);
+        Assert.EndsWith("INFO    still logging", lines[1]);
+        Assert.EndsWith("the rest of this run is not written to it", lines[^1]);
+    }
 }
