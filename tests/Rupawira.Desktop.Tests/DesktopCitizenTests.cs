@@ -187,7 +187,7 @@ public sealed class DesktopCitizenTests
         finally { Directory.Delete(home, true); }
     }
 
-    [Fact]
+    [FactNeedingProgram("xwininfo", "x11-utils")]
     public void The_window_s_class_is_plain_rupawira_as_the_desktop_entry_says()
     {
         using var app = AppProcess.Start("--windowed", "540x960");
