@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Rupawira.Desktop.Platform;
 using Rupawira.Engine;
 using SkiaSharp;
 using RlFont = Raylib_cs.Font;
@@ -13,7 +12,7 @@ namespace Rupawira.Desktop;
 public sealed unsafe class Fonts : IDisposable
 {
     /// Size the glyphs are rasterized at; text is drawn scaled from it, filtered.
-    public const int LoadSize = 64;
+    public const int LoadSize = 48;
     private const int GlyphPadding = 4;
 
     private sealed class LoadedFont
@@ -50,8 +49,8 @@ public sealed unsafe class Fonts : IDisposable
 
     /// Finds (fontconfig) and rasterizes the three fonts' first glyphs on worker threads, so it can run while
     /// the window opens; null for a font that is missing or unreadable (logged once).
-    public static Task<PreparedFont?[]> PrepareAsync(EngineLog log, IProgramRunner programs) =>
-        Task.WhenAll(Patterns.Select(p => Task.Run(() => Prepare(p, FindWithFontconfig(p, programs), log))));
+    public static Task<PreparedFont?[]> PrepareAsync(EngineLog log) =>
+        Task.WhenAll(Patterns.Select(p => Task.Run(() => Prepare(p, FindWithFontconfig(p), log))));
 
     /// Turns the prepared fonts into textures; needs the open window, and is used on its thread from then on.
     /// Missing ones become Raylib's own font.
@@ -243,19 +242,7 @@ public sealed unsafe class Fonts : IDisposable
     }
 
     /// The file fontconfig picks for a pattern, or null when fontconfig is missing or finds nothing.
-    public static string? FindWithFontconfig(string pattern, IProgramRunner programs)
-    {
-        try
-        {
-            var outcome = programs.Run("fc-match", new[] { "-f", "%{file}", pattern }, limit: TimeSpan.FromSeconds(5));
-            var file = outcome.Output.Trim();
-            return outcome.ExitCode == 0 && file.Length > 0 ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or TimeoutException)
-        {
-            return null;
-        }
-    }
+    public static string? FindWithFontconfig(string pattern) => FontConfig.Match(pattern);
 
     public void Dispose()
     {

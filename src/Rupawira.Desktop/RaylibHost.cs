@@ -91,9 +91,9 @@ public sealed class RaylibHost : IAutomationTarget
 
         var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
         if (!display.Answers) return NoWindow(log, display.Why!);
+        var preparedFonts = Fonts.PrepareAsync(log);
         // Every helper program goes through one runner, which kills what is still running when the app leaves.
         var programs = new SystemProgramRunner(log);
-        var preparedFonts = Fonts.PrepareAsync(log, programs);
 
         NativeNoise.Silence();
         var services = new DesktopServices(log, programs);
