@@ -1,15 +1,21 @@
 #!/usr/bin/env bash
 # Long-session memory in the real window: whole quizzes as a user plays them (a test-camera photo, the card
 # shared, the house ads filling, the interstitial closed), with the app's resident memory read after every
-# quiz. A flat session ends within 10% of quiz 10. Usage: bench/soak/run.sh [quizzes]   (needs Xvfb; a quiz
-# takes about a minute of real time)
+# quiz. A flat session ends within 10% of quiz 10. The frame report of the whole session (--frame-stats) is kept
+# as soak-frames.json in the current folder. Usage: bench/soak/run.sh [quizzes]   (needs Xvfb; a quiz takes about
+# a minute of real time)
 set -euo pipefail
+caller="$PWD"
 cd "$(dirname "$0")/../.."
 quizzes="${1:-30}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-dotnet build src/Rupawira.Desktop -c Release -nologo -v quiet
-app=src/Rupawira.Desktop/bin/Release/net10.0/rupawira
+# RUPAWIRA_APP=path/to/rupawira measures another build.
+app="${RUPAWIRA_APP:-}"
+if [[ -z "$app" ]]; then
+    dotnet build src/Rupawira.Desktop -c Release -nologo -v quiet
+    app=src/Rupawira.Desktop/bin/Release/net10.0/rupawira
+fi
 runner=()
 [[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 leave=(btnKeluarHasil btnKeluarHasilJodoh btnKeluarHasilPemeran btnKeluarHasilPemeran btnKeluarHasilProfesi btnKeluarHasilFtv)
@@ -25,7 +31,7 @@ commands="$work/commands.txt"
     done
     printf "%s\n" "wait 5" quit
 } >"$commands"
-"${runner[@]}" "$app" --data-dir "$work/data" --seed 5 --camera test --ads fill --automation "$commands" >"$work/log.txt" 2>&1 &
+"${runner[@]}" "$app" --data-dir "$work/data" --seed 5 --camera test --ads fill --automation "$commands" --frame-stats "$caller/soak-frames.json" >"$work/log.txt" 2>&1 &
 launcher=$!
 pid=""
 for _ in $(seq 100); do

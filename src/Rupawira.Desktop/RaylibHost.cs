@@ -101,6 +101,7 @@ public sealed class RaylibHost : IAutomationTarget
         var programs = new SystemProgramRunner(log);
 
         NativeNoise.Silence();
+        NativeHeap.ReturnLargeBlocks();
         var services = new DesktopServices(log, programs);
         // The app is set up on a worker while the window opens: it touches no graphics. (The sound device opens
         // once the first frame is up.)
