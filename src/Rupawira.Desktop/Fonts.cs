@@ -175,7 +175,7 @@ public sealed unsafe class Fonts : IDisposable
 
     /// The few other characters the app's own screens show; taking them in later would rasterize the atlas
     /// again in the middle of a panel's entrance.
-    private const string AppSymbols = "≈×…—–‘’“”•";
+    private const string AppSymbols = "≈×…—–‘’“”•←";
 
     /// Printable ASCII, what nearly every text of the app is made of, and the app's own symbols.
     private static int[] FirstCodepoints() => Enumerable.Range(0x20, 0x7F - 0x20).Concat(AppSymbols.Select(c => (int)c)).ToArray();

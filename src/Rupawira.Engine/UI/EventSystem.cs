@@ -246,7 +246,9 @@ public sealed class EventSystem
         Collect(scope);
         if (_candidates.Count == 0) { Select(null); return; }
         var index = Selected is null ? -1 : _candidates.IndexOf(Selected);
-        var next = index < 0 ? (step > 0 ? 0 : _candidates.Count - 1) : (index + step + _candidates.Count) % _candidates.Count;
+        // From nothing, Tab goes to the group's main action when it has one, else to its first widget.
+        var start = scope?.StartOn is { } main ? Math.Max(0, _candidates.IndexOf(main)) : 0;
+        var next = index < 0 ? (step > 0 ? start : _candidates.Count - 1) : (index + step + _candidates.Count) % _candidates.Count;
         SelectByKey(_candidates[next]);
     }
 
@@ -254,7 +256,7 @@ public sealed class EventSystem
     // yet: the keys that move and press still work, and typing starts the edit.
     private void SelectFirst(FocusScope? scope)
     {
-        var remembered = scope is null ? _lastSelectedOutsideScopes : scope.LastSelected;
+        var remembered = scope is null ? _lastSelectedOutsideScopes : scope.RemembersLast ? scope.LastSelected : null;
         if (remembered is not null && IsSelectable(remembered, scope)) { Select(remembered); return; }
         if (scope?.StartOn is { } start) { Select(IsSelectable(start, scope) ? start : null); return; }
         Collect(scope);

@@ -57,16 +57,19 @@ public static class GameScenes
 
         var placeholder = res.Load<Sprite>("TexPlaceHolder331x331");
 
-        BuildTitle(root, res);
+        // The back-to-menu dialog is built last, to be drawn over everything; what opens it is built before.
+        BackToMenu? back = null;
+        Action openBack = () => back?.Open();
+        BuildTitle(root, res, openBack);
         BuildVoices(root);
         controller.textGO = UiKit.Label(root, "txtStatus", "", 0, 905, 1000, 60, 26, FontKind.Mono, UiKit.Muted).GameObject;
 
-        BuildStartMenu(root, res, controller);
-        BuildQuestionMenu(root, controller);
+        BuildStartMenu(root, res, controller, openBack);
+        BuildQuestionMenu(root, controller, openBack);
         BuildHowToPlay(root, controller);
-        BuildIdentityPanel(root, res, controller, placeholder);
+        BuildIdentityPanel(root, res, controller, placeholder, openBack);
         var scanPhoto = BuildScanPanel(root, res, controller, placeholder);
-        var results = BuildResultPanels(root, controller, placeholder, leaveResult);
+        var results = BuildResultPanels(root, controller, placeholder, leaveResult, openBack);
 
         var cameraObject = scene.CreateObject("Main Camera");
         var webCam = cameraObject.AddComponent<WebCam>();
@@ -87,8 +90,19 @@ public static class GameScenes
         {
             UiKit.Button(root.FindChild("menuStartGo")!, "btnKeluarGame", "Keluar", 320, -520, 190, 76, withExit.btnKeluar, UiKit.Amber, 32, filled: false);
             ExitDialogContent.Build(root, withExit.nilai, withExit.keluar_app, withExit.btnDialogKeluarClose);
-            root.AddComponent<FocusScope>().Cancel = withExit.btnKeluar; // Escape asks whether to leave, as on the menu
         }
+        back = ExitDialogContent.BuildBackToMenu(root);
+        // Escape is the phone's back key: behind every panel and dialog it asks whether to go back to the menu.
+        root.AddComponent<FocusScope>().Cancel = openBack;
+    }
+
+    /// Makes a panel its own focus group, so the keyboard starts on its own widgets (on startOn, when given) and
+    /// not on the header's back button; Escape on it asks whether to go back to the menu, as behind it.
+    private static void PanelScope(GameObject panel, Action openBack, Component? startOn = null)
+    {
+        var scope = panel.AddComponent<FocusScope>();
+        scope.Cancel = openBack;
+        scope.StartOn = startOn;
     }
 
     private static AudioSource AddSound(GameObject go, ResourceStore res, string key, bool loop = false)
@@ -99,24 +113,27 @@ public static class GameScenes
         return source;
     }
 
-    private static void BuildTitle(GameObject root, ResourceStore res)
+    // The header sits above the background's header rule; the back button stands beside its text, not on it.
+    private static void BuildTitle(GameObject root, ResourceStore res, Action openBack)
     {
-        var title = UiKit.Box(root, "judulApp", 0, -840, 1000, 130);
+        var title = UiKit.Box(root, "judulApp", 0, -868, 1000, 120);
         title.AddComponent<MatrixText>().LaunchOnStart = true;
         AddSound(title, res, "sfx/typing");
-        var text = UiKit.Label(title, "txtJudul", "TES RUPAWIRA PRANK", 0, 0, 1000, 130, 66, FontKind.Mono, UiKit.Cyan);
+        var text = UiKit.Label(title, "txtJudul", "TES RUPAWIRA PRANK", 0, 0, 1000, 120, 66, FontKind.Mono, UiKit.Cyan);
         text.Wrap = false;
         text.Shadow = true;
+        UiKit.Button(root, "btnKembali", "←", -442, -868, 96, 96, openBack, UiKit.Cyan, 52, filled: false);
     }
 
-    private static void BuildStartMenu(GameObject root, ResourceStore res, GameControllerBase controller)
+    private static void BuildStartMenu(GameObject root, ResourceStore res, GameControllerBase controller, Action openBack)
     {
         var menu = UiKit.Panel(root, "menuStartGo", 0, 40, 900, 1180, UiKit.Card, 48, UiKit.Cyan);
         AddSound(menu, res, "sfx/beep");
         UiKit.Picture(menu, "logoRupawira", 0, -290, 520, 520, res.Load<Sprite>("logo/rupawira"));
         UiKit.Label(menu, "txtSambutan", "Pindai wajahmu dan temukan siapa kembaranmu!", 0, 80, 780, 150, 44, color: UiKit.Ink);
         UiKit.Label(menu, "txtCatatan", "Hanya untuk hiburan", 0, 190, 780, 60, 30, FontKind.Mono, UiKit.Muted);
-        UiKit.Button(menu, "btnMulai", "MULAI", 0, 390, 620, 190, controller.btnStarKuis_in, UiKit.Magenta, 84);
+        var start = UiKit.Button(menu, "btnMulai", "MULAI", 0, 390, 620, 190, controller.btnStarKuis_in, UiKit.Magenta, 84);
+        PanelScope(menu, openBack, startOn: start);
 
         // The start menu leaves with a beep, and its last frame brings the question menu in.
         var animator = UiKit.SlideInOut(menu);
@@ -125,7 +142,7 @@ public static class GameScenes
         menu.SetActive(true);
     }
 
-    private static void BuildQuestionMenu(GameObject root, GameControllerBase controller)
+    private static void BuildQuestionMenu(GameObject root, GameControllerBase controller, Action openBack)
     {
         var preparing = BuildPreparingNotice(root);
         var menu = UiKit.Panel(root, "menuBaru", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Magenta);
@@ -140,6 +157,7 @@ public static class GameScenes
         }
         UiKit.Button(menu, "btnCaraMain", "Cara Main", 0, 640, 380, 110, controller.btnStarPertanyaan_in, UiKit.Lime, 40, filled: false);
         UiKit.SlideInOut(menu);
+        PanelScope(menu, openBack);
     }
 
     // While the identity panel is on its way (7 s after a question is chosen) the screen says what is going on
@@ -174,7 +192,7 @@ public static class GameScenes
         panel.AddComponent<FocusScope>().Cancel = controller.btnPilihPertanyaanClose;
     }
 
-    private static void BuildIdentityPanel(GameObject root, ResourceStore res, GameControllerBase controller, Sprite? placeholder)
+    private static void BuildIdentityPanel(GameObject root, ResourceStore res, GameControllerBase controller, Sprite? placeholder, Action openBack)
     {
         var panel = UiKit.Panel(root, "pnlIdentitas", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Cyan);
         AddSound(panel, res, "sfx/panelOpen");
@@ -210,6 +228,7 @@ public static class GameScenes
             controller.pnlIdentitas_Out();
         }, UiKit.Magenta, 66);
         UiKit.SlideInOut(panel);
+        PanelScope(panel, openBack);
     }
 
     /// A gender choice: an outlined pill with a dot that lights up while it is on.
@@ -289,7 +308,7 @@ public static class GameScenes
 
     private readonly record struct PhotoSlots(GameObject Hasil, GameObject Jodoh, GameObject Pemeran, GameObject Profesi, GameObject Ftv);
 
-    private static PhotoSlots BuildResultPanels(GameObject root, GameControllerBase controller, Sprite? placeholder, Action leave)
+    private static PhotoSlots BuildResultPanels(GameObject root, GameControllerBase controller, Sprite? placeholder, Action leave, Action openBack)
     {
         // Question 1: the comment, description and score objects stay hidden until the panel's animation shows them.
         var hasil = ResultCard(root, "pnlHasil", UiKit.Cyan, "TextJudulHasil", "imgFotoHasil", "imgJawaban", "TextNamaUser", "TextNamaJawaban", placeholder);
@@ -343,6 +362,7 @@ public static class GameScenes
         ShareButton(ftv.Panel, 6, controller);
         ResultClip(ftv.Panel, VoicesFtv, "judulHasilFtv", "munculGambarJawabanHasilPemeran", null, "uraianHasilFtv", "nilaiHasilFtv");
 
+        foreach (var card in new[] { hasil, jodoh, pemeran, profesi, ftv }) PanelScope(card.Panel, openBack);
         return new PhotoSlots(hasil.Photo, jodoh.Photo, pemeran.Photo, profesi.Photo, ftv.Photo);
     }
 
