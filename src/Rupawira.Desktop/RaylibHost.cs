@@ -37,6 +37,8 @@ public sealed class RaylibHost : IAutomationTarget
     private readonly RaylibRenderer _renderer;
     private readonly DesktopServices _services;
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly Rupawira.Engine.Hosting.PointerButtonReader _button = new();
+    private SystemClicks? _systemClicks;
 
     private RaylibHost(GameEngine engine, RaylibRenderer renderer, DesktopServices services)
     {
@@ -135,10 +137,13 @@ public sealed class RaylibHost : IAutomationTarget
             var engine = creatingApp.GetAwaiter().GetResult();
             var host = new RaylibHost(engine, renderer, services);
             engine.Renderer = host.Render;
+            host._systemClicks = SystemClicks.TryOpen(out var noClicks);
+            if (noClicks is not null) log.Info($"clicks: the window's own mouse reading only ({noClicks})");
             var stats = options.FrameStatsFile is null ? null : new FrameStats();
             try { host.Loop(options, audio, automation, window, stats); }
             finally
             {
+                host._systemClicks?.Dispose();
                 window.Save();
                 if (stats is not null) stats.Save(options.FrameStatsFile!, log);
             }
@@ -251,8 +256,12 @@ public sealed class RaylibHost : IAutomationTarget
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window?.ToggleFullscreen();
 
         var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Pointer(true, mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Pointer(false, mouse);
+        // Presses the system reported count only while they were meant for this window.
+        var systemPresses = _systemClicks?.TakePresses() ?? 0;
+        if (!Raylib.IsWindowFocused() || mouse.X < 0 || mouse.Y < 0 || mouse.X >= Raylib.GetScreenWidth() || mouse.Y >= Raylib.GetScreenHeight())
+            systemPresses = 0;
+        _button.Read(Engine.Events, Viewport.ToCanvas(mouse), Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), systemPresses);
         if (Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetMouseDelta() is { } moved && (moved.X != 0 || moved.Y != 0))
             Engine.Events.PointerMove(Viewport.ToCanvas(mouse));
         if (Raylib.GetMouseWheelMove() is var wheel && wheel != 0) Engine.Events.Scroll(Viewport.ToCanvas(mouse), wheel);
