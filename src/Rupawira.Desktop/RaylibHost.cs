@@ -253,8 +253,6 @@ public sealed class RaylibHost : IAutomationTarget
 
     private void ReadInput()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window?.ToggleFullscreen();
-
         var mouse = Raylib.GetMousePosition();
         // Presses the system reported count only while they were meant for this window.
         var systemPresses = _systemClicks?.TakePresses() ?? 0;
@@ -274,13 +272,23 @@ public sealed class RaylibHost : IAutomationTarget
             _typed.Clear();
         }
 
+        // Presses come from the library's queue, in order, so a key (or a chord such as Ctrl+A) pressed and released
+        // within one frame still counts; a modifier pressed earlier in the queue holds for the keys after it.
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        foreach (var (raylibKey, engineKey) in EditingKeys)
-            if (Pressed(raylibKey)) Engine.Events.KeyDown(engineKey, ctrl, shift);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
+            else if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            else if (key == KeyboardKey.F11) _window?.ToggleFullscreen();
+            else KeyToEngine(key, ctrl, shift);
+        }
+        // A held key repeats at the system's rate.
+        foreach (var (raylibKey, _) in EditingKeys)
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) KeyToEngine(raylibKey, ctrl, shift);
         if (ctrl)
-            foreach (var (raylibKey, engineKey) in ControlKeys)
-                if (Pressed(raylibKey)) Engine.Events.KeyDown(engineKey, ctrl: true, shift);
+            foreach (var (raylibKey, _) in ControlKeys)
+                if (Raylib.IsKeyPressedRepeat(raylibKey)) KeyToEngine(raylibKey, ctrl, shift);
 
         if (Raylib.IsFileDropped())
         {
@@ -298,6 +306,12 @@ public sealed class RaylibHost : IAutomationTarget
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    // A held key repeats at the system's rate.
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    private void KeyToEngine(KeyboardKey key, bool ctrl, bool shift)
+    {
+        foreach (var (raylibKey, engineKey) in EditingKeys)
+            if (raylibKey == key) Engine.Events.KeyDown(engineKey, ctrl, shift);
+        if (!ctrl) return;
+        foreach (var (raylibKey, engineKey) in ControlKeys)
+            if (raylibKey == key) Engine.Events.KeyDown(engineKey, ctrl: true, shift);
+    }
 }

@@ -2,12 +2,12 @@ using System.Diagnostics;
 
 namespace Rupawira.Desktop.Tests;
 
-/// A real click from outside the app: xdotool's plain click sends the press and the release at once, so the window
-/// library sees both within one frame.
+/// Real input from outside the app: xdotool's plain click and key chords send the presses and the releases at once,
+/// so the window library sees them all within one frame.
 public sealed class ClickWindowTests
 {
     [Fact]
-    public void A_press_and_release_that_arrive_together_press_the_button()
+    public void A_click_and_a_key_chord_that_arrive_all_at_once_still_count()
     {
         // A virtual display of its own, so no other test's window lies over this one; it tells the test its name.
         var displayFile = Path.Combine(Path.GetTempPath(), $"rupawira-display-{Guid.NewGuid():N}");
@@ -29,6 +29,18 @@ public sealed class ClickWindowTests
         var window = XDoTool(display, "search", "--sync", "--name", "Rupawira").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         XDoTool(display, "mousemove", "--window", window, ((int)x).ToString(), ((int)y).ToString(), "click", "1");
         app.DumpUntil(d => d.Scene() == "tes rupawira", "the quiz scene after one click on Mulai Tes Rupawira").Dispose();
+
+        // A chord sent the same way: Ctrl and A go down and up at once, then a letter replaces the whole name.
+        app.Send("tap btnMulai");
+        app.Send("wait 1.5");
+        app.Send("tap btnPertanyaan1");
+        app.Send("wait 8"); // the identity panel comes 7 s after the question
+        app.Send("tap inputNama");
+        app.Send("type budi");
+        app.DumpUntil(d => d.Object("inputNama") is { } f && f.GetProperty("text").GetString() == "budi", "the typed name").Dispose();
+        XDoTool(display, "key", "--window", window, "ctrl+a");
+        XDoTool(display, "type", "--window", window, "x");
+        app.DumpUntil(d => d.Object("inputNama") is { } f && f.GetProperty("text").GetString() == "x", "the name replaced after Ctrl+A").Dispose();
 
         app.Send("quit");
         Assert.True(app.WaitForExit(5000), "rupawira did not quit within 5 s:\n" + app.Output);

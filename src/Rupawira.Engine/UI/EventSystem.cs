@@ -154,6 +154,13 @@ public sealed class EventSystem
                 default: field.HandleKey(key, ctrl, shift); return;
             }
         }
+        // Select-all and paste at a field that only has the ring start its edit, as typing does.
+        if (ctrl && key is Key.A or Key.V && _ringShown && Selected is InputField ringed && IsSelectable(ringed, FrontScope()))
+        {
+            Focus(ringed);
+            ringed.HandleKey(key, ctrl, shift);
+            return;
+        }
         // An overlay's own keys come first. Its arrows move its own highlight (the gallery's tiles), so the ring
         // steps aside until the next Tab.
         if (OfferKey(key, ctrl, shift))
