@@ -65,9 +65,18 @@ public static class GameScenes
         controller.textGO = UiKit.Label(root, "txtStatus", "", 0, 905, 1000, 60, 26, FontKind.Mono, UiKit.Muted).GameObject;
 
         BuildStartMenu(root, res, controller, openBack);
-        BuildQuestionMenu(root, controller, openBack);
+        var waitNotice = BuildQuestionMenu(root, controller, openBack);
         BuildHowToPlay(root, controller);
-        BuildIdentityPanel(root, res, controller, placeholder, openBack);
+        Text? missingLine = null;
+        BuildIdentityPanel(root, res, controller, placeholder, openBack, () =>
+        {
+            // The dialog that refuses LANJUT says what is missing; a complete identity waits for the scan panel.
+            if (MissingIdentity(controller) is { } missing)
+            {
+                if (missingLine is not null) missingLine.Value = missing;
+            }
+            else waitNotice.Show("Memulai pemindaian", GameControllerBase.ScanPanelDelay);
+        });
         var scanPhoto = BuildScanPanel(root, res, controller, placeholder);
         var results = BuildResultPanels(root, controller, placeholder, leaveResult, openBack);
 
@@ -80,10 +89,10 @@ public static class GameScenes
         webCam.imgFotoHasilGOPemeran = results.Pemeran;
         webCam.imgFotoHasilGOProfesi = results.Profesi;
         webCam.imgFotoHasilGOFtv = results.Ftv;
-        CameraPanelContent.Build(root, webCam);
+        CameraPanelContent.Build(root, webCam, controller.btnImagePicker);
         if (controller is gameControl) controller.webCamScript = webCam;
 
-        BuildIncompleteDialog(root);
+        missingLine = BuildIncompleteDialog(root);
 
         // Only the capital-G controller has the exit dialog's operations: its scene gets the dialog and a button.
         if (controller is GameControl withExit)
@@ -142,9 +151,9 @@ public static class GameScenes
         menu.SetActive(true);
     }
 
-    private static void BuildQuestionMenu(GameObject root, GameControllerBase controller, Action openBack)
+    private static WaitNotice BuildQuestionMenu(GameObject root, GameControllerBase controller, Action openBack)
     {
-        var preparing = BuildPreparingNotice(root);
+        var preparing = BuildWaitNotice(root);
         var menu = UiKit.Panel(root, "menuBaru", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Magenta);
         UiKit.Label(menu, "txtPilihPertanyaan", "PILIH PERTANYAAN", 0, -660, 880, 110, 58, FontKind.Mono, UiKit.Magenta);
         for (var id = 1; id <= 6; id++)
@@ -152,27 +161,27 @@ public static class GameScenes
             var questionId = id;
             var button = UiKit.Button(menu, "btnPertanyaan" + id, ResultTables.QuestionText(id)!, 0, -480 + (id - 1) * 175, 860, 150,
                 () => controller.pilihPertanyaan(questionId), id % 2 == 0 ? UiKit.Magenta : UiKit.Cyan, 42);
-            button.OnClicked(() => preparing.SetTrigger("in"));
+            button.OnClicked(() => preparing.Show("Menyiapkan pemindai wajah", GameControllerBase.IdentityPanelDelay));
             button.GameObject.FindChild("btnPertanyaan" + id + "Caption")!.GetComponent<Text>()!.MinFontSize = 22;
         }
         UiKit.Button(menu, "btnCaraMain", "Cara Main", 0, 640, 380, 110, controller.btnStarPertanyaan_in, UiKit.Lime, 40, filled: false);
         UiKit.SlideInOut(menu);
         PanelScope(menu, openBack);
+        return preparing;
     }
 
-    // While the identity panel is on its way (7 s after a question is chosen) the screen says what is going on
-    // instead of standing empty; the notice fades out as the panel arrives.
-    private static Animator BuildPreparingNotice(GameObject root)
+    // While the identity panel is on its way (7 s after a question is chosen) and the scan panel after LANJUT
+    // (2 s), the screen says what is going on instead of standing empty or still.
+    private static WaitNotice BuildWaitNotice(GameObject root)
     {
-        var notice = UiKit.Label(root, "txtMenyiapkan", "Menyiapkan pemindai wajah...", 0, 0, 900, 120, 46, FontKind.Mono, UiKit.Cyan).GameObject;
-        var delay = GameControllerBase.IdentityPanelDelay;
-        var animator = notice.AddComponent<Animator>();
-        animator.AddClip("in", new AnimationClip("menyiapkan")
-            .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step), new Keyframe(delay, 0, Ease.Step))
-            .Track(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.8f, 0), new Keyframe(1.3f, 1, Ease.Linear),
-                new Keyframe(delay - 0.6f, 1), new Keyframe(delay - 0.2f, 0, Ease.Linear)));
-        notice.SetActive(false);
-        return animator;
+        var line = UiKit.Label(root, "txtMenyiapkan", "", 0, 0, 900, 120, 46, FontKind.Mono, UiKit.Cyan);
+        line.Wrap = false;
+        var notice = line.GameObject.AddComponent<WaitNotice>();
+        notice.line = line;
+        var track = UiKit.Panel(line.GameObject, "barMenyiapkan", 0, 110, 560, 14, UiKit.Night.WithAlpha(0.8f), 7, UiKit.Cyan.WithAlpha(0.5f), 2);
+        notice.barFill = UiKit.Panel(track, "barMenyiapkanIsi", 0, 0, 0, 14, UiKit.Cyan, 7);
+        line.GameObject.SetActive(false);
+        return notice;
     }
 
     private static void BuildHowToPlay(GameObject root, GameControllerBase controller)
@@ -192,7 +201,25 @@ public static class GameScenes
         panel.AddComponent<FocusScope>().Cancel = controller.btnPilihPertanyaanClose;
     }
 
-    private static void BuildIdentityPanel(GameObject root, ResourceStore res, GameControllerBase controller, Sprite? placeholder, Action openBack)
+    /// The line of the incomplete-identity dialog for what the go-on check will find missing, or null when nothing is.
+    public static string? MissingIdentity(GameControllerBase controller)
+    {
+        var missing = new List<string>(3);
+        if (!controller.statusNama) missing.Add("nama");
+        if (!controller.statusGender) missing.Add("jenis kelamin");
+        if (!controller.statusFoto) missing.Add("foto wajah");
+        return missing.Count switch
+        {
+            0 => null,
+            1 => $"Yang belum diisi: {missing[0]}.",
+            2 => $"Yang belum diisi: {missing[0]} dan {missing[1]}.",
+            _ => $"Yang belum diisi: {missing[0]}, {missing[1]}, dan {missing[2]}.",
+        };
+    }
+
+    /// <paramref name="beforeGoingOn"/> runs as LANJUT is pressed, before the controller checks the identity.
+    private static void BuildIdentityPanel(GameObject root, ResourceStore res, GameControllerBase controller, Sprite? placeholder, Action openBack,
+        Action beforeGoingOn)
     {
         var panel = UiKit.Panel(root, "pnlIdentitas", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Cyan);
         AddSound(panel, res, "sfx/panelOpen");
@@ -224,6 +251,7 @@ public static class GameScenes
         UiKit.Button(panel, "btnGaleri", "GALERI", 215, 300, 400, 120, controller.btnImagePicker, UiKit.Cyan, 44, filled: false);
         UiKit.Button(panel, "btnLanjut", "LANJUT", 0, 560, 620, 160, () =>
         {
+            beforeGoingOn();
             controller.simpanIdentitas();
             controller.pnlIdentitas_Out();
         }, UiKit.Magenta, 66);
@@ -487,14 +515,15 @@ public static class GameScenes
         }
     }
 
-    private static void BuildIncompleteDialog(GameObject root)
+    private static Text BuildIncompleteDialog(GameObject root)
     {
         var dialog = UiKit.Panel(root, "pnlDialogBelumIsi", 0, 0, 820, 600, UiKit.CardLight, 40, UiKit.Amber, 4);
         UiKit.Label(dialog, "txtJudulBelumIsi", "Identitas belum lengkap", 0, -190, 740, 100, 50, FontKind.SansBold, UiKit.Amber);
-        UiKit.Label(dialog, "txtIsiBelumIsi", "Isi namamu, pilih jenis kelamin, dan ambil foto wajahmu dulu ya.", 0, -20, 720, 200, 40);
+        var missing = UiKit.Label(dialog, "txtIsiBelumIsi", "", 0, -20, 720, 200, 40);
         var animator = UiKit.SlideInOut(dialog, fromY: 600, seconds: 0.35f);
         Action close = () => animator.SetTrigger("out");
         UiKit.Button(dialog, "btnOkBelumIsi", "OK", 0, 190, 320, 120, close, UiKit.Amber, 52);
         dialog.AddComponent<FocusScope>().Cancel = close;
+        return missing;
     }
 }
