@@ -48,7 +48,7 @@ public static class ExitDialogContent
     /// A full-canvas scrim that blocks what is behind it, with a card in the middle.
     public static (GameObject Panel, GameObject Card) ModalPanel(GameObject root, string name, string cardName, float w, float h)
     {
-        var panel = UiKit.Panel(root, name, 0, 0, Canvas.Width, Canvas.Height, UiKit.Scrim, 0);
+        var panel = UiKit.Panel(root, name, 0, 0, Canvas.Width, Canvas.Height, UiKit.ModalScrim, 0);
         var card = UiKit.Panel(panel, cardName, 0, 0, w, h, UiKit.Card, 40, UiKit.Cyan, 3);
         return (panel, card);
     }

@@ -196,7 +196,7 @@ public static class GameScenes
             "5. Lihat hasilnya, lalu coba pertanyaan lain!",
             0, -20, 780, 700, 42, align: TextAnchor.MiddleLeft);
         body.LineSpacing = 1.4f;
-        UiKit.Button(panel, "btnTutupCaraMain", "TUTUP", 0, 450, 420, 130, controller.btnPilihPertanyaanClose, UiKit.Lime, 52);
+        UiKit.Button(panel, "btnTutupCaraMain", "Tutup", 0, 450, 420, 130, controller.btnPilihPertanyaanClose, UiKit.Lime, 52);
         UiKit.SlideInOut(panel);
         panel.AddComponent<FocusScope>().Cancel = controller.btnPilihPertanyaanClose;
     }
@@ -401,8 +401,10 @@ public static class GameScenes
         string userNameText, string answerText, Sprite? placeholder)
     {
         var panel = UiKit.Panel(root, name, 0, 40, 1000, 1600, UiKit.Card, 48, accent);
-        var heading = UiKit.Label(panel, title, "", 0, -680, 920, 130, 46, FontKind.Mono, accent);
+        // Above the photos with room to spare; a long title wraps into even lines.
+        var heading = UiKit.Label(panel, title, "", 0, -695, 920, 112, 44, FontKind.Mono, accent);
         heading.MinFontSize = 16;
+        heading.BalanceLines = true;
 
         UiKit.Panel(panel, name + "FrameUser", -235, -400, 420, 420, UiKit.Night, 24, UiKit.Cyan.WithAlpha(0.7f), 3).GetComponent<Image>()!.RaycastTarget = false;
         var photoSlot = UiKit.Picture(panel, photo, -235, -400, 400, 400, placeholder);
@@ -415,11 +417,14 @@ public static class GameScenes
         return new ResultParts(panel, photoSlot.GameObject, answerImage.GameObject);
     }
 
-    // Long-text-prone lines sit in generous rectangles and shrink to fit; what still overflows is clipped to them.
+    // Long-text-prone lines sit in generous rectangles and shrink to fit; a name that still does not fit at a
+    // readable size ends with an ellipsis rather than being cut inside a word.
     private static void NameLine(GameObject panel, string name, float x, Color color)
     {
         var line = UiKit.Label(panel, name, "", x, -120, 440, 120, 44, FontKind.SansBold, color);
-        line.MinFontSize = 12;
+        line.MinFontSize = 26;
+        line.EllipsisWhenCut = true;
+        line.BalanceLines = true;
     }
 
     private static Text CommentLine(GameObject panel, string name)
@@ -446,11 +451,11 @@ public static class GameScenes
     /// Leaving a result goes through the scene's interstitial; the quiz closes after it, or at once without one.
     /// The share button sits beside it.
     private static void LeaveButton(GameObject panel, string name, Action leave) =>
-        UiKit.Button(panel, name, "KELUAR", -235, 690, 430, 130, leave, UiKit.Magenta, 52);
+        UiKit.Button(panel, name, "Keluar", -235, 690, 430, 130, leave, UiKit.Magenta, 52);
 
     /// The result card's share button, beside its leave button.
     private static void ShareButton(GameObject panel, int questionId, GameControllerBase controller) =>
-        UiKit.Button(panel, ShareButtonOf(questionId), "BAGIKAN", 235, 690, 430, 130, controller.bantuanTantangTambahPointWa, UiKit.Cyan, 52);
+        UiKit.Button(panel, ShareButtonOf(questionId), "Bagikan", 235, 690, 430, 130, controller.bantuanTantangTambahPointWa, UiKit.Cyan, 52);
 
     /// The result panel's entrance: the window sound, then the title, the comment and the description start
     /// decoding one after the other on their own voices, the answer's picture shows, and the score follows the
