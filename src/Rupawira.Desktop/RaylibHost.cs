@@ -85,20 +85,21 @@ public sealed class RaylibHost : IAutomationTarget
         var preparedFonts = Fonts.PrepareAsync(log);
 
         NativeNoise.Silence();
-        var drawingIcon = Task.Run(() => PictureArt.Draw(PictureArt.AppIconKey));
         var services = new DesktopServices(log);
-        // The sound device and the app are set up on a worker while the window opens: neither touches graphics.
-        var openingAudio = Task.Run(() => RaylibAudio.Open(log));
-        var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log);
-        var creatingApp = openingAudio.ContinueWith(opened => RupawiraApp.Create(new AppSetup
+        // The app is set up on a worker while the window opens: it touches no graphics. (The sound device opens
+        // once the first frame is up.)
+        var audio = RaylibAudio.Create(log);
+        // The settings file too: its first JSON parse would cost the start more than the rest before the window.
+        var readingSettings = Task.Run(() => AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log));
+        var creatingApp = readingSettings.ContinueWith(_ => RupawiraApp.Create(new AppSetup
         {
             Host = services,
             Log = log,
             Prefs = PreferenceStore.Open(folders.PrefsFile, log),
             Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
-            Audio = opened.Result,
-            Settings = settings,
-            Ads = options.Ads ?? settings.Ads.ParsedMode(log),
+            Audio = audio,
+            Settings = readingSettings.Result,
+            Ads = options.Ads ?? readingSettings.Result.Ads.ParsedMode(log),
             Cameras = Cameras(options.Camera, log),
             ShareTargets = new DesktopShareTargets(new SystemProgramRunner(), Environment.GetEnvironmentVariable,
                 DesktopShareTargets.UserPicturesFolder(folders.DataDirectory)),
@@ -114,7 +115,6 @@ public sealed class RaylibHost : IAutomationTarget
         // to the monitors exactly once it is open, and says so.)
         var (width, height) = FitScreen(window.Width, window.Height, display);
         Raylib.InitWindow(width, height, Title);
-        var audio = openingAudio.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             audio.Dispose();
@@ -123,7 +123,6 @@ public sealed class RaylibHost : IAutomationTarget
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app: it ends an edit or closes the dialog in front
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         window.Apply();
-        if (drawingIcon.GetAwaiter().GetResult() is { } icon) AppIcon.SetOnWindow(icon);
 
         // Everything that owns GPU or audio resources is released before the window (and its GL context) closes.
         var fonts = new Fonts(preparedFonts.Result);
@@ -132,6 +131,7 @@ public sealed class RaylibHost : IAutomationTarget
         services.AttachRenderer(renderer);
         renderer.CaptureReport = message => log.Info(message);
         var automation = options.AutomationFile is { } file ? new Automation(file, log) : null;
+        var savingWindow = Task.CompletedTask;
         try
         {
             var engine = creatingApp.GetAwaiter().GetResult();
@@ -144,7 +144,7 @@ public sealed class RaylibHost : IAutomationTarget
             finally
             {
                 host._systemClicks?.Dispose();
-                window.Save();
+                savingWindow = window.SaveInBackground();
                 if (stats is not null) stats.Save(options.FrameStatsFile!, log);
             }
             log.Info("window closed");
@@ -156,6 +156,7 @@ public sealed class RaylibHost : IAutomationTarget
             fonts.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
+            savingWindow.Wait();
             // Preferences are written by a worker; the last change must reach the disk before the process ends.
             if (creatingApp.IsCompletedSuccessfully) creatingApp.Result.Prefs.Flush();
         }
@@ -211,6 +212,7 @@ public sealed class RaylibHost : IAutomationTarget
         var frameTicks = Stopwatch.Frequency / 60;
         var deadline = Stopwatch.GetTimestamp();
         var scene = Engine.ActiveScene;
+        var icon = new WindowIcon();
         while (!Raylib.WindowShouldClose())
         {
             var frameStart = Stopwatch.GetTimestamp();
@@ -237,6 +239,7 @@ public sealed class RaylibHost : IAutomationTarget
 
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
             audio.Update(Engine.ActiveScene);
+            icon.AfterFrame();
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {
                 scene = Engine.ActiveScene;

@@ -92,6 +92,7 @@ public static class GameScenes
         CameraPanelContent.Build(root, webCam, controller.btnImagePicker);
         if (controller is gameControl) controller.webCamScript = webCam;
 
+        AdsContent.BannerLayer(root);
         missingLine = BuildIncompleteDialog(root);
 
         // Only the capital-G controller has the exit dialog's operations: its scene gets the dialog and a button.

@@ -64,8 +64,12 @@ internal static class AdsFixture
         host.Network().Requests.Where(r => r.Kind == kind).ToArray();
 
     /// The banner strips on screen, in draw order.
-    public static GameObject[] Banners(this HeadlessHost host) =>
-        host.Scene!.Roots.Where(r => r.Name == HouseAdViews.BannerName && r.ActiveInHierarchy).ToArray();
+    public static GameObject[] Banners(this HeadlessHost host)
+    {
+        var banners = new List<GameObject>();
+        host.Scene!.VisitActive(go => { if (go.Name == HouseAdViews.BannerName) banners.Add(go); });
+        return banners.ToArray();
+    }
 
     public static int Count(this HeadlessHost host, string logLine) => host.Log.Count(l => l == logLine);
 
