@@ -6,7 +6,7 @@ namespace Rupawira.Desktop.Tests;
 /// font and DejaVu Sans, whose emoji DejaVu Sans Mono lacks); a character no font has is not found at all.
 public sealed class FallbackGlyphsTests
 {
-    [Theory]
+    [CjkFontTheory]
     [InlineData("DejaVu Sans", 0x65E5)]      // 日
     [InlineData("DejaVu Sans Mono", 0x672C)] // 本
     [InlineData("DejaVu Sans Mono", 0x1F600)] // 😀
