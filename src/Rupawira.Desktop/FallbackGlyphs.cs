@@ -12,7 +12,7 @@ public sealed unsafe class FallbackGlyphs : IDisposable
 {
     /// Fontconfig is asked at most this many times per font, so a name full of exotic characters cannot keep
     /// starting programs on the frame thread; later characters are looked for in the faces already found.
-    public const int MaxLookups = 48;
+    public const int MaxLookups = 16;
     private const long MaxFontFileBytes = 128L << 20;
     private const int Padding = 4;
 
