@@ -11,7 +11,7 @@ namespace Rupawira.Desktop;
 public sealed unsafe class FallbackGlyphs : IDisposable
 {
     /// Fontconfig is asked at most this many times per font, so a name full of exotic characters cannot keep
-    /// starting programs on the frame thread; later characters are looked for in the faces already found.
+    /// opening font files on the frame thread; later characters are looked for in the faces already found.
     public const int MaxLookups = 16;
     private const long MaxFontFileBytes = 128L << 20;
     private const int Padding = 4;
@@ -84,13 +84,9 @@ public sealed unsafe class FallbackGlyphs : IDisposable
     /// missing or its pick does not have the character after all (fontconfig always picks something).
     public static (string Path, int Index)? FindFile(string pattern, int codepoint)
     {
-        var answer = Fonts.AskFontconfig($"{pattern}:charset={codepoint:x}", "%{file}|%{index}");
-        if (answer is null) return null;
-        var bar = answer.LastIndexOf('|');
-        if (bar <= 0 || !int.TryParse(answer.AsSpan(bar + 1), out var index)) return null;
-        var path = answer[..bar];
-        using var face = Open(path, index);
-        return face is not null && face.ContainsGlyph(codepoint) ? (path, index) : null;
+        if (FontConfig.MatchFace($"{pattern}:charset={codepoint:x}") is not { } found) return null;
+        using var face = Open(found.Path, found.Index);
+        return face is not null && face.ContainsGlyph(codepoint) ? found : null;
     }
 
     // Font files come from the system's font folders; still, only a regular file of a sane size is opened.

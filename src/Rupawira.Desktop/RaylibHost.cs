@@ -276,9 +276,10 @@ public sealed class RaylibHost : IAutomationTarget
         }
 
         // Presses come from the library's queue, in order, so a key (or a chord such as Ctrl+A) pressed and released
-        // within one frame still counts; a modifier pressed earlier in the queue holds for the keys after it.
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // within one frame still counts; a modifier pressed earlier in the queue holds for the keys after it, and one
+        // let go during this frame still held for the keys of this frame (a chord's keys go up together).
+        var ctrl = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
@@ -308,6 +309,8 @@ public sealed class RaylibHost : IAutomationTarget
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
 
     private void KeyToEngine(KeyboardKey key, bool ctrl, bool shift)
     {

@@ -50,32 +50,6 @@ public sealed class DesktopCitizenTests
     }
 
     [Fact]
-    public void A_high_density_display_is_drawn_at_its_real_pixel_count()
-    {
-        // A virtual display of its own at 192 dpi, which the window library takes as a scale of 2 (the shared
-        // display of the other window tests stays at 1).
-        var launcher = new[] { "xvfb-run", "-a", "-s", "-screen 0 2400x2400x24 -noreset", "sh", "-c",
-            "xprop -root -format RESOURCE_MANAGER 8s -set RESOURCE_MANAGER 'Xft.dpi: 192' && exec \"$@\"", "sh" };
-        using var app = AppProcess.StartUnder(launcher, "--windowed", "540x960");
-        using var dump = app.DumpUntil(d => d.Scene() == "start", "the start scene");
-        using var shot = SKBitmap.Decode(app.Request("shot", "png"));
-
-        Assert.Equal((1080, 1920), (shot.Width, shot.Height)); // twice the window's size each way
-        var canvas = dump.Objects().First().Rect();             // in the window's own units
-        Assert.Equal((0f, 0f, 540f, 960f), (canvas.X, canvas.Y, canvas.W, canvas.H));
-        // The canvas fills the whole framebuffer, not its top-left quarter: the start screen's neon corner and
-        // loading bar light up the bottom-right quarter too.
-        var lit = 0;
-        for (var y = 960; y < 1920; y += 4)
-            for (var x = 540; x < 1080; x += 4)
-                if (shot.GetPixel(x, y) is var p && Math.Max(p.Red, Math.Max(p.Green, p.Blue)) > 90) lit++;
-        Assert.True(lit > 20, $"only {lit} lit pixels in the bottom-right quarter");
-        Quit(app);
-        using var saved = JsonDocument.Parse(File.ReadAllText(WindowFile(app)));
-        Assert.Equal((540, 960), (saved.RootElement.GetProperty("width").GetInt32(), saved.RootElement.GetProperty("height").GetInt32()));
-    }
-
-    [Fact]
     public void A_short_run_writes_its_frame_report_and_the_terminal_shows_only_the_apps_own_lines()
     {
         var reportFile = Path.Combine(Path.GetTempPath(), $"rupawira-frames-{Guid.NewGuid():N}.json");
@@ -175,7 +149,7 @@ public sealed class DesktopCitizenTests
         throw new DirectoryNotFoundException("the repository root (Rupawira.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
-    private static string WindowFile(AppProcess app) => Path.Combine(app.DataDir, "config", "window.json");
+    internal static string WindowFile(AppProcess app) => Path.Combine(app.DataDir, "config", "window.json");
 
     private static (int Width, int Height) ShotSize(AppProcess app)
     {
@@ -184,7 +158,7 @@ public sealed class DesktopCitizenTests
         return (shot.Width, shot.Height);
     }
 
-    private static void Quit(AppProcess app)
+    internal static void Quit(AppProcess app)
     {
         app.Send("quit");
         Assert.True(app.WaitForExit(5000), "rupawira did not quit within 5 s:\n" + app.Output);

@@ -144,8 +144,10 @@ public sealed class EventSystem
             switch (key)
             {
                 case Key.Enter:
+                    Unfocus(); // the edit ends; the field keeps the ring
+                    return;
                 case Key.Escape:
-                    Unfocus(); // the edit ends; the field keeps the ring, and a second Escape closes the panel
+                    EndEdit(byEscape: true); // only the edit ends: a second Escape is the panel's
                     return;
                 case Key.Tab: Step(shift ? -1 : 1); return;
                 case Key.Up: Step(-1); return;
@@ -190,12 +192,14 @@ public sealed class EventSystem
         field.MoveCaretToEnd();
     }
 
-    public void Unfocus()
+    public void Unfocus() => EndEdit(byEscape: false);
+
+    private void EndEdit(bool byEscape)
     {
         var field = Focused;
         if (field is null) return;
         Focused = null;
-        field.EndEdit();
+        field.EndEdit(byEscape);
     }
 
     // ---- keyboard focus ----

@@ -27,10 +27,11 @@ internal static class AdsFixture
     {
         var log = new EngineLog();
         var prefs = PreferenceStore.InMemory(log);
-        if (npa is { } stored) prefs.SetInt(PrefKeys.Consent, stored);
+        if (npa is { } stored) prefs.SetInt("npa", stored);
         return new HeadlessHost(services => RupawiraApp.Create(new AppSetup
         {
             Host = services, Log = log, Prefs = prefs, Settings = settings ?? Settings(), FirstScene = scene, Ads = mode,
+            PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache"),
         }));
     }
 

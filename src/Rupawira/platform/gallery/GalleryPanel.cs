@@ -331,6 +331,11 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     private void GoToTyped(string typed)
     {
+        if (_pathField.EndedByEscape)
+        {
+            _pathField.Text = _folder; // backed out of the edit: the field shows where the list is
+            return;
+        }
         if (string.IsNullOrWhiteSpace(typed) || typed == _folder || _busy) return;
         string path;
         try
