@@ -7,11 +7,17 @@ namespace Rupawira.Desktop;
 /// engine's tick, the draw submission and the whole frame (its work, not the wait for the next one) the mean,
 /// median, 99th percentile and maximum in milliseconds, and how many frames went over the 60 Hz budget,
 /// in all and after the scene's first second (when it is still loading its pictures); and the same for the
-/// whole run.
+/// whole run; and the slowest frames over the budget after a scene's first second, each with its time in the run,
+/// so a benchmark can tell which step of its road cost them.
 public sealed class FrameStats
 {
     public const double BudgetMs = 16.7;
     public const double SettleSeconds = 1.0;
+    public const int SlowFramesKept = 100;
+
+    private readonly record struct SlowFrame(string Scene, double Second, double TickMs, double DrawMs, double FrameMs);
+    private readonly List<SlowFrame> _slowFrames = new();
+    private double? _runStartSeconds;
 
     private sealed class SceneTimes(string name)
     {
@@ -55,9 +61,21 @@ public sealed class FrameStats
             _sceneStartSeconds = nowSeconds;
         }
         var settled = nowSeconds - _sceneStartSeconds >= SettleSeconds;
+        _runStartSeconds ??= nowSeconds;
+        if (settled && frameMs > BudgetMs) KeepIfSlowest(new SlowFrame(_current.Name, nowSeconds - _runStartSeconds.Value, tickMs, drawMs, frameMs));
         _current.Add(tickMs, drawMs, frameMs, settled);
         _all.Add(tickMs, drawMs, frameMs, settled);
         Frames++;
+    }
+
+    // The slowest frames of the run, at most SlowFramesKept; the quickest kept one gives way to a slower one.
+    private void KeepIfSlowest(SlowFrame frame)
+    {
+        if (_slowFrames.Count < SlowFramesKept) { _slowFrames.Add(frame); return; }
+        int quickest = 0;
+        for (int i = 1; i < _slowFrames.Count; i++)
+            if (_slowFrames[i].FrameMs < _slowFrames[quickest].FrameMs) quickest = i;
+        if (frame.FrameMs > _slowFrames[quickest].FrameMs) _slowFrames[quickest] = frame;
     }
 
     public byte[] ToJson()
@@ -77,6 +95,18 @@ public sealed class FrameStats
                 json.WriteStartObject();
                 json.WriteString("scene", scene.Name);
                 WriteTimes(json, scene);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteStartArray("slowFrames");
+            foreach (var slow in _slowFrames.OrderBy(f => f.Second))
+            {
+                json.WriteStartObject();
+                json.WriteString("scene", slow.Scene);
+                json.WriteNumber("second", Round(slow.Second));
+                json.WriteNumber("tickMs", Round(slow.TickMs));
+                json.WriteNumber("drawMs", Round(slow.DrawMs));
+                json.WriteNumber("frameMs", Round(slow.FrameMs));
                 json.WriteEndObject();
             }
             json.WriteEndArray();

@@ -22,6 +22,7 @@ public sealed class AppProcess : IDisposable
     public string CommandFile => Path.Combine(WorkDir, "commands.txt");
     public string Output { get { lock (_output) return _output.ToString(); } }
     public bool HasExited => _process.HasExited;
+    public int ProcessId => _process.Id;
     public int ExitCode => _process.ExitCode;
 
     /// The executable built from the Desktop project, found from this test assembly's own build folder.
@@ -84,13 +85,19 @@ public sealed class AppProcess : IDisposable
     /// for example a virtual display of its own.
     public static AppProcess StartUnder(IReadOnlyList<string> launcher, params string[] extraArgs) => StartIn(NewWorkDir(), launcher, extraArgs);
 
+    /// Starts the app as a user does from a terminal, without --verbose: the terminal gets only warnings, errors
+    /// and where the log is.
+    public static AppProcess StartQuiet(params string[] extraArgs) => StartIn(NewWorkDir(), [], extraArgs, verbose: false);
+
     private static AppProcess StartIn(string workDir, IReadOnlyList<string> launcher, string[] extraArgs,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, bool verbose = true)
     {
         if (launcher.Count == 0) RequireDisplay();
         File.WriteAllText(Path.Combine(workDir, "commands.txt"), "");
         // No ads unless a test asks for them (a later --ads wins), so no test waits behind one by accident.
+        // --verbose puts the whole log on the output the tests read.
         var args = new List<string> { "--data-dir", Path.Combine(workDir, "data"), "--automation", Path.Combine(workDir, "commands.txt"), "--quit-after", "60", "--ads", "off" };
+        if (verbose) args.Add("--verbose");
         args.AddRange(extraArgs);
         var start = StartInfo(args.ToArray(), launcher);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;

@@ -93,6 +93,25 @@ public sealed class DesktopCitizenTests
     }
 
     [Fact]
+    public void Started_from_a_terminal_it_prints_warnings_errors_and_where_its_log_is_and_keeps_the_rest_for_the_log()
+    {
+        using var app = AppProcess.StartQuiet("--windowed", "540x960");
+        app.Send("frobnicate");
+        app.DumpUntil(d => d.Scene() == "start", "the start scene").Dispose();
+        Quit(app);
+
+        var logFile = Path.Combine(app.DataDir, "data", "rupawira.log");
+        var terminal = app.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("rupawira: the log is in " + logFile, terminal[0]);
+        Assert.Contains(terminal, l => l.Contains("WARNING automation: unknown command 'frobnicate'"));
+        Assert.DoesNotContain(terminal, l => l.Contains(" INFO "));
+        var log = File.ReadAllText(logFile);
+        Assert.Contains("INFO    scene loaded: start", log);
+        Assert.Contains("INFO    window closed", log);
+        Assert.Contains("WARNING automation: unknown command 'frobnicate'", log);
+    }
+
+    [Fact]
     public void The_desktop_entry_goes_into_the_users_menu_folder_and_comes_out_again()
     {
         var home = Directory.CreateTempSubdirectory("rupawira-home-").FullName;
@@ -123,6 +142,53 @@ public sealed class DesktopCitizenTests
             Assert.Empty(Directory.GetFiles(dataHome, "rupawira*", SearchOption.AllDirectories));
         }
         finally { Directory.Delete(home, true); }
+    }
+
+    [FactNeedingProgram("desktop-file-validate", "desktop-file-utils")]
+    public void The_desktop_entry_passes_the_freedesktop_validator()
+    {
+        var home = Directory.CreateTempSubdirectory("rupawira-home-").FullName;
+        try
+        {
+            var dataHome = Path.Combine(home, "share");
+            var (code, output) = RunScript("install", Path.GetDirectoryName(AppProcess.ExecutablePath())!, home, dataHome);
+            Assert.True(code == 0, output);
+            var entry = Path.Combine(dataHome, "applications", "rupawira.desktop");
+            var (validatorCode, said) = Run("desktop-file-validate", entry);
+            Assert.True(validatorCode == 0 && said.Trim().Length == 0, $"desktop-file-validate {entry} exited {validatorCode}:\n{said}");
+            Assert.Contains("StartupWMClass=rupawira", File.ReadAllLines(entry));
+        }
+        finally { Directory.Delete(home, true); }
+    }
+
+    [FactNeedingProgram("xwininfo", "x11-utils")]
+    public void The_window_s_class_is_plain_rupawira_as_the_desktop_entry_says()
+    {
+        using var app = AppProcess.Start("--windowed", "540x960");
+        app.DumpUntil(d => d.Objects().Any(), "the first scene").Dispose();
+
+        // The app's own top-level windows, found by the process id the window library puts on them.
+        var (_, tree) = Run("xwininfo", "-root", "-children");
+        var classes = new List<string>();
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(tree, @"^\s+(0x[0-9a-f]+) ", System.Text.RegularExpressions.RegexOptions.Multiline))
+        {
+            var (_, props) = Run("xprop", "-id", m.Groups[1].Value, "_NET_WM_PID", "WM_CLASS", "WM_NAME");
+            if (props.Contains($"_NET_WM_PID(CARDINAL) = {app.ProcessId}\n")) classes.Add(props);
+        }
+        var window = Assert.Single(classes);
+        Assert.Contains("WM_CLASS(STRING) = \"rupawira\", \"rupawira\"", window);
+        Quit(app);
+    }
+
+    private static (int Code, string Output) Run(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(30_000)) { process.Kill(true); throw new TimeoutException($"{program} did not finish"); }
+        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     private static (int Code, string Output) RunScript(string verb, string? dir, string home, string dataHome)

@@ -1,7 +1,7 @@
 namespace Rupawira.Engine;
 
 /// Keys the widgets understand.
-public enum Key { Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, A, C, V, X, F11, Up, Down, PageUp, PageDown, Plus, Minus, Space }
+public enum Key { Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, A, C, V, X, F11, Up, Down, PageUp, PageDown, Plus, Minus, Space, P }
 
 /// A component that takes keys while no text field has the focus (an overlay's arrows, Enter, Escape).
 /// The topmost active one in draw order gets the key; true means it used it.

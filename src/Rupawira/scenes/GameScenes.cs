@@ -101,6 +101,8 @@ public static class GameScenes
             UiKit.Button(root.FindChild("menuStartGo")!, "btnKeluarGame", "Keluar", 320, -520, 190, 76, withExit.btnKeluar, UiKit.Amber, 32, filled: false);
             ExitDialogContent.Build(root, withExit.nilai, withExit.keluar_app, withExit.btnDialogKeluarClose);
         }
+
+        PrankPanelContent.Build(root, titleName: "txtPilihPertanyaan");
         back = ExitDialogContent.BuildBackToMenu(root);
         // Escape is the phone's back key: behind every panel and dialog it asks whether to go back to the menu.
         root.AddComponent<FocusScope>().Cancel = openBack;

@@ -32,6 +32,7 @@ public static class MenuScene
         BuildSettingsPanel(root, ui);
         ExitDialogContent.Build(root, ui.nilai, ui.keluar_app, ui.btnDialogKeluarClose);
         root.AddComponent<FocusScope>().Cancel = ui.btnKeluar; // Escape on the menu asks whether to leave
+        PrankPanelContent.Build(root, titleName: "imgLogo");
     }
 
     private static UIManager BuildUIManager(Scene scene)

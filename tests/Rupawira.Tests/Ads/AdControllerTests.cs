@@ -312,6 +312,11 @@ public sealed class AdControllerTests
         Assert.False(menu.IsShown(HouseAdViews.FullScreenName));
         Assert.Equal("menu", menu.Scene!.Name);
         Assert.Equal(2, menu.RequestsOf(AdKind.Rewarded).Length);
+        // The reward is the prank panel, which waits behind the ad.
+        menu.Wait(0.5f);
+        Assert.True(menu.IsShown("pnlPrank"));
+        menu.Tap("btnPrankBatal");
+        menu.Wait(0.5f);
 
         menu.Tap("btnTontonIklan");
         Assert.True(menu.IsShown(HouseAdViews.FullScreenName));

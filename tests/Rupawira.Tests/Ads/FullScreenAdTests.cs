@@ -37,6 +37,9 @@ public sealed class FullScreenAdTests
         // Whatever was shown has ended, so the classic quiz button works again.
         if (menu.Scene!.Name == "menu")
         {
+            // A rewarded ad watched to its end opened the prank panel, its reward.
+            if (menu.IsShown("pnlPrank")) menu.Tap("btnPrankBatal");
+            menu.Wait(0.5f);
             menu.Tap("btnKlasik");
             menu.Wait(3.1f);
             if (menu.IsShown(FullScreenAdView.CloseButtonName)) menu.Tap(FullScreenAdView.CloseButtonName);

@@ -19,6 +19,8 @@ public enum PictureRefusal
     Broken,
     TooManyPixels,
     SideTooLong,
+    /// Within what any picture may be, but more than this use allows (a thumbnail's small memory bound).
+    OverUseLimit,
 }
 
 /// A decoded picture: RGBA8, straight alpha, row 0 at the top, turned upright by its EXIF orientation.
@@ -50,9 +52,24 @@ public readonly record struct PictureDecodeResult(DecodedPicture? Picture, Pictu
     public static PictureDecodeResult Refused(PictureRefusal refusal, string reason) => new(null, refusal, reason);
 }
 
-/// The one decoder for pictures from outside the app (gallery, dropped files, picture-file cameras).
-/// The file's size and the header's dimensions are checked before any pixel is decoded; big pictures are
-/// decoded at a reduced scale where the format allows it, so memory stays bounded, then resized so the longer side is at most the asked maximum, then turned upright. Any file, however
+/// How much one decode may take: the longer side it comes out at, the file's size, and the bytes of pixels (or of
+/// a progressive JPEG's coefficients) the codec may hold at once.
+public readonly record struct PictureLimits(int MaxSide, long MaxFileBytes, long MaxDecodeBytes)
+{
+    /// A picture to show or cut from: the crop screen, a delivered photo, a picture-file camera.
+    public static PictureLimits Picture(int maxSide) =>
+        new(maxSide, PictureDecoder.MaxFileBytes, PictureDecoder.MaxDecodePixels * 4);
+
+    /// A tile of the picker: many run at once, so each is held to a few tens of megabytes.
+    public static PictureLimits Thumbnail(int side) => new(side, 32L * 1024 * 1024, 48L * 1024 * 1024);
+}
+
+/// The one decoder for pictures from outside the app (gallery, dropped files, picture-file cameras, content
+/// overrides). The file is read whole into native memory, within a size bound, and the codec decodes from that
+/// memory: no managed stream is ever handed to it, so nothing can throw inside native code. The header's
+/// dimensions are checked before any pixel is decoded; big pictures are decoded at a reduced scale where the
+/// format allows it, else row by row into the reduced size, else refused, so memory stays bounded. Then the
+/// picture is resized so the longer side is at most the asked maximum and turned upright. Any file, however
 /// broken, gives a refusal rather than an exception. Stateless and thread-safe; use DecodeAsync off the
 /// frame thread.
 public static class PictureDecoder
@@ -62,7 +79,8 @@ public static class PictureDecoder
     public const int MaxSideLength = 30_000;
 
     // JPEG and WebP decode straight to a reduced scale, so a 200-megapixel photo costs a few megapixels. Formats
-    // without scaled decoding (PNG, GIF, BMP) are decoded whole, and only up to this size (256 MB of pixels).
+    // without scaled decoding are read row by row where the codec can (BMP), else decoded whole (PNG, GIF), and
+    // only up to this size (256 MB of pixels).
     public const long MaxDecodePixels = 64L * 1024 * 1024;
 
     private static readonly SKSamplingOptions Bilinear = new(SKFilterMode.Linear, SKMipmapMode.None);
@@ -73,19 +91,25 @@ public static class PictureDecoder
 
     /// Decodes the file so that its longer side is at most maxSide (smaller pictures keep their size; a big one
     /// may come out up to a quarter smaller when the codec's own scaling gets there without a full decode).
-    public static PictureDecodeResult Decode(string path, int maxSide, CancellationToken cancel = default)
+    public static PictureDecodeResult Decode(string path, int maxSide, CancellationToken cancel = default) =>
+        Decode(path, PictureLimits.Picture(maxSide), cancel);
+
+    public static PictureDecodeResult Decode(string path, PictureLimits limits, CancellationToken cancel = default)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(maxSide, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxSide, 1);
         if (Directory.Exists(path)) return PictureDecodeResult.Refused(PictureRefusal.NotAFile, "it is a folder");
         if (IsSpecialFile(path)) return PictureDecodeResult.Refused(PictureRefusal.NotAPlainFile, "it is a pipe, a device or a socket");
 
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 14);
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            // A name that was not valid UTF-8 reaches us with replacement characters and cannot be opened by them.
+            if (path.Contains('\uFFFD'))
+                return PictureDecodeResult.Refused(PictureRefusal.Unreadable, "the file name is not valid UTF-8");
             return PictureDecodeResult.Refused(PictureRefusal.Missing, "the file does not exist");
         }
         catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException or NotSupportedException)
@@ -93,68 +117,106 @@ public static class PictureDecoder
             return PictureDecodeResult.Refused(PictureRefusal.Unreadable, $"the file cannot be opened ({e.GetType().Name})");
         }
 
-        using (stream)
+        SKData? data = null;
+        try
         {
-            long length;
-            try
+            using (stream)
             {
-                length = stream.Length;
+                long length = stream.Length;
+                if (length == 0) return PictureDecodeResult.Refused(PictureRefusal.Empty, "the file is empty");
+                if (length > limits.MaxFileBytes)
+                    return PictureDecodeResult.Refused(length > MaxFileBytes ? PictureRefusal.FileTooLarge : PictureRefusal.OverUseLimit,
+                        $"the file has {length} bytes, more than {limits.MaxFileBytes}");
+                data = SKData.Create(length);
+                if (data is null)
+                    return PictureDecodeResult.Refused(PictureRefusal.FileTooLarge, $"no memory for the file's {length} bytes");
+                int read = ReadFully(stream, data.Span, cancel);
+                if (read < length)
+                    return PictureDecodeResult.Refused(PictureRefusal.Broken, $"the file shrank while it was read ({read} of {length} bytes)");
             }
-            catch (IOException e)
-            {
-                return PictureDecodeResult.Refused(PictureRefusal.Unreadable, $"the file cannot be read ({e.GetType().Name})");
-            }
-            if (length == 0) return PictureDecodeResult.Refused(PictureRefusal.Empty, "the file is empty");
-            if (length > MaxFileBytes)
-                return PictureDecodeResult.Refused(PictureRefusal.FileTooLarge, $"the file has {length} bytes, more than {MaxFileBytes}");
-            try
-            {
-                return Decode(stream, maxSide, cancel);
-            }
-            catch (IOException e)
-            {
-                return PictureDecodeResult.Refused(PictureRefusal.Unreadable, $"reading failed ({e.GetType().Name})");
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                return PictureDecodeResult.Refused(PictureRefusal.Broken, $"decoding failed ({e.GetType().Name}: {e.Message})");
-            }
+            return Decode(data, limits, cancel);
+        }
+        catch (IOException e)
+        {
+            return PictureDecodeResult.Refused(PictureRefusal.Unreadable, $"reading failed ({e.GetType().Name})");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return PictureDecodeResult.Refused(PictureRefusal.Unreadable, $"reading failed ({e.GetType().Name})");
+        }
+        finally
+        {
+            data?.Dispose();
         }
     }
 
-    private static PictureDecodeResult Decode(Stream stream, int maxSide, CancellationToken cancel)
+    /// Decodes a picture held in memory, under the same checks as a file.
+    public static PictureDecodeResult Decode(ReadOnlySpan<byte> encoded, PictureLimits limits, CancellationToken cancel = default)
     {
-        if (!LooksLikePicture(stream))
-            return PictureDecodeResult.Refused(PictureRefusal.NotAPicture, "the file is not a JPEG, PNG, WebP, BMP or GIF picture");
+        ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxSide, 1);
+        if (encoded.IsEmpty) return PictureDecodeResult.Refused(PictureRefusal.Empty, "the file is empty");
+        if (encoded.Length > limits.MaxFileBytes)
+            return PictureDecodeResult.Refused(encoded.Length > MaxFileBytes ? PictureRefusal.FileTooLarge : PictureRefusal.OverUseLimit,
+                $"the file has {encoded.Length} bytes, more than {limits.MaxFileBytes}");
+        using var data = SKData.CreateCopy(encoded);
+        if (data is null) return PictureDecodeResult.Refused(PictureRefusal.FileTooLarge, $"no memory for the file's {encoded.Length} bytes");
+        return Decode(data, limits, cancel);
+    }
 
-        using var codec = SKCodec.Create(stream, out var created);
-        if (codec is null)
+    // Fills the span, stopping early only at the end of the file.
+    private static int ReadFully(FileStream stream, Span<byte> target, CancellationToken cancel)
+    {
+        int read = 0;
+        while (read < target.Length)
         {
-            var refusal = created == SKCodecResult.Unimplemented ? PictureRefusal.NotAPicture : PictureRefusal.Broken;
-            return PictureDecodeResult.Refused(refusal, $"the header cannot be read ({created})");
+            cancel.ThrowIfCancellationRequested();
+            int n = stream.Read(target[read..Math.Min(target.Length, read + (1 << 20))]);
+            if (n == 0) break;
+            read += n;
         }
+        return read;
+    }
 
-        var stored = codec.Info;
-        if (stored.Width <= 0 || stored.Height <= 0)
-            return PictureDecodeResult.Refused(PictureRefusal.Broken, $"the header gives a size of {stored.Width}x{stored.Height}");
-        if (stored.Width > MaxSideLength || stored.Height > MaxSideLength)
-            return PictureDecodeResult.Refused(PictureRefusal.SideTooLong,
-                $"the header gives {stored.Width}x{stored.Height}, a side over {MaxSideLength} pixels");
-        if ((long)stored.Width * stored.Height > MaxPixels)
-            return PictureDecodeResult.Refused(PictureRefusal.TooManyPixels,
-                $"the header gives {stored.Width}x{stored.Height}, more than {MaxPixels / 1_000_000} megapixels");
-        cancel.ThrowIfCancellationRequested();
+    private static PictureDecodeResult Decode(SKData data, PictureLimits limits, CancellationToken cancel)
+    {
+        var bytes = data.AsSpan();
+        if (!LooksLikePicture(bytes))
+            return PictureDecodeResult.Refused(PictureRefusal.NotAPicture, "the file is not a JPEG, PNG, WebP, BMP or GIF picture");
+        try
+        {
+            using var codec = SKCodec.Create(data);
+            if (codec is null) return PictureDecodeResult.Refused(PictureRefusal.Broken, "the header cannot be read");
 
-        var origin = codec.EncodedOrigin;
-        var decoded = DecodeReduced(codec, maxSide, cancel, out var failure);
-        if (decoded is null) return failure;
+            var stored = codec.Info;
+            if (stored.Width <= 0 || stored.Height <= 0)
+                return PictureDecodeResult.Refused(PictureRefusal.Broken, $"the header gives a size of {stored.Width}x{stored.Height}");
+            if (stored.Width > MaxSideLength || stored.Height > MaxSideLength)
+                return PictureDecodeResult.Refused(PictureRefusal.SideTooLong,
+                    $"the header gives {stored.Width}x{stored.Height}, a side over {MaxSideLength} pixels");
+            if ((long)stored.Width * stored.Height > MaxPixels)
+                return PictureDecodeResult.Refused(PictureRefusal.TooManyPixels,
+                    $"the header gives {stored.Width}x{stored.Height}, more than {MaxPixels / 1_000_000} megapixels");
+            // A progressive JPEG keeps every coefficient of the whole picture while it decodes, at any scale.
+            if (codec.EncodedFormat == SKEncodedImageFormat.Jpeg && JpegHeader.WholePictureBytes(bytes) is { } held && held > limits.MaxDecodeBytes)
+                return PictureDecodeResult.Refused(OverLimit(held, limits),
+                    $"the progressive JPEG of {stored.Width}x{stored.Height} needs {held / (1024 * 1024)} MB to decode, more than {limits.MaxDecodeBytes / (1024 * 1024)} MB");
+            cancel.ThrowIfCancellationRequested();
 
-        var (width, height, rgba) = FitWithin(decoded.Value, maxSide);
-        (width, height, rgba) = Orient(width, height, rgba, origin);
-        var (sourceWidth, sourceHeight) = SwapsSides(origin) ? (stored.Height, stored.Width) : (stored.Width, stored.Height);
-        return new PictureDecodeResult(
-            new DecodedPicture(width, height, rgba, sourceWidth, sourceHeight, codec.EncodedFormat, origin),
-            PictureRefusal.None, "");
+            var origin = codec.EncodedOrigin;
+            var decoded = DecodeReduced(codec, limits, cancel, out var failure);
+            if (decoded is null) return failure;
+
+            var (width, height, rgba) = FitWithin(decoded.Value, limits.MaxSide);
+            (width, height, rgba) = Orient(width, height, rgba, origin);
+            var (sourceWidth, sourceHeight) = SwapsSides(origin) ? (stored.Height, stored.Width) : (stored.Width, stored.Height);
+            return new PictureDecodeResult(
+                new DecodedPicture(width, height, rgba, sourceWidth, sourceHeight, codec.EncodedFormat, origin),
+                PictureRefusal.None, "");
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            return PictureDecodeResult.Refused(PictureRefusal.Broken, $"decoding failed ({e.GetType().Name}: {e.Message})");
+        }
     }
 
     /// The refusals as short texts for the user.
@@ -168,7 +230,7 @@ public static class PictureDecoder
         PictureRefusal.FileTooLarge => "Berkas terlalu besar (lebih dari 100 MB).",
         PictureRefusal.NotAPicture or PictureRefusal.NotAPlainFile => "Berkas ini bukan gambar.",
         PictureRefusal.Broken => "Gambar rusak atau tidak lengkap.",
-        PictureRefusal.TooManyPixels or PictureRefusal.SideTooLong => "Ukuran gambar terlalu besar.",
+        PictureRefusal.TooManyPixels or PictureRefusal.SideTooLong or PictureRefusal.OverUseLimit => "Ukuran gambar terlalu besar.",
         _ => "Gambar tidak bisa dibuka.",
     };
 
@@ -184,34 +246,44 @@ public static class PictureDecoder
         catch (UnauthorizedAccessException) { return false; }
     }
 
-    // The signatures of the formats the picker offers; anything else is refused before a codec sees it.
-    private static bool LooksLikePicture(Stream stream)
+    /// Whether the path is a plain file that starts like a picture the decoder takes (a look at its first bytes).
+    public static bool LooksLikePictureFile(string path)
     {
-        Span<byte> head = stackalloc byte[12];
-        int read = 0;
-        while (read < head.Length)
+        try
         {
-            int n = stream.Read(head[read..]);
-            if (n == 0) break;
-            read += n;
+            if (Directory.Exists(path) || IsSpecialFile(path)) return false;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            Span<byte> head = stackalloc byte[12];
+            int read = 0, n;
+            while (read < head.Length && (n = stream.Read(head[read..])) > 0) read += n;
+            return LooksLikePicture(head[..read]);
         }
-        stream.Position = 0;
-        head = head[..read];
-        return head.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF])
-            || head.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A])
-            || head.StartsWith("GIF8"u8)
-            || head.StartsWith("BM"u8)
-            || (head.Length >= 12 && head.StartsWith("RIFF"u8) && head[8..12].SequenceEqual("WEBP"u8));
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
     }
+
+    // The signatures of the formats the picker offers; anything else is refused before a codec sees it.
+    private static bool LooksLikePicture(ReadOnlySpan<byte> head) =>
+        head.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF])
+        || head.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A])
+        || head.StartsWith("GIF8"u8)
+        || head.StartsWith("BM"u8)
+        || (head.Length >= 12 && head.StartsWith("RIFF"u8) && head[8..12].SequenceEqual("WEBP"u8));
 
     private readonly record struct Pixels(int Width, int Height, byte[] Rgba, SKAlphaType Alpha);
 
     // Decodes at the smallest scale the codec offers (JPEG: 1/2, 1/4, 1/8) that keeps at least three quarters of
     // maxSide on the longer side: a 4000-pixel photo asked at 2048 comes out at 2000 without a full-size decode.
-    private static Pixels? DecodeReduced(SKCodec codec, int maxSide, CancellationToken cancel, out PictureDecodeResult failure)
+    // Where even that is more pixels than the limits allow at once, the rows are read one by one into the reduced
+    // size; a codec that cannot hand out rows (PNG, GIF, WebP here) is refused.
+    private static Pixels? DecodeReduced(SKCodec codec, PictureLimits limits, CancellationToken cancel,
+        out PictureDecodeResult failure)
     {
         failure = default;
         var stored = codec.Info;
+        int maxSide = limits.MaxSide;
         int longer = Math.Max(stored.Width, stored.Height);
         var size = new SKSizeI(stored.Width, stored.Height);
         for (float scale = 0.5f; longer > maxSide && scale >= 0.125f; scale /= 2)
@@ -220,15 +292,86 @@ public static class PictureDecoder
             if (scaled.Width <= 0 || scaled.Height <= 0 || Math.Max(scaled.Width, scaled.Height) * 4 < maxSide * 3) break;
             if (scaled.Width < size.Width) size = scaled;
         }
-
-        if ((long)size.Width * size.Height > MaxDecodePixels)
-        {
-            failure = PictureDecodeResult.Refused(PictureRefusal.TooManyPixels,
-                $"{stored.Width}x{stored.Height} {codec.EncodedFormat} cannot be decoded at a reduced scale and is too big to decode whole");
-            return null;
-        }
         cancel.ThrowIfCancellationRequested();
-        return DecodeWhole(codec, size, out failure);
+        if ((long)size.Width * size.Height * 4 <= limits.MaxDecodeBytes) return DecodeWhole(codec, size, out failure);
+
+        if (DecodeRows(codec, size, maxSide, cancel, out failure) is { } rows) return rows;
+        if (failure.Refusal != PictureRefusal.None) return null;
+        failure = PictureDecodeResult.Refused(OverLimit((long)size.Width * size.Height * 4, limits),
+            $"{stored.Width}x{stored.Height} {codec.EncodedFormat} cannot be decoded at a reduced scale and is too big to decode whole");
+        return null;
+    }
+
+    // Too big for any use, or only for the one asking.
+    private static PictureRefusal OverLimit(long bytes, PictureLimits limits) =>
+        bytes > MaxDecodePixels * 4 || limits.MaxDecodeBytes >= MaxDecodePixels * 4 ? PictureRefusal.TooManyPixels : PictureRefusal.OverUseLimit;
+
+    // Reads the picture one row at a time and averages the rows and columns that fall on each pixel of the
+    // reduced size: the memory is one source row and one output row of sums, whatever the picture's size.
+    // Returns null with no refusal when the codec cannot read rows.
+    private static Pixels? DecodeRows(SKCodec codec, SKSizeI size, int maxSide, CancellationToken cancel, out PictureDecodeResult failure)
+    {
+        failure = default;
+        var alpha = codec.Info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul;
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, alpha);
+        if (codec.StartScanlineDecode(info) != SKCodecResult.Success) return null;
+
+        double scale = Math.Min(1.0, (double)maxSide / Math.Max(size.Width, size.Height));
+        int width = Math.Clamp((int)Math.Round(size.Width * scale), 1, maxSide);
+        int height = Math.Clamp((int)Math.Round(size.Height * scale), 1, maxSide);
+        var row = GC.AllocateUninitializedArray<byte>(info.RowBytes, pinned: true);
+        var sums = new long[height][];
+        var counts = new int[height];
+        var column = new int[size.Width];
+        for (int x = 0; x < size.Width; x++) column[x] = (int)((long)x * width / size.Width);
+        var rowAddress = Marshal.UnsafeAddrOfPinnedArrayElement(row, 0);
+
+        for (int i = 0; i < size.Height; i++)
+        {
+            if ((i & 63) == 0) cancel.ThrowIfCancellationRequested();
+            if (codec.GetScanlines(rowAddress, 1, info.RowBytes) != 1)
+            {
+                failure = PictureDecodeResult.Refused(PictureRefusal.Broken, $"decoding stopped at row {i} of {size.Height}");
+                return null;
+            }
+            // A bottom-up BMP hands its rows from the bottom.
+            int y = codec.GetOutputScanline(i);
+            if ((uint)y >= (uint)size.Height) continue;
+            int outY = (int)((long)y * height / size.Height);
+            var target = sums[outY] ??= new long[width * 4];
+            counts[outY]++;
+            for (int x = 0, s = 0; x < size.Width; x++, s += 4)
+            {
+                int t = column[x] * 4;
+                target[t] += row[s];
+                target[t + 1] += row[s + 1];
+                target[t + 2] += row[s + 2];
+                target[t + 3] += row[s + 3];
+            }
+        }
+
+        var perColumn = new int[width];
+        foreach (int c in column) perColumn[c]++;
+        var rgba = GC.AllocateUninitializedArray<byte>(width * height * 4, pinned: true);
+        for (int y = 0; y < height; y++)
+        {
+            var source = sums[y];
+            for (int x = 0; x < width; x++)
+            {
+                int o = (y * width + x) * 4;
+                long n = (long)counts[y] * perColumn[x];
+                if (source is null || n == 0) { rgba[o] = rgba[o + 1] = rgba[o + 2] = rgba[o + 3] = 0; continue; }
+                byte a = (byte)(source[x * 4 + 3] / n);
+                for (int k = 0; k < 3; k++)
+                {
+                    long value = source[x * 4 + k] / n;
+                    // Averaged premultiplied, handed over straight.
+                    rgba[o + k] = (byte)(alpha == SKAlphaType.Opaque || a == 255 ? value : a == 0 ? 0 : Math.Min(255, value * 255 / a));
+                }
+                rgba[o + 3] = alpha == SKAlphaType.Opaque ? (byte)255 : a;
+            }
+        }
+        return new Pixels(width, height, rgba, alpha == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul);
     }
 
     private static Pixels? DecodeWhole(SKCodec codec, SKSizeI size, out PictureDecodeResult failure)
