@@ -42,6 +42,9 @@ public sealed class RaylibHost : IAutomationTarget
     private readonly System.Text.StringBuilder _typed = new();
     private readonly Rupawira.Engine.Hosting.PointerButtonReader _button = new();
     private SystemClicks? _systemClicks;
+    private Task<(SystemClicks? Clicks, string? Why)>? _openingClicks;
+    private int _framesShown;
+    private bool _clicksTaken;
 
     private RaylibHost(GameEngine engine, RaylibRenderer renderer, DesktopServices services)
     {
@@ -171,8 +174,6 @@ public sealed class RaylibHost : IAutomationTarget
             var engine = creatingApp.GetAwaiter().GetResult();
             var host = new RaylibHost(engine, renderer, services) { _watchdog = watchdog, _signals = signals };
             engine.Renderer = host.Render;
-            host._systemClicks = SystemClicks.TryOpen(out var noClicks);
-            if (noClicks is not null) log.Info($"clicks: the window's own mouse reading only ({noClicks})");
             try { host.Loop(options, audio, automation, window, stats); }
             finally
             {
@@ -296,6 +297,7 @@ public sealed class RaylibHost : IAutomationTarget
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
             audio.Update(Engine.ActiveScene);
             icon.AfterFrame();
+            OpenSystemClicks();
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {
                 scene = Engine.ActiveScene;
@@ -313,6 +315,20 @@ public sealed class RaylibHost : IAutomationTarget
                 break;
             }
         }
+    }
+
+    // The click counter's display connection opens on a worker once the window is up and drawing (from the
+    // second frame on), so neither the window nor its first frame waits for it.
+    private void OpenSystemClicks()
+    {
+        if (_clicksTaken || ++_framesShown < 2) return;
+        _openingClicks ??= Task.Run(() => (SystemClicks.TryOpen(out var why), why));
+        if (!_openingClicks.IsCompleted) return;
+        _clicksTaken = true;
+        if (!_openingClicks.IsCompletedSuccessfully) return;
+        var (clicks, why) = _openingClicks.Result;
+        _systemClicks = clicks;
+        if (why is not null) Engine.Log.Info($"clicks: the window's own mouse reading only ({why})");
     }
 
     private void ReadInput()
