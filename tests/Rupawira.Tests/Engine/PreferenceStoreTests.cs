@@ -189,11 +189,13 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             while (!stop.IsCancellationRequested)
             {
-                try { using var _ = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsPath)); reads++; }
-                catch (System.Text.Json.JsonException) { broken++; }
+                try { using var _ = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsPath)); Interlocked.Increment(ref reads); }
+                catch (System.Text.Json.JsonException) { Interlocked.Increment(ref broken); }
                 catch (IOException) { }
             }
         });
+        // The reader is under way before the writes start, however busy the machine.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref reads) > 0, TimeSpan.FromSeconds(10)));
         for (var i = 0; i < 300; i++)
         {
             store.SetString("userNamePref", new string('B', i * 50));
@@ -205,7 +207,6 @@ public sealed class PreferenceStoreTests : IDisposable
         reader.Wait();
 
         Assert.Equal(0, broken);
-        Assert.True(reads > 0);
         Assert.Equal(299, Reopen(PrefsPath, out _).GetInt("userGenderPref"));
         if (OperatingSystem.IsLinux()) Assert.Equal(oldBytes, File.ReadAllBytes(link));
     }
