@@ -52,7 +52,7 @@ public sealed class StartupTests
         next.DumpUntil(d => d.Objects().Any(), "the next start").Dispose();
         next.Send("quit");
         Assert.True(next.WaitForExit(5000), "rupawira did not quit within 5 s:\n" + next.Output);
-        Assert.Equal(0, next.ExitCode);
+        Assert.True(next.ExitCode == 0, $"exit code {next.ExitCode}:\n{next.Output}");
     }
 
     [Fact]
