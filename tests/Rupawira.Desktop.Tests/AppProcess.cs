@@ -171,7 +171,14 @@ public sealed class AppProcess : IDisposable
         }
     }
 
-    public bool WaitForExit(int milliseconds) => _process.WaitForExit(milliseconds);
+    /// Waits for the app to end and for the last of what it printed to be read (a wait with a time-out does not
+    /// wait for the output still on its way).
+    public bool WaitForExit(int milliseconds)
+    {
+        if (!_process.WaitForExit(milliseconds)) return false;
+        _process.WaitForExit();
+        return true;
+    }
 
     /// Ends the app as kill -9 does: no clean-up of its own runs.
     public void KillHard()
