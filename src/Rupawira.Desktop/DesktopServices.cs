@@ -53,6 +53,9 @@ public sealed unsafe class DesktopServices : IHostServices
 
     public Task<EngineTexture?> ReadCanvas(TextureFormat format) => _renderer?.CaptureCanvas(format) ?? Task.FromResult<EngineTexture?>(null);
 
+    public Task<EngineTexture?> ReadPicture(DrawList picture, RectF area, TextureFormat format) =>
+        _renderer?.Capture(picture.Commands, area, format) ?? Task.FromResult<EngineTexture?>(null);
+
     public void OpenUrl(string url)
     {
         // Started with an argument list, never through a shell, so the address cannot become a command.

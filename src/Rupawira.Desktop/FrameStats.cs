@@ -7,11 +7,17 @@ namespace Rupawira.Desktop;
 /// engine's tick, the draw submission and the whole frame (its work, not the wait for the next one) the mean,
 /// median, 99th percentile and maximum in milliseconds, and how many frames went over the 60 Hz budget,
 /// in all and after the scene's first second (when it is still loading its pictures); and the same for the
-/// whole run.
+/// whole run; and, so that a slow frame can be matched with what the log says happened then, the first
+/// frames over the budget one by one with their wall-clock time.
 public sealed class FrameStats
 {
     public const double BudgetMs = 16.7;
     public const double SettleSeconds = 1.0;
+    public const int MaxSlowFramesListed = 1000;
+
+    private readonly record struct SlowFrame(DateTime At, string Scene, float TickMs, float DrawMs, float FrameMs);
+
+    private readonly List<SlowFrame> _slowFrames = new();
 
     private sealed class SceneTimes(string name)
     {
@@ -57,6 +63,8 @@ public sealed class FrameStats
         var settled = nowSeconds - _sceneStartSeconds >= SettleSeconds;
         _current.Add(tickMs, drawMs, frameMs, settled);
         _all.Add(tickMs, drawMs, frameMs, settled);
+        if (frameMs > BudgetMs && _slowFrames.Count < MaxSlowFramesListed)
+            _slowFrames.Add(new SlowFrame(DateTime.Now, _current.Name, (float)tickMs, (float)drawMs, (float)frameMs));
         Frames++;
     }
 
@@ -77,6 +85,19 @@ public sealed class FrameStats
                 json.WriteStartObject();
                 json.WriteString("scene", scene.Name);
                 WriteTimes(json, scene);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            // The log's clock and format, to the millisecond, so a slow frame can be found among the log's lines.
+            json.WriteStartArray("slowFrames");
+            foreach (var slow in _slowFrames)
+            {
+                json.WriteStartObject();
+                json.WriteString("at", slow.At.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+                json.WriteString("scene", slow.Scene);
+                json.WriteNumber("tickMs", Round(slow.TickMs));
+                json.WriteNumber("drawMs", Round(slow.DrawMs));
+                json.WriteNumber("frameMs", Round(slow.FrameMs));
                 json.WriteEndObject();
             }
             json.WriteEndArray();
