@@ -127,7 +127,13 @@ public sealed class ShareSheet : Component
         _chooseSquare.GameObject.SetActive(_square is not null);
         Choose(square: false);
         Show();
-        if (request.Picture is { } path) LoadPreview(path, _generation, sprite => _cardPreview = sprite);
+        var opened = System.Diagnostics.Stopwatch.StartNew();
+        if (request.Picture is { } path)
+            LoadPreview(path, _generation, sprite =>
+            {
+                _cardPreview = sprite;
+                Engine.Log.Info(FormattableString.Invariant($"share sheet: card shown {opened.Elapsed.TotalMilliseconds:0.0} ms after the sheet opened"));
+            });
         if (_square is { } squarePath) LoadPreview(squarePath, _generation, sprite => _squarePreview = sprite);
     }
 
