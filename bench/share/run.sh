@@ -7,7 +7,8 @@
 #   total     from the end of the press frame to the sheet showing the card (the preview decoded on a worker);
 #   frames    frames of the frame report over 16.7 ms from the press frame to the sheet showing the card, with the
 #             worst one's tick+draw (the app's work) and whole frame (with the buffer swap, which a loaded machine's
-#             X server stretches).
+#             X server stretches); beside them, for comparison, how often frames go over 16.7 ms while the
+#             result card stands idle before the first press (a loaded machine has such frames anyway).
 # Target: no frame over 16.7 ms during a press, the first one included; capture under 5 ms, total under 250 ms.
 # Plays one quiz to its result card per window size, then presses BAGIKAN again and again (closing the sheet in
 # between), and prints the first press and the median and slowest of all presses.
@@ -16,8 +17,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 presses="${1:-20}"
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+work="${SHARE_BENCH_WORK:-}"   # a folder to keep the logs and frame reports in; else a temporary one
+if [[ -z "$work" ]]; then work="$(mktemp -d)"; trap 'rm -rf "$work"' EXIT; else mkdir -p "$work"; fi
 app="${RUPAWIRA_APP:-}"
 if [[ -z "$app" ]]; then
     scripts/publish "$work/app" >/dev/null
@@ -74,7 +75,11 @@ print(f"window {size}, {len(presses)} presses; first press: capture {first['capt
       f"total {first['total']:.1f} ms, {first['over']} frames over 16.7 ms (worst tick+draw {first['work']:.1f} ms, frame {first['frame']:.1f} ms)")
 print("    " + "; ".join(row(k, [p[k] for p in presses]) for k in ("capture", "saved", "total")))
 over = [p for p in presses if p["over"]]
-print(f"    frames over 16.7 ms during presses: {sum(p['over'] for p in presses)} in {len(over)} presses"
-      + (f" (worst tick+draw {max(p['work'] for p in over):.1f} ms, worst frame {max(p['frame'] for p in over):.1f} ms)" if over else ""))
+pressing = sum((p["ready"] - p["end"]).total_seconds() for p in presses)
+idle_from, idle_to = first["end"] - timedelta(seconds=11), first["end"] - timedelta(seconds=1)
+idle = [f for f in slow if idle_from <= f["at"] <= idle_to]
+print(f"    frames over 16.7 ms during presses: {sum(p['over'] for p in presses)} in {len(over)} presses, {sum(p['over'] for p in presses) / pressing:.1f} a second"
+      + (f" (worst tick+draw {max(p['work'] for p in over):.1f} ms, worst frame {max(p['frame'] for p in over):.1f} ms)" if over else "")
+      + f"; the idle card before: {len(idle) / 10:.1f} a second (worst tick+draw {max((f['tickMs'] + f['drawMs'] for f in idle), default=0):.1f} ms)")
 PY
 done

@@ -34,10 +34,12 @@ public static class ScreenshotSave
     {
         yield return WaitForEndOfFrame.Instance;
 
+        // The card at the end of this frame, the square at the end of the next: each frame reads back one picture.
         var clock = Stopwatch.StartNew();
-        var (cardReading, squareReading) = card.Read(TextureFormat.RGBA32);
-        var saving = SaveWhenRead(cardReading, path, clock);
-        var squareSaving = SaveWhenRead(squareReading, squarePath, clock);
+        var saving = SaveWhenRead(card.ReadCard(TextureFormat.RGBA32), path, clock);
+        yield return null;
+        yield return WaitForEndOfFrame.Instance;
+        var squareSaving = SaveWhenRead(card.ReadSquare(TextureFormat.RGBA32), squarePath, clock);
         while (!saving.IsCompleted || !squareSaving.IsCompleted) yield return null;
         if (!Saved(engine, saving, path)) yield break;
         if (squareSaving.IsCompletedSuccessfully && squareSaving.Result is not null)

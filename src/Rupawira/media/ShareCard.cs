@@ -82,21 +82,23 @@ public sealed class ShareCard : Component
         return false;
     }
 
-    /// Draws both shapes and reads them back now (call at the end of a frame); the card first.
-    public (Task<Texture2D?> Card, Task<Texture2D?> Square) Read(TextureFormat format)
-    {
-        var card = Engine.Host.ReadPicture(DrawCard(new DrawList()), CardArea, format);
-        var square = Engine.Host.ReadPicture(DrawSquare(new DrawList()), SquareArea, format);
-        return (card, square);
-    }
+    /// Draws the whole card and reads it back now (call at the end of a frame).
+    public Task<Texture2D?> ReadCard(TextureFormat format) => Engine.Host.ReadPicture(DrawCard(new DrawList()), CardArea, format);
 
-    // The share sheet is built, and both off-screen targets made and drawn, in the scene's first frame, which
-    // loads the scene anyway; the pictures read back are dropped.
+    /// Draws the square and reads it back now (call at the end of a frame).
+    public Task<Texture2D?> ReadSquare(TextureFormat format) => Engine.Host.ReadPicture(DrawSquare(new DrawList()), SquareArea, format);
+
+    // The share sheet is built, and both off-screen targets made and drawn, in the scene's first frames, which
+    // load the scene anyway; the pictures read back are dropped.
     private IEnumerator Prepare()
     {
         Engine.Services.Get<IShareService>()?.Prepare();
         yield return WaitForEndOfFrame.Instance;
-        var (card, square) = Read(TextureFormat.RGBA32);
-        _ = Task.WhenAll(card, square).ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+        Drop(ReadCard(TextureFormat.RGBA32));
+        yield return null;
+        yield return WaitForEndOfFrame.Instance;
+        Drop(ReadSquare(TextureFormat.RGBA32));
     }
+
+    private static void Drop(Task<Texture2D?> reading) => reading.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
 }
