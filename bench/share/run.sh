@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Share benchmark: the whole press of BAGIKAN in the real window, as the app logs it and as its frame report
 # (--frame-stats) times the frame thread. Per press:
-#   capture   frame-thread time of drawing the card and its square off-screen at the end of the press frame and
-#             reading them back as the next begins ("canvas captured: D ms drawing ... R ms reading ...");
+#   capture   frame-thread time of drawing the card off-screen at the end of the press frame and reading it back
+#             as the next begins, or of the same for its square a frame later, whichever is more ("canvas
+#             captured: D ms drawing ... R ms reading ...");
 #   saved     from the end of the press frame to both files renamed into place (encoding and writing on workers);
 #   total     from the end of the press frame to the sheet showing the card (the preview decoded on a worker);
 #   frames    frames of the frame report over 16.7 ms from the press frame to the sheet showing the card, with the
@@ -48,7 +49,13 @@ presses, press = [], None
 for line in open(log_path, errors="replace"):
     stamp = line[:23]
     if m := re.search(r"canvas captured: ([\d.]+) ms drawing.* and ([\d.]+) ms reading", line):
-        press = {"capture": float(m[1]) + float(m[2])}
+        # A press reads the card back in one frame and its square in the next: the worse frame counts. Captures
+        # more than half a second apart belong to different presses (the first ones to the scene's start).
+        capture = float(m[1]) + float(m[2])
+        if press is None or "saved" in press or at(stamp) - press["at"] > timedelta(seconds=0.5):
+            press = {"capture": capture, "at": at(stamp)}
+        else:
+            press["capture"] = max(press["capture"], capture)
     elif press is not None and (m := re.search(r"screenshot saved to .*\(([\d.]+) ms from the end of the frame\)", line)) and "saved" not in press:
         press["saved"] = float(m[1])
         press["end"] = at(stamp) - timedelta(milliseconds=float(m[1]))
