@@ -14,7 +14,8 @@
 # Plays one quiz to its result card per window size, then presses BAGIKAN again and again (closing the sheet in
 # between), and prints the first press and the median and slowest of all presses.
 # It measures the app as scripts/publish installs it (precompiled); RUPAWIRA_APP=path/to/rupawira measures another
-# build. Usage: bench/share/run.sh [presses]   (needs Xvfb)
+# build; SHARE_BENCH_SIZES="540x960" picks the window sizes, SHARE_BENCH_WORK=DIR keeps the logs and reports.
+# Usage: bench/share/run.sh [presses]   (needs Xvfb)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 presses="${1:-20}"
@@ -28,7 +29,7 @@ fi
 runner=()
 [[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 
-for size in 540x960 360x640 1080x1024; do
+for size in ${SHARE_BENCH_SIZES:-540x960 360x640 1080x1024}; do
     commands="$work/commands-$size.txt"
     {
         printf '%s\n' "wait 3" "tap btnSetuju" "wait 3" "tap btnMulai" "wait 2" "tap btnMulai" "wait 2" "tap btnPertanyaan1" \
