@@ -10,8 +10,8 @@ namespace Rupawira.Bench;
 /// The house-ad network in a headless engine with an otherwise empty scene. Targets: a shown banner adds under
 /// 10 µs to a frame (FrameWithBanner against the FrameWithoutBanner baseline); an interstitial is on screen in
 /// the frame of its show call (ShowInterstitialAndDrawOneFrame checks it and returns how many draw commands
-/// the ad added). Measured: 33 ns without and 0.80 µs with a banner (0.77 µs for the banner, nothing allocated);
-/// show and one frame 76 µs.
+/// the ad added). Measured on the shared 8-core machine: 30 ns without and 0.64 µs with a banner (0.61 µs for the
+/// banner, nothing allocated); show and one frame 113 µs (76 µs on a quieter run before one view served one ad at a time).
 [MemoryDiagnoser]
 public class AdsBench
 {

@@ -6,13 +6,16 @@ public static class Program
 {
     /// Pick benchmarks with --filter, e.g. dotnet run -c Release --project bench/Rupawira.Bench -- --filter '*EngineFrame*'.
     /// Runs that are not micro-benchmarks have their own words: "gallery-timings" (the gallery's frame-thread
-    /// timings), "soak" and "prefs-kill".
+    /// timings), "soak", "fuzz" (mutated pictures through the decoder),
+    /// "gallery-folder" (the picker's window benchmark folders) and "prefs-kill".
     public static int Main(string[] args)
     {
         switch (args.FirstOrDefault())
         {
             case "gallery-timings": GalleryTimings.Run(); return 0;
             case "soak": return SoakRun.Run(args[1..]);
+            case "fuzz": return FuzzRun.Run(args[1..]);
+            case "gallery-folder": return GalleryFolders.Run(args[1..]);
             case "prefs-kill": return PrefsKillRun.Run(args[1..]);
             case PrefsKillRun.WriterMode: return PrefsKillRun.Writer(args[1..]);
         }

@@ -33,3 +33,21 @@ public static unsafe class AppIcon
         }
     }
 }
+
+/// Puts the icon on the window once the first frame is up: drawing it is the only picture work before the
+/// first frame otherwise, so the window shows sooner and its title bar takes the icon a moment later.
+public sealed class WindowIcon
+{
+    private Task<GeneratedPicture?>? _drawing;
+    private bool _shown;
+
+    /// Call after each presented frame, on the window's thread.
+    public void AfterFrame()
+    {
+        if (_shown) return;
+        _drawing ??= Task.Run(() => PictureArt.Draw(PictureArt.AppIconKey));
+        if (!_drawing.IsCompleted) return;
+        _shown = true;
+        if (_drawing.IsCompletedSuccessfully && _drawing.Result is { } picture) AppIcon.SetOnWindow(picture);
+    }
+}

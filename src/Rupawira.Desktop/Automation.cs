@@ -195,10 +195,12 @@ public sealed class Automation : IDisposable
         return buffer.ToArray();
     }
 
+    // Called by the frames and by the reader.
     private void Complain(string message)
     {
-        if (++_complaints < MaxComplaints) _log.Warning(message);
-        else if (_complaints == MaxComplaints) _log.Warning($"{message} (further bad commands are not logged)");
+        var complaints = Interlocked.Increment(ref _complaints);
+        if (complaints < MaxComplaints) _log.Warning(message);
+        else if (complaints == MaxComplaints) _log.Warning($"{message} (further bad commands are not logged)");
     }
 
     // Refuses devices, pipes and folders with an IOException, which AfterFrame logs.
@@ -242,7 +244,7 @@ public sealed class Automation : IDisposable
                     else if (skipping) { }
                     else if (length == MaxLineBytes)
                     {
-                        _log.Warning($"automation: a line longer than {MaxLineBytes} bytes was skipped");
+                        Complain($"automation: a line longer than {MaxLineBytes} bytes was skipped");
                         skipping = true;
                         length = 0;
                     }

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Raylib_cs;
+using Rupawira.Desktop.Platform;
 using Rupawira.Engine;
 using EngineTexture = Rupawira.Engine.Texture2D;
 
@@ -13,7 +13,13 @@ public sealed unsafe class DesktopServices : IHostServices
     private RaylibRenderer? _renderer;
     private readonly EngineLog _log;
 
-    public DesktopServices(EngineLog log) => _log = log;
+    private readonly IProgramRunner _programs;
+
+    public DesktopServices(EngineLog log, IProgramRunner programs)
+    {
+        _log = log;
+        _programs = programs;
+    }
 
     /// The fonts arrive once the window is open; the app is put together meanwhile, and nothing measures
     /// text before its first frame.
@@ -56,14 +62,28 @@ public sealed unsafe class DesktopServices : IHostServices
     public Task<EngineTexture?> ReadPicture(DrawList picture, RectF area, TextureFormat format) =>
         _renderer?.Capture(picture.Commands, area, format) ?? Task.FromResult<EngineTexture?>(null);
 
+    /// Hands the address to the desktop's opener on a worker; the frame goes on, and the outcome goes to the log.
     public void OpenUrl(string url)
     {
-        // Started with an argument list, never through a shell, so the address cannot become a command.
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-        start.ArgumentList.Add(url);
-        using var process = Process.Start(start);
-        _log.Info($"opened {url} with {opener}");
+        var opener = SystemOpener.Name;
+        Task.Run(() =>
+        {
+            try
+            {
+                if (_programs.Find(opener) is null)
+                {
+                    _log.Warning($"{url} could not be opened: {opener} is not installed");
+                    return;
+                }
+                var outcome = _programs.Run(opener, new[] { url });
+                if (SystemOpener.Opened(opener, outcome)) _log.Info($"opened {url} with {opener}");
+                else _log.Warning($"{url} could not be opened: {opener} exited with code {outcome.ExitCode}");
+            }
+            catch (Exception e)
+            {
+                _log.Warning($"{url} could not be opened with {opener}: {e.Message}");
+            }
+        });
     }
 
     public string? GetClipboard() => Raylib.GetClipboardText_();

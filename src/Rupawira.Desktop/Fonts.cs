@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Rupawira.Engine;
 using SkiaSharp;
@@ -13,7 +12,7 @@ namespace Rupawira.Desktop;
 public sealed unsafe class Fonts : IDisposable
 {
     /// Size the glyphs are rasterized at; text is drawn scaled from it, filtered.
-    public const int LoadSize = 64;
+    public const int LoadSize = 48;
     private const int GlyphPadding = 4;
 
     private sealed class LoadedFont
@@ -243,25 +242,7 @@ public sealed unsafe class Fonts : IDisposable
     }
 
     /// The file fontconfig picks for a pattern, or null when fontconfig is missing or finds nothing.
-    public static string? FindWithFontconfig(string pattern)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process is null) return null;
-            var file = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(5000);
-            return process.ExitCode == 0 && file.Length > 0 ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return null;
-        }
-    }
+    public static string? FindWithFontconfig(string pattern) => FontConfig.Match(pattern);
 
     public void Dispose()
     {

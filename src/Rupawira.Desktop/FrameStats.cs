@@ -7,17 +7,17 @@ namespace Rupawira.Desktop;
 /// engine's tick, the draw submission and the whole frame (its work, not the wait for the next one) the mean,
 /// median, 99th percentile and maximum in milliseconds, and how many frames went over the 60 Hz budget,
 /// in all and after the scene's first second (when it is still loading its pictures); and the same for the
-/// whole run; and, so that a slow frame can be matched with what the log says happened then, the first
-/// frames over the budget one by one with their wall-clock time.
+/// whole run; and the slowest frames over the budget after a scene's first second, each with its time in the run,
+/// so a benchmark can tell which step of its road cost them.
 public sealed class FrameStats
 {
     public const double BudgetMs = 16.7;
     public const double SettleSeconds = 1.0;
-    public const int MaxSlowFramesListed = 1000;
+    public const int SlowFramesKept = 100;
 
-    private readonly record struct SlowFrame(DateTime At, string Scene, float TickMs, float DrawMs, float FrameMs);
-
+    private readonly record struct SlowFrame(string Scene, double Second, DateTime At, double TickMs, double DrawMs, double FrameMs);
     private readonly List<SlowFrame> _slowFrames = new();
+    private double? _runStartSeconds;
 
     private sealed class SceneTimes(string name)
     {
@@ -61,11 +61,21 @@ public sealed class FrameStats
             _sceneStartSeconds = nowSeconds;
         }
         var settled = nowSeconds - _sceneStartSeconds >= SettleSeconds;
+        _runStartSeconds ??= nowSeconds;
+        if (settled && frameMs > BudgetMs) KeepIfSlowest(new SlowFrame(_current.Name, nowSeconds - _runStartSeconds.Value, DateTime.Now, tickMs, drawMs, frameMs));
         _current.Add(tickMs, drawMs, frameMs, settled);
         _all.Add(tickMs, drawMs, frameMs, settled);
-        if (frameMs > BudgetMs && _slowFrames.Count < MaxSlowFramesListed)
-            _slowFrames.Add(new SlowFrame(DateTime.Now, _current.Name, (float)tickMs, (float)drawMs, (float)frameMs));
         Frames++;
+    }
+
+    // The slowest frames of the run, at most SlowFramesKept; the quickest kept one gives way to a slower one.
+    private void KeepIfSlowest(SlowFrame frame)
+    {
+        if (_slowFrames.Count < SlowFramesKept) { _slowFrames.Add(frame); return; }
+        int quickest = 0;
+        for (int i = 1; i < _slowFrames.Count; i++)
+            if (_slowFrames[i].FrameMs < _slowFrames[quickest].FrameMs) quickest = i;
+        if (frame.FrameMs > _slowFrames[quickest].FrameMs) _slowFrames[quickest] = frame;
     }
 
     public byte[] ToJson()
@@ -88,13 +98,14 @@ public sealed class FrameStats
                 json.WriteEndObject();
             }
             json.WriteEndArray();
-            // The log's clock and format, to the millisecond, so a slow frame can be found among the log's lines.
             json.WriteStartArray("slowFrames");
-            foreach (var slow in _slowFrames)
+            foreach (var slow in _slowFrames.OrderBy(f => f.Second))
             {
                 json.WriteStartObject();
-                json.WriteString("at", slow.At.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
                 json.WriteString("scene", slow.Scene);
+                json.WriteNumber("second", Round(slow.Second));
+                // The log's clock and format, so that a slow frame can be found among the log's lines.
+                json.WriteString("at", slow.At.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
                 json.WriteNumber("tickMs", Round(slow.TickMs));
                 json.WriteNumber("drawMs", Round(slow.DrawMs));
                 json.WriteNumber("frameMs", Round(slow.FrameMs));

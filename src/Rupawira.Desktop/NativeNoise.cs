@@ -9,10 +9,12 @@ namespace Rupawira.Desktop;
 /// one line where it matters (no sound device, no window).
 public static unsafe class NativeNoise
 {
-    /// Call before the window and the sound device open.
-    public static void Silence()
+    /// Call before the window opens.
+    public static void Silence() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
+    /// Call before the sound device opens.
+    public static void SilenceSoundLibrary()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (OperatingSystem.IsLinux()) SilenceAlsa();
     }
 

@@ -24,6 +24,8 @@ public sealed record CommandLine
     public AdsMode? Ads { get; init; }
     /// The folder the gallery picker starts in.
     public string? Gallery { get; init; }
+    /// Echoes every log line on the terminal, not only the warnings and errors.
+    public bool Verbose { get; init; }
     /// Leaves right after the first drawn frame (start-up benchmark; not in the usage text).
     public bool ExitAfterFirstFrame { get; init; }
 
@@ -48,6 +50,7 @@ public sealed record CommandLine
                                   shot PNG-PATH, dump JSON-PATH, quit)
           --frame-stats FILE     write frame times per scene as JSON to FILE when the app leaves
           --write-icon PNG       write the app's icon to PNG and exit (used by scripts/publish --desktop-entry)
+          --verbose              print every log line here, not only the warnings and errors
         """;
 
     /// Parses the arguments; on a bad one returns null and the reason.
@@ -92,6 +95,7 @@ public sealed record CommandLine
                     case "--write-icon": result = result with { WriteIconFile = Value() }; break;
                     case "--ads": result = result with { Ads = AdsModes.TryParse(Value(), out var ads) ? ads : throw new FormatException("--ads needs fill, fail, slow or off") }; break;
                     case "--gallery": result = result with { Gallery = Value() }; break;
+                    case "--verbose": result = result with { Verbose = true }; break;
                     case "--exit-after-first-frame": result = result with { ExitAfterFirstFrame = true }; break;
                     default: throw new FormatException($"unknown option '{flag}'");
                 }
@@ -132,6 +136,8 @@ public static class Program
     public const int ExitBadArguments = 2;
     public const int ExitNoWindow = 3;
     public const int ExitAlreadyRunning = 4;
+    /// The display stopped answering (or the app hung) while it should leave; it ended without the display.
+    public const int ExitLeftWithoutDisplay = 5;
 
     public static int Main(string[] args)
     {

@@ -4,9 +4,16 @@ using Rupawira.Engine;
 namespace Rupawira.Desktop;
 
 /// Plays the engine's audio sources through Raylib: each source gets its own sound over its clip's samples,
-/// played from the start, stopped, looped by replaying when it ends. Without a sound device it stays silent.
+/// played from the start, stopped, looped by replaying when it ends. Without a sound device it stays silent,
+/// and a device that stops answering while the app runs (its sound server ended) turns the sound off.
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    // A silent stream that the device keeps draining while it works: when its buffers stop being taken for this
+    // long, the device is gone. Raylib has no callback for a lost device, and closing one that is gone never returns.
+    private const int PulseFrames = 2048, PulseRate = 8000;
+    private static readonly TimeSpan DeviceSilentLimit = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan CloseLimit = TimeSpan.FromMilliseconds(500);
+
     private sealed class Voice
     {
         public required AudioClip Clip;
@@ -17,27 +24,68 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = new();
+    // Sources asked to play before the device was open: they start when it is.
+    private readonly HashSet<AudioSource> _waiting = new(ReferenceEqualityComparer.Instance);
     private readonly EngineLog _log;
+    private readonly short[] _silence = new short[PulseFrames];
+    private Task<bool>? _opening;
+    private int _frames;
+    private AudioStream _pulse;
+    private long _pulseHeardAt;
+    private bool _opened;
+    private bool _lost;
 
-    private RaylibAudio(EngineLog log, bool ready)
+    private RaylibAudio(EngineLog log) => _log = log;
+
+    /// True while sounds can be heard: a device opened and has not been lost since.
+    public bool IsReady => _opened && !_lost;
+
+    /// A backend whose device opens on a worker once the window is up and drawing (from the second frame on):
+    /// the start screen is silent, so neither the window nor its first frame need wait for the sound system. Sounds asked for meanwhile start
+    /// when it is open; when no device opens, the backend is silent and says so once.
+    public static RaylibAudio Create(EngineLog log) => new(log);
+
+    private bool OpenDevice()
     {
-        _log = log;
-        IsReady = ready;
+        try { NativeNoise.SilenceSoundLibrary(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            _log.Warning("no audio device could be opened; sound is off");
+            return false;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(PulseFrames);
+        _pulse = Raylib.LoadAudioStream(PulseRate, 16, 1);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        Raylib.PlayAudioStream(_pulse);
+        return true;
     }
 
-    public bool IsReady { get; }
-
-    /// Opens the default sound device; when none opens, the backend is silent and says so once.
-    public static RaylibAudio Open(EngineLog log)
+    // True once the device is open; the first time, the sounds that waited for it start.
+    private bool Opened()
     {
-        Raylib.InitAudioDevice();
-        var ready = Raylib.IsAudioDeviceReady();
-        if (!ready) log.Warning("no audio device could be opened; sound is off");
-        return new RaylibAudio(log, ready);
+        if (_opened) return true;
+        if (_opening is { IsFaulted: true } && !_lost)
+        {
+            _lost = true; // said once
+            _log.Warning($"the sound device could not be opened ({_opening.Exception!.InnerException!.Message}); sound is off");
+        }
+        if (_opening is not { IsCompletedSuccessfully: true, Result: true }) return false;
+        _opened = true;
+        _pulseHeardAt = Environment.TickCount64;
+        foreach (var source in _waiting) Play(source);
+        _waiting.Clear();
+        return true;
     }
 
     public void Play(AudioSource source)
     {
+        if (!Opened())
+        {
+            if (_opening is not { IsCompleted: true }) _waiting.Add(source); // else there is no device
+            return;
+        }
         if (!IsReady || source.Clip is not { } clip || clip.Samples.Length == 0) return;
         if (_voices.TryGetValue(source, out var voice) && !ReferenceEquals(voice.Clip, clip))
         {
@@ -59,6 +107,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Stop(AudioSource source)
     {
+        _waiting.Remove(source);
         if (!_voices.TryGetValue(source, out var voice)) return;
         voice.Playing = false;
         Raylib.StopSound(voice.Sound);
@@ -69,9 +118,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (_voices.TryGetValue(source, out var voice)) Raylib.SetSoundVolume(voice.Sound, volume);
     }
 
-    /// Once a frame: replays looping sounds that ended and lets go of sources of scenes that are gone.
+    /// Once a frame: watches the device, replays looping sounds that ended and lets go of sources of scenes
+    /// that are gone.
     public void Update(Scene? activeScene)
     {
+        if (_opening is null && ++_frames >= 2) _opening = Task.Run(OpenDevice);
+        _waiting.RemoveWhere(source => !ReferenceEquals(source.GameObject.Scene, activeScene));
+        if (!Opened()) return;
+        WatchDevice();
         if (_voices.Count == 0) return;
         foreach (var (source, voice) in _voices)
         {
@@ -86,6 +140,21 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             _voices.Remove(source);
         }
         _gone.Clear();
+    }
+
+    private void WatchDevice()
+    {
+        if (!IsReady) return;
+        var now = Environment.TickCount64;
+        if (Raylib.IsAudioStreamProcessed(_pulse))
+        {
+            fixed (short* silence = _silence) Raylib.UpdateAudioStream(_pulse, silence, PulseFrames);
+            _pulseHeardAt = now;
+            return;
+        }
+        if (now - _pulseHeardAt < DeviceSilentLimit.TotalMilliseconds) return;
+        _lost = true;
+        _log.Warning($"the sound device stopped answering for {DeviceSilentLimit.TotalSeconds:0} s; sound is off");
     }
 
     private Sound? SoundOf(AudioClip clip)
@@ -105,13 +174,20 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return sound;
     }
 
+    /// Closes the device, waiting a bounded time: a device whose server hangs or has gone may never close, and
+    /// the process is leaving anyway. A lost device is not touched again.
     public void Dispose()
     {
-        if (!IsReady) return;
-        foreach (var voice in _voices.Values) Raylib.UnloadSoundAlias(voice.Sound);
-        foreach (var sound in _clips.Values) Raylib.UnloadSound(sound);
-        _voices.Clear();
-        _clips.Clear();
-        Raylib.CloseAudioDevice();
+        if (!IsReady) return; // a device still opening is left to the process's end, like a lost one
+        _lost = true;
+        var closing = new Thread(() =>
+        {
+            foreach (var voice in _voices.Values) Raylib.UnloadSoundAlias(voice.Sound);
+            foreach (var sound in _clips.Values) Raylib.UnloadSound(sound);
+            Raylib.UnloadAudioStream(_pulse);
+            Raylib.CloseAudioDevice();
+        }) { IsBackground = true, Name = "audio close" };
+        closing.Start();
+        if (!closing.Join(CloseLimit)) _log.Warning($"the sound device did not close within {CloseLimit.TotalMilliseconds:0} ms; leaving without it");
     }
 }

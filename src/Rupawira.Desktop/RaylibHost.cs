@@ -15,6 +15,8 @@ namespace Rupawira.Desktop;
 public sealed class RaylibHost : IAutomationTarget
 {
     public const string Title = "Rupawira — Tes Rupawira Prank";
+    /// The window's class (WM_CLASS), which docks and the desktop entry's StartupWMClass match it by.
+    public const string WindowClass = "rupawira";
 
     private static readonly (KeyboardKey Raylib, EngineKey Engine)[] EditingKeys =
     {
@@ -32,6 +34,7 @@ public sealed class RaylibHost : IAutomationTarget
     private static readonly (KeyboardKey Raylib, EngineKey Engine)[] ControlKeys =
     {
         (KeyboardKey.A, EngineKey.A), (KeyboardKey.C, EngineKey.C), (KeyboardKey.V, EngineKey.V), (KeyboardKey.X, EngineKey.X),
+        (KeyboardKey.P, EngineKey.P),
     };
 
     private readonly RaylibRenderer _renderer;
@@ -75,30 +78,42 @@ public sealed class RaylibHost : IAutomationTarget
             return Program.ExitAlreadyRunning;
         }
         var log = new EngineLog();
-        log.AddSink(line => Console.WriteLine(EngineLog.Format(line)));
-        log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {message}")));
+        // The terminal gets the warnings and errors; everything goes to the log file, and --verbose echoes it all.
+        // The console is set up on a worker (its first use costs the start milliseconds); its first line says
+        // where the log is.
+        var announcing = Task.Run(() => Console.WriteLine($"rupawira: the log is in {EngineLog.Escape(folders.LogFile)}"));
+        log.AddSink(line =>
+        {
+            if (!options.Verbose && line.Level == LogLevel.Info) return;
+            announcing.Wait();
+            Console.WriteLine(EngineLog.Format(line));
+        });
+        log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {EngineLog.Escape(message)}")));
 
         var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
         if (!display.Answers) return NoWindow(log, display.Why!);
         var preparedFonts = Fonts.PrepareAsync(log);
+        // Every helper program goes through one runner, which kills what is still running when the app leaves.
+        var programs = new SystemProgramRunner(log);
 
         NativeNoise.Silence();
-        var drawingIcon = Task.Run(() => PictureArt.Draw(PictureArt.AppIconKey));
-        var services = new DesktopServices(log);
-        // The sound device and the app are set up on a worker while the window opens: neither touches graphics.
-        var openingAudio = Task.Run(() => RaylibAudio.Open(log));
-        var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log);
-        var creatingApp = openingAudio.ContinueWith(opened => RupawiraApp.Create(new AppSetup
+        var services = new DesktopServices(log, programs);
+        // The app is set up on a worker while the window opens: it touches no graphics. (The sound device opens
+        // once the first frame is up.)
+        var audio = RaylibAudio.Create(log);
+        // The settings file too: its first JSON parse would cost the start more than the rest before the window.
+        var readingSettings = Task.Run(() => AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log));
+        var creatingApp = readingSettings.ContinueWith(_ => RupawiraApp.Create(new AppSetup
         {
             Host = services,
             Log = log,
             Prefs = PreferenceStore.Open(folders.PrefsFile, log),
             Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
-            Audio = opened.Result,
-            Settings = settings,
-            Ads = options.Ads ?? settings.Ads.ParsedMode(log),
+            Audio = audio,
+            Settings = readingSettings.Result,
+            Ads = options.Ads ?? readingSettings.Result.Ads.ParsedMode(log),
             Cameras = Cameras(options.Camera, log),
-            ShareTargets = new DesktopShareTargets(new SystemProgramRunner(), Environment.GetEnvironmentVariable,
+            ShareTargets = new DesktopShareTargets(programs, Environment.GetEnvironmentVariable,
                 DesktopShareTargets.UserPicturesFolder(folders.DataDirectory)),
             GalleryFolder = options.Gallery is { } gallery ? Path.GetFullPath(gallery) : null,
             Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
@@ -111,17 +126,19 @@ public sealed class RaylibHost : IAutomationTarget
         // Opened no larger than the screen: a huge window's buffers alone cost gigabytes. (Apply fits it
         // to the monitors exactly once it is open, and says so.)
         var (width, height) = FitScreen(window.Width, window.Height, display);
-        Raylib.InitWindow(width, height, Title);
-        var audio = openingAudio.GetAwaiter().GetResult();
+        // The window library names the window's class after the title it opens with, and keeps it when the title
+        // changes: so it opens under the plain class name and is given its title at once.
+        Raylib.InitWindow(width, height, WindowClass);
+        Raylib.SetWindowTitle(Title);
         if (!Raylib.IsWindowReady())
         {
             audio.Dispose();
+            programs.StopAll();
             return NoWindow(log, "the graphics device could not be initialised");
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app: it ends an edit or closes the dialog in front
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         window.Apply();
-        if (drawingIcon.GetAwaiter().GetResult() is { } icon) AppIcon.SetOnWindow(icon);
 
         // Everything that owns GPU or audio resources is released before the window (and its GL context) closes.
         var fonts = new Fonts(preparedFonts.Result);
@@ -130,17 +147,40 @@ public sealed class RaylibHost : IAutomationTarget
         services.AttachRenderer(renderer);
         renderer.CaptureReport = message => log.Info(message);
         var automation = options.AutomationFile is { } file ? new Automation(file, log) : null;
+        var savingWindow = Task.CompletedTask;
+        var stats = options.FrameStatsFile is null ? null : new FrameStats();
+        // Preferences are written by a worker; the last change must reach the disk before the process ends.
+        void FlushPreferences()
+        {
+            if (creatingApp.IsCompletedSuccessfully) creatingApp.Result.Prefs.Flush();
+        }
+        var watchdog = new LeaveWatchdog(log, () =>
+        {
+            programs.StopAll();
+            // A disk that hangs must not hold the exit either.
+            var flushed = Task.WhenAll(Task.Run(FlushPreferences), savingWindow).Wait(TimeSpan.FromSeconds(0.3));
+            stats?.Save(options.FrameStatsFile!, log);
+            return (flushed ? "preferences saved" : "preferences still being written") + (stats is null ? "" : ", frame report written");
+        });
+        // SIGTERM and SIGINT (Ctrl+C) leave as the window's close button does.
+        using var signals = new LeaveSignals(watchdog);
         try
         {
             var engine = creatingApp.GetAwaiter().GetResult();
-            var host = new RaylibHost(engine, renderer, services);
+            var host = new RaylibHost(engine, renderer, services) { _watchdog = watchdog, _signals = signals };
             engine.Renderer = host.Render;
-            var stats = options.FrameStatsFile is null ? null : new FrameStats();
             try { host.Loop(options, audio, automation, window, stats); }
             finally
             {
-                window.Save();
-                if (stats is not null) stats.Save(options.FrameStatsFile!, log);
+                watchdog.LeaveNow();
+                watchdog.EnteringDisplay(); // the window's place is asked of the display
+                savingWindow = window.SaveInBackground();
+                watchdog.LeftDisplay();
+                watchdog.Working(() =>
+                {
+                    stats?.Save(options.FrameStatsFile!, log);
+                    FlushPreferences();
+                });
             }
             log.Info("window closed");
         }
@@ -150,9 +190,16 @@ public sealed class RaylibHost : IAutomationTarget
             renderer.Dispose();
             fonts.Dispose();
             audio.Dispose();
+            watchdog.EnteringDisplay();
             Raylib.CloseWindow();
-            // Preferences are written by a worker; the last change must reach the disk before the process ends.
-            if (creatingApp.IsCompletedSuccessfully) creatingApp.Result.Prefs.Flush();
+            watchdog.LeftDisplay();
+            watchdog.Working(() =>
+            {
+                savingWindow.Wait();
+                FlushPreferences();
+            });
+            programs.StopAll();
+            watchdog.Done();
         }
         return Program.ExitOk;
     }
@@ -165,7 +212,7 @@ public sealed class RaylibHost : IAutomationTarget
     private static int NoWindow(EngineLog log, string why)
     {
         log.Error($"the window cannot open: {why}");
-        Console.Error.WriteLine($"rupawira: cannot open the window: {why}");
+        Console.Error.WriteLine($"rupawira: cannot open the window: {EngineLog.Escape(why)}");
         return Program.ExitNoWindow;
     }
 
@@ -184,17 +231,24 @@ public sealed class RaylibHost : IAutomationTarget
 
     private long _drawTicks;
     private WindowMemory? _window;
+    private LeaveWatchdog? _watchdog;
+    private LeaveSignals? _signals;
 
     // The draw submission: the renderer's Raylib calls and the batch they fill, sent to the GPU here.
     private void Render(DrawList list)
     {
         var start = Stopwatch.GetTimestamp();
+        _watchdog?.EnteringDisplay(); // the GL driver may ask the display server about the window
         try
         {
             _renderer.Render(list);
             Rlgl.DrawRenderBatchActive();
         }
-        finally { _drawTicks = Stopwatch.GetTimestamp() - start; }
+        finally
+        {
+            _watchdog?.LeftDisplay();
+            _drawTicks = Stopwatch.GetTimestamp() - start;
+        }
     }
 
     /// The frame loop at 60 frames a second. The host paces it itself, waiting before the buffers swap, so the
@@ -206,6 +260,8 @@ public sealed class RaylibHost : IAutomationTarget
         var frameTicks = Stopwatch.Frequency / 60;
         var deadline = Stopwatch.GetTimestamp();
         var scene = Engine.ActiveScene;
+        if (options.QuitAfterSeconds is { } quitAfter) _watchdog?.LeaveBy(quitAfter);
+        var icon = new WindowIcon();
         while (!Raylib.WindowShouldClose())
         {
             var frameStart = Stopwatch.GetTimestamp();
@@ -226,18 +282,26 @@ public sealed class RaylibHost : IAutomationTarget
             if (deadline < workEnd) deadline = workEnd; // a late frame starts the next one at once, without catching up
             else Raylib.WaitTime((deadline - workEnd) / (double)Stopwatch.Frequency);
             var swapStart = Stopwatch.GetTimestamp();
+            _watchdog?.EnteringDisplay();
             Raylib.EndDrawing(); // swaps the buffers and reads the input of the next frame
+            _watchdog?.LeftDisplay();
             _renderer.FinishCapture();
             var presentTicks = Stopwatch.GetTimestamp() - swapStart; // the frame's work after the wait
 
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
             audio.Update(Engine.ActiveScene);
+            icon.AfterFrame();
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {
                 scene = Engine.ActiveScene;
                 _renderer.OnSceneChanged();
             }
             if (Engine.QuitRequested || automation?.QuitRequested == true || options.ExitAfterFirstFrame) break;
+            if (_signals?.Received is { } signal)
+            {
+                Engine.Log.Info($"leaving on {signal}");
+                break;
+            }
             if (options.QuitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit)
             {
                 Engine.Log.Info($"leaving after {limit:0.###} s as asked");

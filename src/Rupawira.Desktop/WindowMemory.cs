@@ -77,11 +77,16 @@ public sealed class WindowMemory
 
     /// Writes how the window is left: the plain window's size and place (those noted before full screen, when it
     /// is on) and whether full screen is on. Call before the window closes.
-    public void Save()
+    public void Save() => SaveInBackground().Wait();
+
+    /// Reads the window's state now, on the window's thread, and writes the file on a worker: the exit goes on
+    /// closing the window meanwhile instead of waiting for the disk. Wait for the task before the process ends.
+    public Task SaveInBackground()
     {
         NotePlainWindow();
         _state = _state with { Fullscreen = IsFullscreen };
-        _state.Save(_path, _log);
+        var state = _state;
+        return Task.Run(() => state.Save(_path, _log));
     }
 
     // Read only when needed, not every frame: asking for the window's place is a round trip to the display server.

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Rupawira.Engine;
 
 namespace Rupawira.Desktop;
@@ -20,11 +19,11 @@ public sealed record WindowState
     public const int MinHeight = 320;
     private const int MaxFileBytes = 64 * 1024;
 
-    [JsonPropertyName("x")] public int X { get; init; }
-    [JsonPropertyName("y")] public int Y { get; init; }
-    [JsonPropertyName("width")] public int Width { get; init; }
-    [JsonPropertyName("height")] public int Height { get; init; }
-    [JsonPropertyName("fullscreen")] public bool Fullscreen { get; init; }
+    public int X { get; init; }
+    public int Y { get; init; }
+    public int Width { get; init; }
+    public int Height { get; init; }
+    public bool Fullscreen { get; init; }
 
     /// The remembered state, or null when there is none yet or the file is unreadable (one log line; the file
     /// is left for the next save to replace).
@@ -36,7 +35,7 @@ public sealed record WindowState
             var file = new FileInfo(AtomicFile.RegularFileAt(Path.GetFullPath(path)));
             if (!file.Exists) return null;
             if (file.Length > MaxFileBytes) throw new JsonException($"{file.Length} bytes is too large for a window state");
-            var state = JsonSerializer.Deserialize<WindowState>(File.ReadAllBytes(file.FullName)) ?? throw new JsonException("empty document");
+            var state = Parse(File.ReadAllBytes(file.FullName));
             if (state.Width <= 0 || state.Height <= 0) throw new JsonException($"no usable size ({state.Width}x{state.Height})");
             return state;
         }
@@ -50,11 +49,44 @@ public sealed record WindowState
     /// Writes the state atomically; a failure is one log line.
     public void Save(string path, EngineLog log)
     {
-        try { AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, new JsonSerializerOptions { WriteIndented = true })); }
+        try { AtomicFile.Write(path, ToJson()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"window state could not be saved to {path}: {e.Message}");
         }
+    }
+
+    // Read and written by hand: the serializer's first use cost the start and the exit several milliseconds each.
+    private static WindowState Parse(byte[] json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the file holds a {root.ValueKind}, not an object");
+        int Number(string name) => !root.TryGetProperty(name, out var v) ? 0
+            : v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw new JsonException($"{name} is not a whole number");
+        var fullscreen = root.TryGetProperty("fullscreen", out var f) && f.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new JsonException("fullscreen is not true or false"),
+        };
+        return new WindowState { X = Number("x"), Y = Number("y"), Width = Number("width"), Height = Number("height"), Fullscreen = fullscreen };
+    }
+
+    private byte[] ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("x", X);
+            json.WriteNumber("y", Y);
+            json.WriteNumber("width", Width);
+            json.WriteNumber("height", Height);
+            json.WriteBoolean("fullscreen", Fullscreen);
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// Fits the state to the monitors there are now: a window whose top-left corner lies on no monitor is
@@ -75,3 +107,4 @@ public sealed record WindowState
         return this with { X = x, Y = y, Width = width, Height = height };
     }
 }
+

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Rupawira.Ads;
@@ -24,9 +23,10 @@ public sealed record AppSettings
         {
             if (FileKinds.Of(path) == FileKind.Missing) return new AppSettings();
             var file = AtomicFile.RegularFileAt(Path.GetFullPath(path)); // a folder or a pipe is refused, not read
-            var settings = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(file)) ?? throw new JsonException("the file holds null");
+            using var document = JsonDocument.Parse(File.ReadAllBytes(file));
+            if (document.RootElement.ValueKind == JsonValueKind.Null) throw new JsonException("the file holds null");
             var mended = new List<string>();
-            RestoreNullDefaults(settings, new AppSettings(), "", mended);
+            var settings = Read(new JsonObjectReader(document.RootElement, "", mended));
             if (mended.Count > 0)
                 log.Warning($"settings file {path} gives no value (null) for {string.Join(", ", mended)}; using the defaults there");
             return settings;
@@ -38,20 +38,73 @@ public sealed record AppSettings
         }
     }
 
-    /// Puts the default back wherever the file said null, in this record and the settings records inside it.
-    private static void RestoreNullDefaults(object read, object defaults, string prefix, List<string> mended)
+    // Read by hand from the parsed document rather than through the serializer, whose first use cost the start
+    // tens of milliseconds. Keys the file leaves out keep their defaults, as do keys it gives as null.
+    private static AppSettings Read(JsonObjectReader file)
     {
-        foreach (var property in read.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        var defaults = new AppSettings();
+        return new AppSettings
         {
-            if (property.GetCustomAttribute<JsonPropertyNameAttribute>() is not { } json || !property.CanWrite) continue;
-            var value = property.GetValue(read);
-            if (value is null)
+            StorePageUrl = file.Text("storePageUrl", defaults.StorePageUrl),
+            PrivacyPolicyUrl = file.Text("privacyPolicyUrl", defaults.PrivacyPolicyUrl),
+            Ads = file.Object("ads") is { } ads ? ReadAds(ads, defaults.Ads) : defaults.Ads,
+            ShareLink = file.Text("shareLink", defaults.ShareLink),
+        };
+    }
+
+    private static AdsSettings ReadAds(JsonObjectReader ads, AdsSettings defaults) => new()
+    {
+        Mode = ads.Text("mode", defaults.Mode),
+        FillRate = ads.Number("fillRate", defaults.FillRate),
+        LatencySeconds = ads.Number("latencySeconds", defaults.LatencySeconds),
+        SlowLatencySeconds = ads.Number("slowLatencySeconds", defaults.SlowLatencySeconds),
+        BannerUnitId = ads.Text("bannerUnitId", defaults.BannerUnitId),
+        InterstitialUnitId = ads.Text("interstitialUnitId", defaults.InterstitialUnitId),
+        RewardedUnitId = ads.Text("rewardedUnitId", defaults.RewardedUnitId),
+        ConfiguredTestDeviceId = ads.Text("configuredTestDeviceId", defaults.ConfiguredTestDeviceId),
+        TestDeviceIds = ads.Texts("testDeviceIds", defaults.TestDeviceIds),
+        SampleKeyword = ads.Text("sampleKeyword", defaults.SampleKeyword),
+    };
+
+    /// One object of the settings file: a value of the wrong kind makes the file unreadable; a null is noted
+    /// (by its dotted name) and keeps the default.
+    private sealed class JsonObjectReader
+    {
+        private readonly JsonElement _object;
+        private readonly string _prefix;
+        private readonly List<string> _mended;
+
+        public JsonObjectReader(JsonElement element, string prefix, List<string> mended)
+        {
+            if (element.ValueKind != JsonValueKind.Object) throw new JsonException($"{(prefix.Length == 0 ? "the file" : prefix.TrimEnd('.'))} is not an object");
+            (_object, _prefix, _mended) = (element, prefix, mended);
+        }
+
+        public string Text(string name, string fallback) => Value(name, JsonValueKind.String) is { } v ? v.GetString()! : fallback;
+
+        public double Number(string name, double fallback) => Value(name, JsonValueKind.Number) is { } v ? v.GetDouble() : fallback;
+
+        public IReadOnlyList<string> Texts(string name, IReadOnlyList<string> fallback)
+        {
+            if (Value(name, JsonValueKind.Array) is not { } array) return fallback;
+            return array.EnumerateArray().Select(item => item.ValueKind == JsonValueKind.String
+                ? item.GetString()!
+                : throw new JsonException($"{_prefix}{name} holds a {item.ValueKind} where a text belongs")).ToArray();
+        }
+
+        public JsonObjectReader? Object(string name) =>
+            Value(name, JsonValueKind.Object) is { } v ? new JsonObjectReader(v, _prefix + name + ".", _mended) : null;
+
+        private JsonElement? Value(string name, JsonValueKind kind)
+        {
+            if (!_object.TryGetProperty(name, out var value)) return null;
+            if (value.ValueKind == JsonValueKind.Null)
             {
-                property.SetValue(read, property.GetValue(defaults));
-                mended.Add(prefix + json.Name);
+                _mended.Add(_prefix + name);
+                return null;
             }
-            else if (property.PropertyType.IsClass && property.PropertyType.Namespace?.StartsWith(nameof(Rupawira), StringComparison.Ordinal) == true)
-                RestoreNullDefaults(value, property.GetValue(defaults)!, prefix + json.Name + ".", mended);
+            if (value.ValueKind != kind) throw new JsonException($"{_prefix}{name} is a {value.ValueKind}, not a {kind}");
+            return value;
         }
     }
 }

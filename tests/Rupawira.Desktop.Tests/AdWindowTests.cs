@@ -54,6 +54,36 @@ public sealed class AdWindowTests
         Assert.Contains("hasil mirip keluar", app.Output);
     }
 
+    [Fact]
+    public void The_settings_dialog_covers_the_banner()
+    {
+        var work = AppProcess.NewWorkDir();
+        var config = Directory.CreateDirectory(Path.Combine(work, "data", "config")).FullName;
+        File.WriteAllText(Path.Combine(config, "prefs.json"), """{"ints":{"npa":1},"texts":{}}""");
+        using var app = AppProcess.StartIn(work, "--ads", "fill", "--windowed", "540x960");
+
+        (int X, int Y) tag;
+        using (var menu = app.DumpUntil(d => d.Scene() == "menu" && d.Object("iklanBannerLabel") is not null, "the menu with its banner", 15))
+        {
+            var r = menu.Object("iklanBannerLabel")!.Value.Rect();
+            tag = ((int)(r.X + r.W / 2), (int)(r.Y + 3)); // the bright "IKLAN" mark, above its letters
+        }
+        app.Send("wait 0.5");
+        using var before = Decode(app.Request("shot", "png"));
+        app.Send("tap btnSettings");
+        app.DumpUntil(d => d.Object("btnTutupSettings") is not null, "the settings dialog", 5).Dispose();
+        app.Send("wait 1");
+        using var after = Decode(app.Request("shot", "png"));
+
+        var (open, covered) = (before.GetPixel(tag.X, tag.Y), after.GetPixel(tag.X, tag.Y));
+        Assert.True(Math.Max(open.Red, Math.Max(open.Green, open.Blue)) > 180, $"the banner's mark is not bright before the dialog: {open}");
+        Assert.True(covered.Red + covered.Green + covered.Blue < (open.Red + open.Green + open.Blue) / 2,
+            $"the banner is not dimmed by the dialog's backdrop: {open} before, {covered} with the dialog");
+
+        app.Send("quit");
+        Assert.True(app.WaitForExit(5000), "rupawira did not quit within 5 s:\n" + app.Output);
+    }
+
     private static SKBitmap Decode(string path) =>
         SKBitmap.Decode(path) ?? throw new InvalidDataException($"{path} is not a PNG");
 

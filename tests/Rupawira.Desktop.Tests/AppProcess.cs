@@ -22,6 +22,7 @@ public sealed class AppProcess : IDisposable
     public string CommandFile => Path.Combine(WorkDir, "commands.txt");
     public string Output { get { lock (_output) return _output.ToString(); } }
     public bool HasExited => _process.HasExited;
+    public int ProcessId => _process.Id;
     public int ExitCode => _process.ExitCode;
 
     /// The executable built from the Desktop project, found from this test assembly's own build folder.
@@ -76,18 +77,31 @@ public sealed class AppProcess : IDisposable
     /// Starts the app on the data folder of an existing work folder (a second run on the same files).
     public static AppProcess StartIn(string workDir, params string[] extraArgs) => StartIn(workDir, [], extraArgs);
 
+    /// The same with some environment variables set for the app (a sound server of the test's own, say).
+    public static AppProcess StartIn(string workDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs) =>
+        StartIn(workDir, [], extraArgs, environment);
+
     /// Starts the app through a launcher program (its arguments, then the executable and the app's arguments),
     /// for example a virtual display of its own.
     public static AppProcess StartUnder(IReadOnlyList<string> launcher, params string[] extraArgs) => StartIn(NewWorkDir(), launcher, extraArgs);
 
-    private static AppProcess StartIn(string workDir, IReadOnlyList<string> launcher, string[] extraArgs)
+    /// Starts the app as a user does from a terminal, without --verbose: the terminal gets only warnings, errors
+    /// and where the log is.
+    public static AppProcess StartQuiet(params string[] extraArgs) => StartIn(NewWorkDir(), [], extraArgs, verbose: false);
+
+    private static AppProcess StartIn(string workDir, IReadOnlyList<string> launcher, string[] extraArgs,
+        IReadOnlyDictionary<string, string>? environment = null, bool verbose = true)
     {
         if (launcher.Count == 0) RequireDisplay();
         File.WriteAllText(Path.Combine(workDir, "commands.txt"), "");
         // No ads unless a test asks for them (a later --ads wins), so no test waits behind one by accident.
+        // --verbose puts the whole log on the output the tests read.
         var args = new List<string> { "--data-dir", Path.Combine(workDir, "data"), "--automation", Path.Combine(workDir, "commands.txt"), "--quit-after", "60", "--ads", "off" };
+        if (verbose) args.Add("--verbose");
         args.AddRange(extraArgs);
-        var process = Process.Start(StartInfo(args.ToArray(), launcher))!;
+        var start = StartInfo(args.ToArray(), launcher);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        var process = Process.Start(start)!;
         var app = new AppProcess(workDir, process);
         process.OutputDataReceived += (_, e) => app.Append(e.Data);
         process.ErrorDataReceived += (_, e) => app.Append(e.Data);

@@ -77,4 +77,34 @@ public sealed class AutomationTests
         stop.Cancel();
         Assert.Same(pouring, await Task.WhenAny(pouring, Task.Delay(5000)));
     }
+
+    [Fact]
+    public void A_stream_of_over_long_lines_is_complained_about_no_more_than_other_bad_commands()
+    {
+        var work = AppProcess.NewWorkDir();
+        try
+        {
+            var commands = Path.Combine(work, "commands.txt");
+            var tooLong = new string('x', 5000) + "\n";
+            File.WriteAllText(commands, string.Concat(Enumerable.Repeat(tooLong, 500)) + "frobnicate\nquit\n");
+            var log = new EngineLog();
+            using var automation = new Automation(commands, log);
+
+            // Quit needs no window: the commands run before and after a frame that never draws.
+            var clock = Stopwatch.StartNew();
+            while (!automation.QuitRequested)
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < 20, "the quit at the end of the file was never read");
+                automation.BeforeFrame(null!, clock.Elapsed.TotalSeconds);
+                automation.AfterFrame(null!);
+                Thread.Sleep(10);
+            }
+
+            var complaints = log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+            Assert.Equal(100, complaints.Count);
+            Assert.All(complaints, c => Assert.StartsWith("automation: a line longer than 4096 bytes was skipped", c));
+            Assert.EndsWith("(further bad commands are not logged)", complaints[^1]);
+        }
+        finally { Directory.Delete(work, true); }
+    }
 }

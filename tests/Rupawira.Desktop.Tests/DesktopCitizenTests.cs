@@ -50,32 +50,6 @@ public sealed class DesktopCitizenTests
     }
 
     [Fact]
-    public void A_high_density_display_is_drawn_at_its_real_pixel_count()
-    {
-        // A virtual display of its own at 192 dpi, which the window library takes as a scale of 2 (the shared
-        // display of the other window tests stays at 1).
-        var launcher = new[] { "xvfb-run", "-a", "-s", "-screen 0 2400x2400x24 -noreset", "sh", "-c",
-            "xprop -root -format RESOURCE_MANAGER 8s -set RESOURCE_MANAGER 'Xft.dpi: 192' && exec \"$@\"", "sh" };
-        using var app = AppProcess.StartUnder(launcher, "--windowed", "540x960");
-        using var dump = app.DumpUntil(d => d.Scene() == "start", "the start scene");
-        using var shot = SKBitmap.Decode(app.Request("shot", "png"));
-
-        Assert.Equal((1080, 1920), (shot.Width, shot.Height)); // twice the window's size each way
-        var canvas = dump.Objects().First().Rect();             // in the window's own units
-        Assert.Equal((0f, 0f, 540f, 960f), (canvas.X, canvas.Y, canvas.W, canvas.H));
-        // The canvas fills the whole framebuffer, not its top-left quarter: the start screen's neon corner and
-        // loading bar light up the bottom-right quarter too.
-        var lit = 0;
-        for (var y = 960; y < 1920; y += 4)
-            for (var x = 540; x < 1080; x += 4)
-                if (shot.GetPixel(x, y) is var p && Math.Max(p.Red, Math.Max(p.Green, p.Blue)) > 90) lit++;
-        Assert.True(lit > 20, $"only {lit} lit pixels in the bottom-right quarter");
-        Quit(app);
-        using var saved = JsonDocument.Parse(File.ReadAllText(WindowFile(app)));
-        Assert.Equal((540, 960), (saved.RootElement.GetProperty("width").GetInt32(), saved.RootElement.GetProperty("height").GetInt32()));
-    }
-
-    [Fact]
     public void A_short_run_writes_its_frame_report_and_the_terminal_shows_only_the_apps_own_lines()
     {
         var reportFile = Path.Combine(Path.GetTempPath(), $"rupawira-frames-{Guid.NewGuid():N}.json");
@@ -119,6 +93,25 @@ public sealed class DesktopCitizenTests
     }
 
     [Fact]
+    public void Started_from_a_terminal_it_prints_warnings_errors_and_where_its_log_is_and_keeps_the_rest_for_the_log()
+    {
+        using var app = AppProcess.StartQuiet("--windowed", "540x960");
+        app.Send("frobnicate");
+        app.DumpUntil(d => d.Scene() == "start", "the start scene").Dispose();
+        Quit(app);
+
+        var logFile = Path.Combine(app.DataDir, "data", "rupawira.log");
+        var terminal = app.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("rupawira: the log is in " + logFile, terminal[0]);
+        Assert.Contains(terminal, l => l.Contains("WARNING automation: unknown command 'frobnicate'"));
+        Assert.DoesNotContain(terminal, l => l.Contains(" INFO "));
+        var log = File.ReadAllText(logFile);
+        Assert.Contains("INFO    scene loaded: start", log);
+        Assert.Contains("INFO    window closed", log);
+        Assert.Contains("WARNING automation: unknown command 'frobnicate'", log);
+    }
+
+    [Fact]
     public void The_desktop_entry_goes_into_the_users_menu_folder_and_comes_out_again()
     {
         var home = Directory.CreateTempSubdirectory("rupawira-home-").FullName;
@@ -151,6 +144,53 @@ public sealed class DesktopCitizenTests
         finally { Directory.Delete(home, true); }
     }
 
+    [FactNeedingProgram("desktop-file-validate", "desktop-file-utils")]
+    public void The_desktop_entry_passes_the_freedesktop_validator()
+    {
+        var home = Directory.CreateTempSubdirectory("rupawira-home-").FullName;
+        try
+        {
+            var dataHome = Path.Combine(home, "share");
+            var (code, output) = RunScript("install", Path.GetDirectoryName(AppProcess.ExecutablePath())!, home, dataHome);
+            Assert.True(code == 0, output);
+            var entry = Path.Combine(dataHome, "applications", "rupawira.desktop");
+            var (validatorCode, said) = Run("desktop-file-validate", entry);
+            Assert.True(validatorCode == 0 && said.Trim().Length == 0, $"desktop-file-validate {entry} exited {validatorCode}:\n{said}");
+            Assert.Contains("StartupWMClass=rupawira", File.ReadAllLines(entry));
+        }
+        finally { Directory.Delete(home, true); }
+    }
+
+    [FactNeedingProgram("xwininfo", "x11-utils")]
+    public void The_window_s_class_is_plain_rupawira_as_the_desktop_entry_says()
+    {
+        using var app = AppProcess.Start("--windowed", "540x960");
+        app.DumpUntil(d => d.Objects().Any(), "the first scene").Dispose();
+
+        // The app's own top-level windows, found by the process id the window library puts on them.
+        var (_, tree) = Run("xwininfo", "-root", "-children");
+        var classes = new List<string>();
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(tree, @"^\s+(0x[0-9a-f]+) ", System.Text.RegularExpressions.RegexOptions.Multiline))
+        {
+            var (_, props) = Run("xprop", "-id", m.Groups[1].Value, "_NET_WM_PID", "WM_CLASS", "WM_NAME");
+            if (props.Contains($"_NET_WM_PID(CARDINAL) = {app.ProcessId}\n")) classes.Add(props);
+        }
+        var window = Assert.Single(classes);
+        Assert.Contains("WM_CLASS(STRING) = \"rupawira\", \"rupawira\"", window);
+        Quit(app);
+    }
+
+    private static (int Code, string Output) Run(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(30_000)) { process.Kill(true); throw new TimeoutException($"{program} did not finish"); }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
     private static (int Code, string Output) RunScript(string verb, string? dir, string home, string dataHome)
     {
         var start = new ProcessStartInfo(Path.Combine(RepositoryRoot(), "scripts", "desktop-entry"))
@@ -175,7 +215,7 @@ public sealed class DesktopCitizenTests
         throw new DirectoryNotFoundException("the repository root (Rupawira.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
-    private static string WindowFile(AppProcess app) => Path.Combine(app.DataDir, "config", "window.json");
+    internal static string WindowFile(AppProcess app) => Path.Combine(app.DataDir, "config", "window.json");
 
     private static (int Width, int Height) ShotSize(AppProcess app)
     {
@@ -184,7 +224,7 @@ public sealed class DesktopCitizenTests
         return (shot.Width, shot.Height);
     }
 
-    private static void Quit(AppProcess app)
+    internal static void Quit(AppProcess app)
     {
         app.Send("quit");
         Assert.True(app.WaitForExit(5000), "rupawira did not quit within 5 s:\n" + app.Output);

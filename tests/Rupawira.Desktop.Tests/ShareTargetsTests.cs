@@ -2,8 +2,8 @@ using Rupawira.Desktop.Platform;
 
 namespace Rupawira.Desktop.Tests;
 
-/// The share sheet's programs, with a stand-in runner: which clipboard program is chosen, the argument lists
-/// they are started with, and what a missing or failing one does.
+/// The share sheet's programs and the web-address opener, with a stand-in runner: which clipboard program is
+/// chosen, the argument lists they are started with, and what a missing or failing one does.
 public sealed class ShareTargetsTests
 {
     private sealed class FakeRunner : IProgramRunner
@@ -20,13 +20,11 @@ public sealed class ShareTargetsTests
 
         public string? Find(string program) => _installed.Contains(program) ? "/usr/bin/" + program : null;
 
-        public int Run(string program, IReadOnlyList<string> arguments, string? standardInputFile = null)
+        public ProgramOutcome Run(string program, IReadOnlyList<string> arguments, string? standardInputFile = null, TimeSpan? limit = null)
         {
             Started.Add((program, string.Join(" | ", arguments), standardInputFile));
-            return ExitCode;
+            return new ProgramOutcome(ExitCode, "");
         }
-
-        public void Start(string program, IReadOnlyList<string> arguments) => Started.Add((program, string.Join(" | ", arguments), null));
     }
 
     private const string Card = "/data/Game Over/card; rm -rf ~.png";
@@ -62,14 +60,33 @@ public sealed class ShareTargetsTests
     }
 
     [Fact]
-    public void A_failing_clipboard_program_and_a_missing_opener_throw_for_the_sheet_to_report()
+    public void A_failing_clipboard_program_or_opener_and_a_missing_opener_throw_for_the_sheet_to_report()
     {
         var failing = new DesktopShareTargets(new FakeRunner(1, "xclip"), name => name == "DISPLAY" ? ":0" : null, "/p", opener: "xdg-open");
         Assert.Contains("exited with code 1", Assert.Throws<IOException>(() => failing.CopyPicture(Card)).Message);
         Assert.Contains("xdg-open is not installed", Assert.Throws<FileNotFoundException>(() => failing.OpenFolder("/p")).Message);
+        var refusing = new DesktopShareTargets(new FakeRunner(3, "xdg-open"), _ => null, "/p", opener: "xdg-open");
+        Assert.Equal("xdg-open exited with code 3", Assert.Throws<IOException>(() => refusing.OpenFolder("/p")).Message);
 
         var runner = new FakeRunner(0, "xdg-open");
         new DesktopShareTargets(runner, _ => null, "/p", opener: "xdg-open").OpenFolder("/home/u/My Pictures");
         Assert.Equal(("xdg-open", "/home/u/My Pictures", (string?)null), Assert.Single(runner.Started));
+    }
+
+    [Theory]
+    [InlineData(0, true, "Info", "opened https://example.org/privacy?a=1&b=2 with xdg-open")]
+    [InlineData(3, true, "Warning", "https://example.org/privacy?a=1&b=2 could not be opened: xdg-open exited with code 3")]
+    [InlineData(0, false, "Warning", "https://example.org/privacy?a=1&b=2 could not be opened: xdg-open is not installed")]
+    public void A_web_address_is_opened_off_the_frame_and_its_outcome_is_logged_as_it_was(int exitCode, bool installed, string level, string line)
+    {
+        var log = new Rupawira.Engine.EngineLog();
+        var runner = new FakeRunner(exitCode, installed ? ["xdg-open"] : []);
+        new DesktopServices(log, runner).OpenUrl("https://example.org/privacy?a=1&b=2");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (log.Lines.Count == 0 && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(10);
+        var logged = Assert.Single(log.Lines);
+        Assert.Equal((level, line), (logged.Level.ToString(), logged.Message));
+        Assert.Equal(installed ? [("xdg-open", "https://example.org/privacy?a=1&b=2", (string?)null)] : [], runner.Started);
     }
 }

@@ -20,6 +20,11 @@ public sealed class WindowStateTests : IDisposable
         state.Save(FilePath, _log); // over an existing file
 
         Assert.Equal(state, WindowState.Load(FilePath, _log));
+        var written = File.ReadAllText(FilePath);
+        foreach (var field in new[] { "\"x\": -1900", "\"y\": 40", "\"width\": 720", "\"height\": 1280", "\"fullscreen\": true" })
+            Assert.Contains(field, written);
+        File.WriteAllText(FilePath, "{\"x\": 10, \"y\": 20, \"width\": 600, \"height\": 900, \"fullscreen\": false}");
+        Assert.Equal(new WindowState { X = 10, Y = 20, Width = 600, Height = 900 }, WindowState.Load(FilePath, _log));
         Assert.Equal(new[] { WindowState.FileName }, Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName));
         Assert.Empty(_log.Messages);
     }

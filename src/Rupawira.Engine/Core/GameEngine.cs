@@ -109,6 +109,9 @@ public sealed class GameEngine
     public string TemporaryCachePath { get; }
     public Scene? ActiveScene { get; private set; }
 
+    /// Raised once a newly loaded scene is built, before its first frame; it outlives scenes.
+    public event Action<Scene>? SceneLoaded;
+
     /// True until the loaded scene's first frame is over: the components started now are the ones the scene
     /// started with, not ones whose objects were shown later.
     public bool IsSceneStarting => Clock.FrameCount <= _sceneFirstFrame;
@@ -213,6 +216,8 @@ public sealed class GameEngine
         foreach (var c in _builtComponents) if (c.GameObject.ActiveInHierarchy) Enable(c);
         _builtComponents.Clear();
         Log.Info($"scene loaded: {name}");
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { Log.Error($"a scene-loaded listener failed for '{name}': {e.Message}"); }
     }
 
     private void UnloadActiveScene()

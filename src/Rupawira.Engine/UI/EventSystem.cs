@@ -1,7 +1,7 @@
 namespace Rupawira.Engine;
 
 /// Keys the widgets understand.
-public enum Key { Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, A, C, V, X, F11, Up, Down, PageUp, PageDown, Plus, Minus, Space }
+public enum Key { Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, A, C, V, X, F11, Up, Down, PageUp, PageDown, Plus, Minus, Space, P }
 
 /// A component that takes keys while no text field has the focus (an overlay's arrows, Enter, Escape).
 /// The topmost active one in draw order gets the key; true means it used it.
@@ -144,8 +144,10 @@ public sealed class EventSystem
             switch (key)
             {
                 case Key.Enter:
+                    Unfocus(); // the edit ends; the field keeps the ring
+                    return;
                 case Key.Escape:
-                    Unfocus(); // the edit ends; the field keeps the ring, and a second Escape closes the panel
+                    EndEdit(byEscape: true); // only the edit ends: a second Escape is the panel's
                     return;
                 case Key.Tab: Step(shift ? -1 : 1); return;
                 case Key.Up: Step(-1); return;
@@ -183,12 +185,14 @@ public sealed class EventSystem
         field.MoveCaretToEnd();
     }
 
-    public void Unfocus()
+    public void Unfocus() => EndEdit(byEscape: false);
+
+    private void EndEdit(bool byEscape)
     {
         var field = Focused;
         if (field is null) return;
         Focused = null;
-        field.EndEdit();
+        field.EndEdit(byEscape);
     }
 
     // ---- keyboard focus ----

@@ -5,7 +5,7 @@ namespace Rupawira.Engine;
 
 /// A one-line text input: caret, selection, backspace and delete, paste, any text the font covers.
 /// Raises its change callback on every change of the text (typed or set) and its end-of-edit callback
-/// when it loses focus, on Enter, Tab or Escape.
+/// when it loses focus, on Enter, Tab or Escape (see EndedByEscape).
 public sealed class InputField : Component, IPointerTarget, IDrawable
 {
     private readonly List<Action<string>> _onChanged = new();
@@ -29,6 +29,11 @@ public sealed class InputField : Component, IPointerTarget, IDrawable
     public float Padding { get; set; } = 24;
 
     public bool IsFocused => Engine.Events.Focused == this;
+
+    /// Whether the last edit ended with Escape: the user backed out, so an end-of-edit that acts on the text
+    /// (goes to a typed address) can leave it undone.
+    public bool EndedByEscape { get; private set; }
+
     public int CaretPosition => _caret;
 
     /// Setting a different text raises the change callback.
@@ -52,8 +57,9 @@ public sealed class InputField : Component, IPointerTarget, IDrawable
 
     public void OnClick() => Engine.Events.Focus(this);
 
-    internal void EndEdit()
+    internal void EndEdit(bool byEscape)
     {
+        EndedByEscape = byEscape;
         foreach (var listener in _onEndEdit.ToArray())
         {
             try { listener(_text); }

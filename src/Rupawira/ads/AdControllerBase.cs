@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rupawira.Engine;
 using Rupawira.Platform;
 
@@ -10,7 +11,7 @@ public abstract class AdControllerBase : Component
 {
     private readonly List<IAd> _made = new();
     private volatile bool _gone;
-    private bool _awaitingNextStep;
+    private IAd? _awaited;
     private IMobileAds? _sdk;
 
     protected IMobileAds Sdk => _sdk ?? throw new InvalidOperationException("there is no ads layer");
@@ -33,12 +34,17 @@ public abstract class AdControllerBase : Component
         return ad;
     }
 
-    /// Destroys an ad the controller made.
+    /// Destroys an ad the controller made. A shown interstitial destroyed before it ended no longer holds
+    /// the show presses back.
     protected void Destroy(IAd ad)
     {
         ad.Destroy();
         _made.Remove(ad);
+        if (ReferenceEquals(ad, _awaited)) _awaited = null;
     }
+
+    /// The consent answer as stored ("npa", 0 when never asked), as decimal text for a request's extra.
+    protected string StoredConsent() => Engine.Prefs.GetInt(PrefKeys.Consent, 0).ToString(CultureInfo.InvariantCulture);
 
     /// Runs an ad event's effect on the frame thread during the next frame, unless the controller is gone by then.
     protected void OnFrameThread(Action effect)
@@ -48,20 +54,20 @@ public abstract class AdControllerBase : Component
     }
 
     /// While a shown interstitial has not ended yet; another show press meanwhile does nothing.
-    protected bool AwaitingNextStep => _awaitingNextStep;
+    protected bool AwaitingNextStep => _awaited is not null;
 
     /// Shows a loaded interstitial; its close, or a failed show, then runs the next step.
     protected void ShowThenNextStep(IInterstitialAd ad)
     {
-        _awaitingNextStep = true;
+        _awaited = ad;
         ad.Show();
     }
 
     /// A shown interstitial has ended (closed or failed to show): the next step, once.
     protected void ShownAdEnded()
     {
-        if (!_awaitingNextStep) return;
-        _awaitingNextStep = false;
+        if (_awaited is null) return;
+        _awaited = null;
         goNextScene();
     }
 

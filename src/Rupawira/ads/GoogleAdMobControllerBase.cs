@@ -30,6 +30,9 @@ public abstract class GoogleAdMobControllerBase : AdControllerBase
     /// The consent answer sent with requests: -1 until the scene starts.
     public int npaValue = -1;
 
+    /// Raised with each new rewarded ad before it loads, for a listener that follows that ad's own events.
+    public event Action<IRewardedAd>? RewardedAdCreated;
+
     /// Where the banner sits.
     protected abstract AdPosition BannerPosition { get; }
 
@@ -122,6 +125,7 @@ public abstract class GoogleAdMobControllerBase : AdControllerBase
         rewarded.OnAdFailedToShow += (_, _) => Relay(OnAdFailedToShowEvent, nameof(OnAdFailedToShowEvent));
         rewarded.OnAdClosed += (_, _) => Relay(OnAdClosedEvent, nameof(OnAdClosedEvent));
         rewarded.OnUserEarnedReward += (_, _) => Relay(OnUserEarnedRewardEvent, nameof(OnUserEarnedRewardEvent));
+        RewardedAdCreated?.Invoke(rewarded);
         rewarded.LoadAd(CreateAdRequest());
     }
 

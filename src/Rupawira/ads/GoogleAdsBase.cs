@@ -2,8 +2,8 @@ using Rupawira.Platform;
 
 namespace Rupawira.Ads;
 
-/// The logging ad family: plain requests with test device ids, and one log line for every ad event. The two
-/// members keep only their differences in their own files.
+/// The logging ad family: plain requests with test device ids and the stored consent answer, and one log line
+/// for every ad event. The two members keep only their differences in their own files.
 public abstract class GoogleAdsBase : AdControllerBase
 {
     public IBannerView? bannerView;
@@ -36,12 +36,13 @@ public abstract class GoogleAdsBase : AdControllerBase
         ad.LoadAd(createAdRequest());
     }
 
-    /// A plain request: the simulator and the two test devices, nothing else.
+    /// A plain request: the simulator and the two test devices, and the consent answer "npa" as stored, so
+    /// that a user who declined is never shown a personalised ad by this family either.
     public AdRequest createAdRequest()
     {
         var builder = new AdRequest.Builder().AddTestDevice(AdRequest.TestDeviceSimulator);
         foreach (var device in Settings.TestDeviceIds) builder.AddTestDevice(device);
-        return builder.Build();
+        return builder.AddExtra("npa", StoredConsent()).Build();
     }
 
     /// Shows the interstitial when it has loaded (the next step follows its close); false when it has not.

@@ -1,5 +1,5 @@
 using Rupawira.Engine;
-using SkiaSharp;
+using Rupawira.Platform;
 
 namespace Rupawira.Content;
 
@@ -29,28 +29,13 @@ public static class ContentResources
         if (key.Contains("..") || Path.IsPathRooted(key)) return null;
         var path = Path.Combine(folder, key.Replace('/', Path.DirectorySeparatorChar) + ".png");
         if (!File.Exists(path)) return null;
-        try
+        // Through the decoder every outside picture takes; a picture over the size is left out, not shrunk.
+        var result = PictureDecoder.Decode(path, MaxOverrideDimension);
+        if (result.Picture is not { } picture || picture.SourceWidth > MaxOverrideDimension || picture.SourceHeight > MaxOverrideDimension)
         {
-            using var codec = SKCodec.Create(path);
-            if (codec is null || codec.Info.Width > MaxOverrideDimension || codec.Info.Height > MaxOverrideDimension)
-            {
-                log.Warning($"content picture {path} is not a usable PNG; using the generated one");
-                return null;
-            }
-            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var bitmap = new SKBitmap(info);
-            var result = codec.GetPixels(info, bitmap.GetPixels());
-            if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
-            {
-                log.Warning($"content picture {path} could not be decoded ({result}); using the generated one");
-                return null;
-            }
-            return Texture2D.FromRgba(info.Width, info.Height, bitmap.Bytes, key);
-        }
-        catch (Exception e)
-        {
-            log.Warning($"content picture {path} could not be read ({e.Message}); using the generated one");
+            log.Warning($"content picture {path} is not a usable PNG ({(result.Ok ? "larger than " + MaxOverrideDimension : result.Reason)}); using the generated one");
             return null;
         }
+        return Texture2D.FromRgba(picture.Width, picture.Height, picture.Rgba, key);
     }
 }

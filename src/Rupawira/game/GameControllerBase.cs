@@ -300,7 +300,7 @@ public abstract class GameControllerBase : Component
     public void randomHasilRupawira()
     {
         var (scoreMin, scoreMax) = RupawiraScoreBounds;
-        DrawRows(ResultTables.CelebrityRows, scoreMin, scoreMax);
+        DrawRows(ResultTables.CelebrityRows, scoreMin, scoreMax, femaleColumn: perempuan);
         var row = ResultTables.Celebrity(idJawaban, female: perempuan);
         jawaban = row.Display;
         jawabanGambar = row.Key;
@@ -311,7 +311,7 @@ public abstract class GameControllerBase : Component
 
     public void randomHasilJodoh()
     {
-        DrawRows(ResultTables.CelebrityRows, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive);
+        DrawRows(ResultTables.CelebrityRows, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive, femaleColumn: laki);
         // The partner question answers a male user with a female celebrity.
         var row = ResultTables.Celebrity(idJawaban, female: laki);
         jawaban = row.Display;
@@ -323,7 +323,7 @@ public abstract class GameControllerBase : Component
 
     public void randomHasilPemeran()
     {
-        DrawRows(ResultTables.RoleRows, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive);
+        DrawRows(ResultTables.RoleRows, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive, femaleColumn: perempuan);
         var row = ResultTables.Role(idJawaban, female: perempuan);
         jawabanArtisPemeran = row.Role;
         jawabanJudulFilm = row.Film;
@@ -337,7 +337,7 @@ public abstract class GameControllerBase : Component
     public void randomHasilProfesi()
     {
         Engine.Log.Info("hasil profesi");
-        DrawRows(ResultTables.ProfessionRows.Count, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive);
+        DrawRows(ResultTables.ProfessionRows.Count, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive, femaleColumn: null);
         var row = ResultTables.ProfessionRows[idJawaban - 1];
         jawaban = row.Text;
         jawabanGambar = row.Key;
@@ -349,7 +349,7 @@ public abstract class GameControllerBase : Component
     public void randomHasilFtv()
     {
         Engine.Log.Info("hasil judul Ftv");
-        DrawRows(ResultTables.FtvRows.Count, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive);
+        DrawRows(ResultTables.FtvRows.Count, ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive, femaleColumn: null);
         var row = ResultTables.FtvRows[idJawaban - 1];
         jawaban = row.Text;
         jawabanGambar = row.Key;
@@ -359,14 +359,22 @@ public abstract class GameControllerBase : Component
     }
 
     /// The four draws of every generator, in their order: answer row (1..rows), comment, description, score.
-    private void DrawRows(int rows, int scoreMin, int scoreMaxExclusive)
+    /// A prank armed for this question then replaces the answer row and the score; every draw is still made, so a
+    /// seeded run draws the rest as it would without it.
+    private void DrawRows(int rows, int scoreMin, int scoreMaxExclusive, bool? femaleColumn)
     {
         var random = Engine.Random;
         idJawaban = random.Range(1, rows + 1);
         idKomen = random.Range(0, ResultTables.CommentRows);
         idUraian = random.Range(0, ResultTables.DescriptionRows);
         intNilai = random.Range(scoreMin, scoreMaxExclusive);
+        if (Engine.Services.Get<PrankMode>()?.Take(intIdPertanyaan, rows, femaleColumn, scoreMin, scoreMaxExclusive, intNilai) is { } prank)
+            (idJawaban, intNilai) = prank;
     }
+
+    /// The bounds a question's score is drawn from in this controller; the upper bound is exclusive.
+    public (int Min, int MaxExclusive) ScoreBoundsOf(int questionId) =>
+        questionId == 1 ? RupawiraScoreBounds : (ResultTables.ScoreMin, ResultTables.ScoreMaxExclusive);
 
     /// Upper-cases the answer and the name, writes both on the panel and loads the answer's picture onto it.
     private void ShowAnswer(Text? answerText, string answerName, Text? userText, string userName_, GameObject? picture, string pictureField, string? pictureKey)

@@ -121,7 +121,8 @@ public interface IBannerView : IAd
     void Hide();
 }
 
-/// An ad over the whole screen, shown on request.
+/// An ad over the whole screen, shown on request. One is on screen at a time: a show while another is up, or
+/// before the ad has loaded, fails to show at once.
 public interface IFullScreenAd : IAd
 {
     /// Raised when Show cannot put the ad on screen; nothing else follows.
@@ -136,8 +137,7 @@ public interface IInterstitialAd : IFullScreenAd
     event EventHandler<EventArgs>? OnAdLeavingApplication;
 }
 
-/// Grants a reward once watched. Shown while still loading, it shows once it has loaded; one that cannot load
-/// fails to show.
+/// Grants a reward once watched.
 public interface IRewardedAd : IFullScreenAd
 {
     event EventHandler<Reward>? OnUserEarnedReward;

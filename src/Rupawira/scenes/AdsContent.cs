@@ -1,14 +1,17 @@
 using Rupawira.Ads;
 using Rupawira.Engine;
+using Rupawira.Platform;
+using Rupawira.Platform.Ads;
 
 namespace Rupawira.Scenes;
 
 /// The ad controllers of each scene with the texts they write, and what the scene's buttons call on them.
 public static class AdsContent
 {
-    /// The menu's two controllers: the configured one with its status line and frame-rate meter, the logging
-    /// one with "tesGO". Returns what the classic quiz button and the rewarded-ad button call.
-    public static (Action ClassicQuiz, Action WatchAd) Menu(GameObject root)
+    /// The menu's two controllers: the configured one with its status line, frame-rate meter and the rewarded ad
+    /// of "Tonton iklan", the logging one with "tesGO". Returns what the classic quiz button and the rewarded-ad
+    /// button call, and the rewarded ad's offer, whose RewardEarned and NoReward say whether a press earned it.
+    public static (Action ClassicQuiz, Action WatchAd, RewardedAdOffer RewardedAd) Menu(GameObject root)
     {
         var configured = root.CreateChild("GoogleAdMobControllerGO").AddComponent<GoogleAdMobController>();
         // The two status lines share the row between the last buttons and the banner.
@@ -18,20 +21,16 @@ public static class AdsContent
         var logging = root.CreateChild("GoogleAdsGO").AddComponent<GoogleAds>();
         StatusLine(root, "tesGO", 250, 795);
 
-        var reward = UiKit.Label(root, "txtHadiah", "", 0, -190, 900, 50, 30, FontKind.Mono, UiKit.Lime);
-        configured.OnUserEarnedRewardEvent.AddListener(() => reward.Value = "Terima kasih sudah mendukung Rupawira!");
-        // A rewarded ad shows once; the next press asks the network for a new one.
-        var needsNewAd = true;
-        configured.OnAdClosedEvent.AddListener(() => needsNewAd = true);
-        configured.OnAdFailedToShowEvent.AddListener(() => needsNewAd = true);
-        void WatchAd()
-        {
-            if (needsNewAd) configured.RequestAndLoadRewardedAd();
-            needsNewAd = false;
-            configured.ShowRewardedAd();
-        }
-        return (logging.interstitialButton, WatchAd);
+        var offer = configured.GameObject.AddComponent<RewardedAdOffer>();
+        offer.ads = configured;
+        offer.message = UiKit.Label(root, "txtHadiah", "", 0, -190, 900, 50, 30, FontKind.Mono, UiKit.Lime);
+        offer.adsOff = root.Engine.Services.Get<IMobileAds>() is HouseAdNetwork { Mode: AdsMode.Off };
+        return (logging.interstitialButton, offer.Watch, offer);
     }
+
+    /// The layer that holds the scene's banners, made where it is called: over what the scene made before it,
+    /// under what it makes after (its dialogs).
+    public static void BannerLayer(GameObject root) => UiKit.Box(root, HouseAdViews.BannerLayerName, 0, 0, Canvas.Width, Canvas.Height);
 
     /// "tes rupawira": the configured family's second member; the result's leave button shows its interstitial.
     public static Action TesRupawira(GameObject root)

@@ -83,6 +83,7 @@ public static class GameScenes
         CameraPanelContent.Build(root, webCam);
         if (controller is gameControl) controller.webCamScript = webCam;
 
+        AdsContent.BannerLayer(root);
         BuildIncompleteDialog(root);
 
         // Only the capital-G controller has the exit dialog's operations: its scene gets the dialog and a button.
@@ -92,6 +93,8 @@ public static class GameScenes
             ExitDialogContent.Build(root, withExit.nilai, withExit.keluar_app, withExit.btnDialogKeluarClose);
             root.AddComponent<FocusScope>().Cancel = withExit.btnKeluar; // Escape asks whether to leave, as on the menu
         }
+
+        PrankPanelContent.Build(root, titleName: "txtPilihPertanyaan");
     }
 
     private static AudioSource AddSound(GameObject go, ResourceStore res, string key, bool loop = false)

@@ -28,9 +28,11 @@ public static class MenuScene
         UiKit.Button(root, "btnSettings", "Pengaturan", -230, 720, 400, 120, ui.ShowMenu, UiKit.Muted, 42);
         UiKit.Button(root, "btnKeluarApp", "Keluar", 230, 720, 400, 120, ui.btnKeluar, UiKit.Amber, 42);
 
+        AdsContent.BannerLayer(root);
         BuildSettingsPanel(root, ui);
         ExitDialogContent.Build(root, ui.nilai, ui.keluar_app, ui.btnDialogKeluarClose);
         root.AddComponent<FocusScope>().Cancel = ui.btnKeluar; // Escape on the menu asks whether to leave
+        PrankPanelContent.Build(root, titleName: "imgLogo");
     }
 
     private static UIManager BuildUIManager(Scene scene)

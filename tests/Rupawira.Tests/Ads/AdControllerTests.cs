@@ -18,38 +18,41 @@ public sealed class AdControllerTests
     [InlineData(1, "1")]
     [InlineData(0, "0")]
     [InlineData(null, "0")] // never asked: the ad controllers read a missing answer as 0
-    public void Configured_requests_carry_the_consent_answer_and_plain_requests_carry_nothing_extra(int? stored, string sent)
+    public void Every_request_of_both_families_carries_the_stored_consent_answer(int? stored, string sent)
     {
         var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fill, npa: stored);
 
         var requests = menu.Network().Requests;
-        Assert.Equal(new[] { (AdKind.Banner, Banner), (AdKind.Interstitial, Interstitial), (AdKind.Banner, Banner), (AdKind.Interstitial, Interstitial) },
+        Assert.Equal(new[] { (AdKind.Banner, Banner), (AdKind.Interstitial, Interstitial), (AdKind.Banner, Banner), (AdKind.Interstitial, Interstitial),
+                (AdKind.Rewarded, "ca-app-pub-3940256099942544/5224354917") },
             requests.Select(r => (r.Kind, r.AdUnitId)));
-        foreach (var configured in requests.Take(2).Select(r => r.Request))
+        foreach (var configured in requests.Take(2).Append(requests[4]).Select(r => r.Request))
         {
             Assert.Equal(ConfiguredDevices, configured.TestDevices);
             Assert.Equal(new[] { "kuis wajah" }, configured.Keywords);
             Assert.False(configured.TagForChildDirectedTreatment);
             Assert.Equal(new Dictionary<string, string> { ["npa"] = sent }, configured.Extras);
         }
-        // The plain request's extra with an empty key is not sent at all.
-        foreach (var plain in requests.Skip(2).Select(r => r.Request))
+        foreach (var plain in requests.Skip(2).Take(2).Select(r => r.Request))
         {
             Assert.Equal(PlainDevices, plain.TestDevices);
             Assert.Empty(plain.Keywords);
             Assert.Null(plain.TagForChildDirectedTreatment);
-            Assert.Empty(plain.Extras);
+            Assert.Equal(new Dictionary<string, string> { ["npa"] = sent }, plain.Extras);
         }
         Assert.Equal(TagForChildDirectedTreatment.Unspecified, menu.Network().RequestConfiguration.TagForChildDirectedTreatment);
         Assert.Equal(new[] { "SIMULATOR", "5C1E9A7D3B2F4E6A8C0D1B3F5A7E9C2D" }, menu.Network().RequestConfiguration.TestDeviceIds);
         Assert.True(menu.Network().PauseOnBackground);
         Assert.Contains("npa = " + (stored ?? 0), menu.Log);
 
-        var game = AdsFixture.Open(AdsFixture.TesRupawira, AdsMode.Fill, npa: stored);
-        var only = Assert.Single(game.Network().Requests);
-        Assert.Equal((AdKind.Interstitial, Interstitial), (only.Kind, only.AdUnitId));
-        Assert.Equal(sent, only.Request.Extras["npa"]);
-        Assert.False(game.Network().Initialized); // only the menu's controller initialises the SDK
+        foreach (var scene in new[] { AdsFixture.TesRupawira, AdsFixture.Rupawira })
+        {
+            var game = AdsFixture.Open(scene, AdsMode.Fill, npa: stored);
+            var only = Assert.Single(game.Network().Requests);
+            Assert.Equal((AdKind.Interstitial, Interstitial), (only.Kind, only.AdUnitId));
+            Assert.Equal(new Dictionary<string, string> { ["npa"] = sent }, only.Request.Extras);
+            Assert.False(game.Network().Initialized); // only the menu's controller initialises the SDK
+        }
     }
 
     [Fact]
@@ -57,7 +60,7 @@ public sealed class AdControllerTests
     {
         var menu = AdsFixture.Create(AdsFixture.Menu, AdsMode.Fill);
         menu.Frame();
-        Assert.Equal("Requesting Interstitial Ad.", menu.TextOf("txtStatusIklan"));
+        Assert.Equal("Requesting Rewarded Ad.", menu.TextOf("txtStatusIklan")); // the one "Tonton iklan" shows
         menu.Settle();
         Assert.Equal("Initialization complete", menu.TextOf("txtStatusIklan"));
         Assert.True(menu.Network().Initialized);
@@ -107,9 +110,11 @@ public sealed class AdControllerTests
     public void Clicking_an_ad_opens_the_store_page_and_reports_leaving_the_app()
     {
         var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fill);
+        // The logging family's banner waits behind the configured one for the bottom edge.
+        menu.On<GoogleAdMobController>("GoogleAdMobControllerGO").DestroyBannerAd();
+        menu.Frame();
 
-        // Banners lie in the order they were made: the logging family's is on top.
-        menu.Tap(menu.Banners().Last());
+        menu.Tap(Assert.Single(menu.Banners()));
         menu.Settle();
         Assert.Equal(new[] { AdsFixture.StorePage }, menu.Services.OpenedUrls);
         Assert.Equal(new[] { "HandleAdOpened event received", "HandleAdLeftApplication event received", "HandleAdClosing event received", "HandleAdClosed event received" },
@@ -128,26 +133,31 @@ public sealed class AdControllerTests
     public void A_store_page_that_is_not_a_web_address_is_not_opened()
     {
         var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fill, settings: AdsFixture.Settings(storePage: "file:///etc/passwd"));
-        menu.Tap(menu.Banners().Last());
+        menu.Tap(Assert.Single(menu.Banners()));
         menu.Settle();
         Assert.Empty(menu.Services.OpenedUrls);
         Assert.Contains(menu.Log, l => l.StartsWith("OpenURL refused", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void Banners_sit_at_the_bottom_in_the_menu_and_at_the_top_for_the_second_configured_member()
+    public void One_banner_per_edge_the_menu_at_the_bottom_and_the_second_configured_member_at_the_top()
     {
         var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fill, npa: 1);
-        var banners = menu.Banners();
-        Assert.Equal(2, banners.Length);
-        foreach (var strip in banners)
-        {
-            var r = strip.Rect.WorldRect;
-            Assert.Equal((0f, 1080f, Canvas.Height), (r.X, r.Width, r.Bottom));
-        }
-        // The consent answer travels only with the configured family's requests, and so does the mark.
-        Assert.Equal("Iklan non-personal", banners[0].FindChild("iklanBannerNonPersonal")!.GetComponent<Text>()!.Value);
-        Assert.Equal((true, false), (NonPersonalMarkShown(banners[0]), NonPersonalMarkShown(banners[1])));
+        // Both families asked for the bottom: the first one made holds it, the other waits unseen.
+        var strip = Assert.Single(menu.Banners());
+        var r = strip.Rect.WorldRect;
+        Assert.Equal((0f, 1080f, Canvas.Height), (r.X, r.Width, r.Bottom));
+        Assert.Equal("Iklan non-personal", strip.FindChild("iklanBannerNonPersonal")!.GetComponent<Text>()!.Value);
+        Assert.True(NonPersonalMarkShown(strip));
+        Assert.Equal(1, menu.Count("HandleAdLoaded event received.")); // the waiting one has loaded all the same
+
+        // The edge passes to the waiting banner, which honours the consent answer too.
+        menu.On<GoogleAdMobController>("GoogleAdMobControllerGO").DestroyBannerAd();
+        menu.Frame();
+        var next = Assert.Single(menu.Banners());
+        Assert.NotSame(strip, next);
+        Assert.Equal(Canvas.Height, next.Rect.WorldRect.Bottom);
+        Assert.True(NonPersonalMarkShown(next));
 
         var game = AdsFixture.Open(AdsFixture.TesRupawira, AdsMode.Fill);
         Assert.Empty(game.Banners());
@@ -161,6 +171,26 @@ public sealed class AdControllerTests
 
         dua.DestroyBannerAd();
         Assert.Empty(game.Banners());
+    }
+
+    [Theory]
+    [InlineData("btnSettings", "pnlSettings")]
+    [InlineData("btnKeluarApp", "pnlKeluar")]
+    public void A_dialog_covers_the_banner(string opener, string dialog)
+    {
+        var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fill);
+        var banner = Assert.Single(menu.Banners());
+        menu.Tap(opener);
+        menu.Wait(0.5f);
+        Assert.True(menu.IsShown(dialog));
+
+        var drawn = new List<string>();
+        menu.Scene!.VisitActive(go => drawn.Add(go.Name));
+        Assert.True(drawn.IndexOf(HouseAdViews.BannerName) < drawn.IndexOf(dialog), "the banner is drawn over the dialog");
+        menu.Tap(banner);
+        menu.Settle();
+        Assert.Empty(menu.Services.OpenedUrls); // the press landed on the dialog's backdrop
+        Assert.True(menu.IsShown(dialog));
     }
 
     private static bool NonPersonalMarkShown(GameObject banner) => banner.FindChild("iklanBannerNonPersonal")!.ActiveInHierarchy;
@@ -223,7 +253,7 @@ public sealed class AdControllerTests
         menu.Frame();
         Assert.Equal(frameThread, listenedOn);
         Assert.Contains("HandleAdLoaded event received.", menu.Log);
-        Assert.Equal(2, menu.Banners().Length);
+        Assert.Single(menu.Banners());
     }
 
     [Fact]
@@ -245,16 +275,22 @@ public sealed class AdControllerTests
         Assert.Empty(menu.Failures());
     }
 
-    [Fact]
-    public void The_rewarded_ad_counts_down_grants_its_reward_and_can_be_watched_again()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_menu_has_a_rewarded_ad_ready_that_counts_down_grants_its_reward_and_is_followed_by_a_fresh_one(int fps)
     {
         var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fill, npa: 1);
-        menu.On<GoogleAdMobController>("GoogleAdMobControllerGO").ShowRewardedAd();
-        Assert.Equal("Rewarded ad is not ready yet.", menu.TextOf("txtStatusIklan"));
+        menu.PlayAt(fps);
+        var frameThread = Environment.CurrentManagedThreadId;
+        var offer = menu.On<RewardedAdOffer>("GoogleAdMobControllerGO");
+        var earnedOn = new List<int>();
+        var notEarned = new List<string>();
+        offer.RewardEarned += () => earnedOn.Add(Environment.CurrentManagedThreadId);
+        offer.NoReward += notEarned.Add;
 
         menu.Tap("btnTontonIklan");
-        Assert.Equal("Requesting Rewarded Ad.", menu.TextOf("txtStatusIklan"));
-        menu.Settle();
         Assert.True(menu.IsShown(HouseAdViews.FullScreenName));
         Assert.Equal("Iklan berhadiah", menu.TextOf("iklanJenis"));
         Assert.Equal("Hadiah dalam 5 detik", menu.TextOf(FullScreenAdView.CountdownName));
@@ -264,37 +300,55 @@ public sealed class AdControllerTests
         Assert.Equal("Hadiah dalam 1 detik", menu.TextOf(FullScreenAdView.CountdownName));
         Assert.False(menu.IsShown(FullScreenAdView.CloseButtonName));
         Assert.Equal("", menu.TextOf("txtHadiah"));
+        Assert.Empty(earnedOn);
         menu.Wait(0.3f);
         menu.Settle();
         Assert.Equal("Hadiah diterima!", menu.TextOf(FullScreenAdView.CountdownName));
-        Assert.Equal("Terima kasih sudah mendukung Rupawira!", menu.TextOf("txtHadiah"));
+        Assert.Equal("Hadiahmu: ucapan terima kasih dari Rupawira!", menu.TextOf("txtHadiah"));
+        Assert.Equal(new[] { frameThread }, earnedOn);
 
         menu.Tap(FullScreenAdView.CloseButtonName);
         menu.Settle();
         Assert.False(menu.IsShown(HouseAdViews.FullScreenName));
         Assert.Equal("menu", menu.Scene!.Name);
+        Assert.Equal(2, menu.RequestsOf(AdKind.Rewarded).Length);
+        // The reward is the prank panel, which waits behind the ad.
+        menu.Wait(0.5f);
+        Assert.True(menu.IsShown("pnlPrank"));
+        menu.Tap("btnPrankBatal");
+        menu.Wait(0.5f);
 
         menu.Tap("btnTontonIklan");
-        menu.Settle();
-        Assert.Equal(2, menu.RequestsOf(AdKind.Rewarded).Length);
         Assert.True(menu.IsShown(HouseAdViews.FullScreenName));
+        Assert.Empty(notEarned);
+
+        // A controller asked to show before it made any rewarded ad says so in its status line.
+        var game = AdsFixture.Open(AdsFixture.TesRupawira, AdsMode.Fill);
+        game.On<GoogleAdMobControllerDua>("GoogleAdMobControllerDuaGO").ShowRewardedAd();
+        Assert.Equal("Rewarded ad is not ready yet.", game.TextOf("txtStatusIklan"));
     }
 
-    [Fact]
-    public void A_rewarded_ad_that_cannot_load_shows_nothing_and_the_next_press_asks_again()
+    [Theory]
+    [InlineData(AdsMode.Fail, "the rewarded ad failed to load", 3)]
+    [InlineData(AdsMode.Off, "ads are off", 0)]
+    public void Without_a_rewarded_ad_each_press_tells_why_no_reward_came_and_a_failed_load_is_asked_again(AdsMode mode, string why, int requests)
     {
-        var menu = AdsFixture.Open(AdsFixture.Menu, AdsMode.Fail);
-        var failedToShow = 0;
-        menu.On<GoogleAdMobController>("GoogleAdMobControllerGO").OnAdFailedToShowEvent.AddListener(() => failedToShow++);
+        var menu = AdsFixture.Open(AdsFixture.Menu, mode);
+        var offer = menu.On<RewardedAdOffer>("GoogleAdMobControllerGO");
+        var notEarned = new List<string>();
+        var earned = 0;
+        offer.NoReward += notEarned.Add;
+        offer.RewardEarned += () => earned++;
 
         menu.Tap("btnTontonIklan");
         menu.Settle();
+        menu.Tap("btnTontonIklan");
+        menu.Settle();
+
         Assert.False(menu.IsShown(HouseAdViews.FullScreenName));
-        Assert.Equal(1, failedToShow);
-
-        menu.Tap("btnTontonIklan");
-        menu.Settle();
-        Assert.Equal(2, menu.RequestsOf(AdKind.Rewarded).Length);
+        Assert.Equal(new[] { why, why }, notEarned);
+        Assert.Equal(0, earned);
+        Assert.Equal(requests, menu.RequestsOf(AdKind.Rewarded).Length);
         Assert.Empty(menu.Failures());
     }
 }

@@ -27,10 +27,11 @@ internal static class AdsFixture
     {
         var log = new EngineLog();
         var prefs = PreferenceStore.InMemory(log);
-        if (npa is { } stored) prefs.SetInt(PrefKeys.Consent, stored);
+        if (npa is { } stored) prefs.SetInt("npa", stored);
         return new HeadlessHost(services => RupawiraApp.Create(new AppSetup
         {
             Host = services, Log = log, Prefs = prefs, Settings = settings ?? Settings(), FirstScene = scene, Ads = mode,
+            PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache"),
         }));
     }
 
@@ -64,8 +65,12 @@ internal static class AdsFixture
         host.Network().Requests.Where(r => r.Kind == kind).ToArray();
 
     /// The banner strips on screen, in draw order.
-    public static GameObject[] Banners(this HeadlessHost host) =>
-        host.Scene!.Roots.Where(r => r.Name == HouseAdViews.BannerName && r.ActiveInHierarchy).ToArray();
+    public static GameObject[] Banners(this HeadlessHost host)
+    {
+        var banners = new List<GameObject>();
+        host.Scene!.VisitActive(go => { if (go.Name == HouseAdViews.BannerName) banners.Add(go); });
+        return banners.ToArray();
+    }
 
     public static int Count(this HeadlessHost host, string logLine) => host.Log.Count(l => l == logLine);
 

@@ -18,7 +18,7 @@ public sealed class HouseAdNetworkTests
     private static AdRequest Plain() => new AdRequest.Builder().Build();
 
     /// Event names in the order they were raised.
-    private static ConcurrentQueue<string> Watch(IInterstitialAd ad)
+    private static ConcurrentQueue<string> Watch(IFullScreenAd ad)
     {
         var events = new ConcurrentQueue<string>();
         ad.OnAdLoaded += (_, _) => events.Enqueue("loaded");
@@ -26,7 +26,7 @@ public sealed class HouseAdNetworkTests
         ad.OnAdOpening += (_, _) => events.Enqueue("opening");
         ad.OnAdFailedToShow += (_, e) => events.Enqueue("failed to show: " + e.Message);
         ad.OnAdClosed += (_, _) => events.Enqueue("closed");
-        ad.OnAdLeavingApplication += (_, _) => events.Enqueue("leaving");
+        if (ad is IInterstitialAd interstitial) interstitial.OnAdLeavingApplication += (_, _) => events.Enqueue("leaving");
         return events;
     }
 
@@ -111,5 +111,62 @@ public sealed class HouseAdNetworkTests
         Assert.False(ad.IsLoaded());
         Assert.Empty(events);
         Assert.Single(network.Requests); // still recorded
+    }
+
+    [Theory]
+    [InlineData(AdKind.Interstitial, AdKind.Rewarded)]
+    [InlineData(AdKind.Rewarded, AdKind.Interstitial)]
+    [InlineData(AdKind.Interstitial, AdKind.Interstitial)]
+    public void While_one_ad_is_on_screen_another_fails_to_show_and_can_show_once_the_first_has_closed(AdKind firstKind, AdKind secondKind)
+    {
+        var (host, network) = Start(AdsMode.Fill);
+        IFullScreenAd Make(AdKind kind) => kind == AdKind.Rewarded ? network.CreateRewardedAd("unit") : network.CreateInterstitialAd("unit");
+        var first = Make(firstKind);
+        var second = Make(secondKind);
+        var (firstEvents, secondEvents) = (Watch(first), Watch(second));
+        first.LoadAd(Plain());
+        second.LoadAd(Plain());
+        network.WaitForAnswers();
+
+        first.Show();
+        host.Frame();
+        var label = host.TextOf("iklanJenis");
+        second.Show();
+        network.WaitForAnswers();
+        host.Frame();
+        Assert.Equal(label, host.TextOf("iklanJenis")); // the first is still the one on screen
+        Assert.Equal(new[] { "loaded", "failed to show: Another ad is already on screen." }, secondEvents);
+        Assert.True(second.IsLoaded());
+
+        host.Wait(5.1f);
+        host.Tap(FullScreenAdView.CloseButtonName);
+        network.WaitForAnswers();
+        Assert.Equal(new[] { "loaded", "opening", "closed" }, firstEvents);
+        Assert.False(host.IsShown(HouseAdViews.FullScreenName));
+
+        second.Show();
+        network.WaitForAnswers();
+        Assert.True(host.IsShown(HouseAdViews.FullScreenName));
+        Assert.Equal("opening", secondEvents.Last());
+    }
+
+    [Fact]
+    public void A_rewarded_ad_shown_before_it_has_loaded_fails_at_once_and_does_not_show_when_it_loads()
+    {
+        var (host, network) = Start(AdsMode.Fill);
+        network.HoldAnswers();
+        var ad = network.CreateRewardedAd("unit");
+        var events = Watch(ad);
+        ad.LoadAd(Plain());
+        ad.Show();
+        network.WaitForAnswers();
+        host.Frame();
+        network.ReleaseAnswers();
+        network.WaitForAnswers();
+        host.Frames(3);
+
+        Assert.Equal(new[] { "failed to show: The ad is not ready yet.", "loaded" }, events);
+        Assert.False(host.IsShown(HouseAdViews.FullScreenName));
+        Assert.True(ad.IsLoaded()); // a later show may still put it up
     }
 }

@@ -12,7 +12,7 @@ internal static class EngineFixture
     {
         var catalog = new SceneCatalog();
         foreach (var (name, build) in scenes) catalog.Add(name, build);
-        var host = new HeadlessHost(services => new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Prefs = prefs, Random = new SeededRandom(7) }));
+        var host = new HeadlessHost(services => new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Prefs = prefs, Random = new SeededRandom(7), PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache") }));
         host.Engine.LoadSceneNow(0);
         return host;
     }

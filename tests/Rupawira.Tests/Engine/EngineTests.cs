@@ -21,6 +21,37 @@ public sealed class ClockAndRoutineTests
         Assert.Equal(2, probe.Calls.Count(c => c.StartsWith("Ping")));
     }
 
+    [Fact]
+    public void TimeScaleZeroHoldsAPanelsAnimationAndItsEvents_OneLetsThemGoOn()
+    {
+        Probe probe = null!;
+        Animator animator = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            var panel = scene.CreateObject("panel");
+            probe = panel.AddComponent<Probe>();
+            animator = panel.AddComponent<Animator>();
+            animator.AddClip("in", new AnimationClip("in")
+                .Track(AnimatedProperty.PositionX, new Keyframe(0, 1000), new Keyframe(1, 0))
+                .Event(0.5f, nameof(Probe.Ping)));
+        }));
+        host.Frame();
+        animator.SetTrigger("in");
+        host.Wait(0.25f);
+        var x = probe.GameObject.Rect.Position.X;
+        Assert.InRange(x, 1f, 999f); // on its way
+
+        host.Engine.TimeScale = 0;
+        host.Wait(3f);
+        Assert.Equal(x, probe.GameObject.Rect.Position.X);
+        Assert.DoesNotContain(probe.Calls, c => c.StartsWith("Ping"));
+
+        host.Engine.TimeScale = 1;
+        host.Wait(1f);
+        Assert.Single(probe.Calls, c => c.StartsWith("Ping"));
+        Assert.Equal(0f, probe.GameObject.Rect.Position.X);
+    }
+
     // A twentieth of a second in whole frames at each rate, whatever the game time already is: the clock must
     // not drift so that the same wait takes one frame more now and then (as a float clock does after minutes).
     [Theory]
@@ -254,6 +285,30 @@ public sealed class WidgetTests
         Assert.Empty(clicks);
         cover.SetActive(false);
         host.Tap("a");
+        Assert.Equal(new[] { "a" }, clicks);
+    }
+
+    [Fact]
+    public void APressCountsOnlyWhereItBegan_ReleasedOverAnotherButtonNothingIsPressed()
+    {
+        var clicks = new List<string>();
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            foreach (var (name, y) in new[] { ("a", 0f), ("b", 400f) })
+            {
+                var go = scene.CreateObject(name);
+                go.Rect.Position = new Vector2(540, 600 + y);
+                go.Rect.Size = new Vector2(400, 200);
+                go.AddComponent<Button>().OnClicked(() => clicks.Add(name));
+            }
+        }));
+        host.Frame();
+
+        host.Drag("a", 0, 400); // from a onto b
+        Assert.Empty(clicks);
+        host.Drag("b", 0, -400); // from b onto a
+        Assert.Empty(clicks);
+        host.Drag("a", 10, 10); // a small slip stays on a
         Assert.Equal(new[] { "a" }, clicks);
     }
 

@@ -1,4 +1,5 @@
 using Rupawira.Engine.Hosting;
+using Rupawira.TextFx;
 
 namespace Rupawira.Tests.Game;
 
@@ -104,7 +105,7 @@ public sealed class NarrationTimingTests
                 var status = quiz.Text("textStatusScan");
                 if (status.EndsWith("...", StringComparison.Ordinal) && (statusLines.Count == 0 || statusLines[^1] != status)) statusLines.Add(status);
                 if (pictureWhenShown is null && quiz.Host.IsShown(answerImage)) pictureWhenShown = PictureOn(quiz, answerImage) ?? "(none)";
-                return expected.Result.All(r => quiz.Text(r.Line) == r.Text || r.Line == "txtAngkaPersen" && quiz.Text(r.Line) == "69");
+                return expected.Result.All(r => Settled(quiz, r.Line, ShownScore(r.Line, r.Text, scene)));
             }, 2f + 8f + 15f);
             quiz.Host.Wait(1f);
             // A status frame ends in "..." only once the whole line stands.
@@ -123,8 +124,7 @@ public sealed class NarrationTimingTests
             foreach (var (line, text) in expected.Result)
             {
                 seen[line] = quiz.Text(line);
-                // The look-alike score of GameControl stays within 50 to 69.
-                wanted[line] = line == "txtAngkaPersen" && scene == Quiz.Rupawira ? "69" : text;
+                wanted[line] = ShownScore(line, text, scene);
                 Assert.True(quiz.Host.IsShown(line), $"{line} is not shown");
             }
             Assert.Equal(wanted, seen);
@@ -139,6 +139,14 @@ public sealed class NarrationTimingTests
         Assert.DoesNotContain(quiz.Host.Log, l => l.Contains("has no receiver") || l.Contains("couldn't be called"));
         Assert.Empty(quiz.Failures);
     }
+
+    // The look-alike score of GameControl stays within 50 to 69, so a drawn 98 shows as 69 there.
+    private static string ShownScore(string line, string text, int scene) => line == "txtAngkaPersen" && scene == Quiz.Rupawira ? "69" : text;
+
+    /// The line reads as written and no reveal is still typing it: a scrambled tail can match the text for a frame
+    /// (two random letters match one time in 676), so the text alone does not tell.
+    private static bool Settled(Quiz quiz, string line, string text) =>
+        quiz.Text(line) == text && !quiz.Engine.ComponentsOf<MatrixTextEngine>().Any(m => m.IsRevealing && m.textGO?.Name == line);
 
     private static string? PictureOn(Quiz quiz, string image) => quiz.Host.Require(image).GetComponent<Rupawira.Engine.Image>()!.Sprite?.Texture.Name;
 
@@ -175,10 +183,10 @@ public sealed class NarrationTimingTests
             Assert.True(quiz.Host.WaitUntil(() =>
             {
                 var name = quiz.Text("NamaUserScan");
-                if (name == LongestName) nameStood = true;
-                else Assert.False(nameStood, $"the name line changed to '{name}' after it had settled");
+                if (Settled(quiz, "NamaUserScan", LongestName)) nameStood = true;
+                else if (nameStood) Assert.Equal(LongestName, name); // once settled, it stays
                 if (shown is null && quiz.Host.IsShown(panel)) shown = quiz.Engine.Clock.TimeAsDouble - pressed;
-                return expected.Result.All(r => quiz.Text(r.Line) == r.Text || r.Line == "txtAngkaPersen" && scene == Quiz.Rupawira && quiz.Text(r.Line) == "69");
+                return expected.Result.All(r => Settled(quiz, r.Line, ShownScore(r.Line, r.Text, scene)));
             }, 30f), $"question {expected.QuestionId}: the card did not settle");
             var complete = quiz.Engine.Clock.TimeAsDouble - pressed;
 

@@ -41,6 +41,7 @@ internal sealed partial class Quiz
         var host = new HeadlessHost(services => engine = RupawiraApp.Create(new AppSetup
         {
             Host = services, Log = log, Prefs = prefs, Random = random, Cameras = camera, FirstScene = scene, Ads = ads, Settings = settings,
+            PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache"),
         }));
         host.Frame();
         return new Quiz(host, random);

@@ -25,49 +25,52 @@ public sealed class ResultDrawTests
             c.laki = female == 1;
             Script(quiz, row, row % 4, (row + 1) % 4, 80);
             c.randomHasilRupawira();
+            // The names are the app's own content; the honorific and the key's form are fixed.
             var expected = (female == 1 ? Celebrities.Female : Celebrities.Male)[row - 1];
+            var honorific = (female == 1 ? ExpectedTexts.FemaleHonorifics : ExpectedTexts.MaleHonorifics)[row - 1];
+            Assert.StartsWith(honorific + " ", c.jawaban);
             Assert.Equal(expected.Display.ToUpperInvariant(), c.jawaban);
             Assert.Equal(expected.Key, c.jawabanGambar);
-            Assert.Equal(ResultTables.KomenRupawira[row % 4], c.komentar);
-            Assert.Equal(ResultTables.UraianRupawira[(row + 1) % 4], c.uraian);
+            Assert.Matches("^[a-z0-9]+$", c.jawabanGambar);
+            Assert.Equal(ExpectedTexts.KomenRupawira[row % 4], c.komentar);
+            Assert.Equal(ExpectedTexts.UraianRupawira[(row + 1) % 4], c.uraian);
 
             Script(quiz, row, row % 4, (row + 1) % 4, 80);
             c.randomHasilJodoh();
             Assert.Equal(expected.Display.ToUpperInvariant(), quiz.Text("textNamaKomentarArtis"));
-            Assert.Equal(ResultTables.KomenJodoh[row % 4], c.komentar);
-            Assert.Equal(ResultTables.UraianJodoh[(row + 1) % 4], c.uraian);
+            Assert.Equal(ExpectedTexts.KomenJodoh[row % 4], c.komentar);
+            Assert.Equal(ExpectedTexts.UraianJodoh[(row + 1) % 4], c.uraian);
         }
 
         for (var row = 1; row <= 7; row++)
         {
-            Script(quiz, row, 3, 3, 80);
+            Script(quiz, row, row % 4, (row + 2) % 4, 80);
             c.randomHasilProfesi();
-            Assert.Equal(ResultTables.ProfessionRows[row - 1].Text.ToUpperInvariant(), quiz.Text("textNamaJawabanProfesi"));
-            Script(quiz, row, 3, 3, 80);
+            Assert.Equal(ExpectedTexts.Professions[row - 1].Text.ToUpperInvariant(), quiz.Text("textNamaJawabanProfesi"));
+            Assert.Equal(ExpectedTexts.Professions[row - 1].Key, c.jawabanGambar);
+            Assert.Equal((ExpectedTexts.KomenProfesiFtv[row % 4], ExpectedTexts.UraianProfesi[(row + 2) % 4]), (c.komentar, c.uraian));
+            Script(quiz, row, row % 4, (row + 2) % 4, 80);
             c.randomHasilFtv();
-            Assert.Equal(ResultTables.FtvRows[row - 1].Text.ToUpperInvariant(), quiz.Text("textNamaJawabanFtv"));
+            Assert.Equal(ExpectedTexts.FtvTitles[row - 1].Text.ToUpperInvariant(), quiz.Text("textNamaJawabanFtv"));
+            Assert.Equal(ExpectedTexts.FtvTitles[row - 1].Key, c.jawabanGambar);
+            Assert.Equal((ExpectedTexts.KomenProfesiFtv[row % 4], ExpectedTexts.UraianFtv[(row + 2) % 4]), (c.komentar, c.uraian));
         }
         for (var row = 1; row <= 5; row++)
         {
             c.perempuan = row % 2 == 0;
-            Script(quiz, row, 0, row - 1, 80);
+            Script(quiz, row, 0, (row - 1) % 4, 80);
             c.randomHasilPemeran();
-            Assert.Equal(ResultTables.Role(row, c.perempuan).Role.ToUpperInvariant(), quiz.Text("textNamaJawabanPemeran"));
-            Assert.Equal(ResultTables.Role(row, c.perempuan).Film, c.jawabanJudulFilm);
+            var role = (c.perempuan ? ExpectedTexts.FemaleRoles : ExpectedTexts.MaleRoles)[row - 1];
+            Assert.Equal(role.Role.ToUpperInvariant(), quiz.Text("textNamaJawabanPemeran"));
+            Assert.Equal((role.Role, role.Film, role.Key), (c.jawabanArtisPemeran, c.jawabanJudulFilm, c.jawabanGambarFilm));
+            Assert.Equal(ExpectedTexts.UraianPemeran[(row - 1) % 4], c.uraian);
         }
         Assert.Empty(quiz.Failures);
     }
 
     [Fact]
-    public void The_tables_keep_their_texts()
+    public void No_question_text_outside_one_to_six()
     {
-        Assert.Equal(("Pemeran Pengganti", "stunt_man"), (ResultTables.ProfessionRows[5].Text, ResultTables.ProfessionRows[5].Key));
-        Assert.Equal("Aktingmu bagus karena FTV itu sangat cocok dengan nasibmu. ", ResultTables.UraianFtv[2]);
-        // Rows 4 and 5 swap their films between the columns.
-        Assert.Equal(new RoleAnswer("Juliet", "Romeo and Juliet", "romidanjuli"), ResultTables.Role(4, female: true));
-        Assert.Equal(new RoleAnswer("Bajuri", "Bajaj Bajuri", "bajajbajuri"), ResultTables.Role(4, female: false));
-        Assert.Equal(new RoleAnswer("Oneng", "Bajaj Bajuri", "bajajbajuri"), ResultTables.Role(5, female: true));
-        Assert.Equal(new RoleAnswer("Romeo", "Romeo and Juliet", "romidanjuli"), ResultTables.Role(5, female: false));
         Assert.Null(ResultTables.QuestionText(0));
         Assert.Null(ResultTables.QuestionText(7));
     }
@@ -141,11 +144,12 @@ public sealed class ResultDrawTests
 
         Script(quiz, 2, 0, 0, 80, 2, 0, 0, 80, 2, 0, 0, 80);
         c.randomHasilRupawira();
-        Assert.Equal(ResultTables.Celebrity(2, femaleFor134).Key, c.jawabanGambar);
+        // Row 2: "Neng …" in the female column, "Bang Haji …" in the male one; Cinta or Rangga.
+        Assert.StartsWith(femaleFor134 ? "NENG " : "BANG HAJI ", c.jawaban);
         c.randomHasilJodoh();
-        Assert.Equal(ResultTables.Celebrity(2, femaleFor2).Key, c.jawabanGambar);
+        Assert.StartsWith(femaleFor2 ? "NENG " : "BANG HAJI ", c.jawaban);
         c.randomHasilPemeran();
-        Assert.Equal(ResultTables.Role(2, femaleFor134).Role, c.jawabanArtisPemeran);
+        Assert.Equal(femaleFor134 ? "Cinta" : "Rangga", c.jawabanArtisPemeran);
     }
 
     [Fact]

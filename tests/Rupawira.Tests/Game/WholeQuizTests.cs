@@ -84,16 +84,16 @@ public sealed class WholeQuizTests
     }
 
     [Theory]
-    [InlineData(Quiz.TesRupawira)]
-    [InlineData(Quiz.Rupawira)]
-    public void The_narration_types_every_line_of_the_look_alike_result(int scene)
+    [InlineData(Quiz.TesRupawira, "70")] // a drawn 55 is below this variant's 70 to 98
+    [InlineData(Quiz.Rupawira, "55")]
+    public void The_narration_types_every_line_of_the_look_alike_result(int scene, string score)
     {
         var quiz = Quiz.Open(scene, draws: new[] { 3, 1, 2, 55 }).StartMenu().Choose(1).Identity("ani", male: false).ScanAndReveal();
 
         Assert.Equal("SIAPA ARTIS YANG MIRIP KAMU?", quiz.Text("TextJudulHasil"));
         Assert.Equal("SEPERTI SAUDARA KEMBAR", quiz.Text("hasilKomen"));
         Assert.Equal("Kamu memang sama keren dengannya", quiz.Text("hasilUraian"));
-        Assert.Equal(quiz.Controller.intNilai.ToString(), quiz.Text("txtAngkaPersen"));
+        Assert.Equal(score, quiz.Text("txtAngkaPersen"));
         Assert.True(quiz.Host.IsShown("hasilKomen") && quiz.Host.IsShown("hasilUraian") && quiz.Host.IsShown("txtAngkaPersen"));
         Assert.DoesNotContain(quiz.Host.Log, l => l.Contains("has no receiver"));
     }
@@ -122,7 +122,7 @@ public sealed class WholeQuizTests
 
         Assert.Equal("KECOLOK CINTA TUKANG CILOK", quiz.Text("textNamaJawabanFtv"));
         Assert.Equal("BUDI", quiz.Text("textNamaUserFtv"));
-        Assert.Equal(90, quiz.Controller.intNilai);
+        Assert.Equal("90", quiz.Text("txtAngkaPersenFtv"));
         Assert.Empty(quiz.Failures);
     }
 }

@@ -50,18 +50,25 @@ internal sealed class FakeFeed(string deviceName) : ICameraFeed
     }
 }
 
-/// A camera system over a fixed device list; every feed it opens starts with a grey 640×480 frame.
+/// A camera system over a fixed device list; every feed it opens starts with a grey 640×480 frame, unless
+/// it is told that its feeds have no frame yet (a camera still waking up).
 internal sealed class FakeCameraSystem(params CameraDevice[] devices) : ICameraSystem
 {
     public readonly List<(string Name, int Width, int Height, int Fps)> Requests = new();
     public readonly List<FakeFeed> Opened = new();
 
-    public IReadOnlyList<CameraDevice> ListDevices() => devices;
+    public bool FirstFrameAtOnce { get; init; } = true;
+
+    /// The cameras plugged in now; a test may plug one in or take one out.
+    public List<CameraDevice> Devices { get; } = [.. devices];
+
+    public IReadOnlyList<CameraDevice> ListDevices() => [.. Devices];
 
     public ICameraFeed? Open(string deviceName, int requestedWidth, int requestedHeight, int requestedFps)
     {
         Requests.Add((deviceName, requestedWidth, requestedHeight, requestedFps));
-        var feed = new FakeFeed(deviceName).Show(new Color32(128, 128, 128, 255));
+        var feed = new FakeFeed(deviceName);
+        if (FirstFrameAtOnce) feed.Show(new Color32(128, 128, 128, 255));
         Opened.Add(feed);
         return feed;
     }
@@ -125,17 +132,17 @@ internal sealed class CameraScene
 
     /// Starts the scene and runs its first frame. The camera system is made once the engine exists, so it can
     /// follow the engine's clock.
-    public static CameraScene Start(Func<GameEngine, ICameraSystem> cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    public static CameraScene Start(Func<GameEngine, ICameraSystem> cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, Texture2D? faceMask = null)
     {
         var catalog = new SceneCatalog().Add("camera", Build);
         var host = new HeadlessHost(services =>
         {
-            var engine = new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Platform = platform, Random = new SeededRandom(3) });
+            var engine = new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Platform = platform, Random = new SeededRandom(3), PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache") });
             engine.Services.Set(cameras(engine));
             engine.Services.Set<IImageResizer>(new SkiaImageResizer());
             var placeholder = Texture2D.FromRgba(FaceCutout.PhotoSize, FaceCutout.PhotoSize,
                 Frames.Solid(PlaceholderGrey, FaceCutout.PhotoSize, FaceCutout.PhotoSize), WebCam.PlaceholderKey);
-            var mask = Frames.FaceMask();
+            var mask = faceMask ?? Frames.FaceMask();
             engine.Resources.Register(WebCam.PlaceholderKey, () => placeholder);
             engine.Resources.Register("faceMask331x331", () => mask);
             engine.Resources.Register("faceGuide", () => new Texture2D(8, 8));
@@ -146,8 +153,8 @@ internal sealed class CameraScene
         return new CameraScene(host);
     }
 
-    public static CameraScene Start(ICameraSystem cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer) =>
-        Start(_ => cameras, platform);
+    public static CameraScene Start(ICameraSystem cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, Texture2D? faceMask = null) =>
+        Start(_ => cameras, platform, faceMask);
 
     /// Opens the camera panel the way the identity panel does, and lets it slide in.
     public void OpenPanel()

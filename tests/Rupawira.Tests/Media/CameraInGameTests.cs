@@ -18,6 +18,7 @@ public sealed class CameraInGameTests
         var host = new HeadlessHost(services => RupawiraApp.Create(new AppSetup
         {
             Host = services, Cameras = camera, FirstScene = scene, Random = new ScriptedRandom(new[] { 1, 0, 0, 80 }),
+            PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache"),
         }));
         host.Frame();
         host.Tap("btnMulai");
@@ -39,9 +40,14 @@ public sealed class CameraInGameTests
         Assert.Contains("status Foto True", host.Log);
         var photo = host.Engine.Resources.Load<Texture2D>("TexPlaceHolder331x331")!;
         var mask = host.Engine.Resources.Load<Texture2D>("faceMask331x331")!;
-        Assert.Equal(new Color32(0, 0, 0, 0), photo.GetPixel(0, 0)); // outside the face: cut away
-        Assert.Equal(255, photo.GetPixel(165, 140).A);               // inside: the camera's pixel
-        Assert.NotEqual(mask.GetPixel(0, 0), mask.GetPixel(165, 140));
+        Assert.Equal((331, 331), (photo.Width, photo.Height));
+        Assert.Equal((331, 331), (mask.Width, mask.Height));
+        Assert.NotEqual(mask.GetPixel(0, 0), mask.GetPixel(165, 140)); // the middle is face, the corner is not
+        // Every pixel under the mask's corner colour is cut away; every other one is the camera's (opaque) pixel.
+        var (maskPixels, photoPixels) = (mask.GetPixels32(), photo.GetPixels32());
+        var misplaced = Enumerable.Range(0, maskPixels.Length)
+            .Count(i => maskPixels[i] == maskPixels[0] ? photoPixels[i] != new Color32(0, 0, 0, 0) : photoPixels[i].A != 255);
+        Assert.Equal(0, misplaced);
         foreach (var slot in new[] { "imgFoto", "imgFotoScan", "imgFotoHasil", "imgFotoHasilJodoh", "imgFotoHasilPemeran", "imgFotoHasilProfesi", "imgFotoHasilFtv" })
             Assert.Same(photo, host.Require(slot).GetComponent<Image>()!.Sprite!.Texture);
 

@@ -25,7 +25,7 @@ public sealed class KameraTests
         });
         var host = new Rupawira.Engine.Hosting.HeadlessHost(services =>
         {
-            var engine = new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Platform = platform });
+            var engine = new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Platform = platform, PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache") });
             engine.Services.Set<ICameraSystem>(cameras);
             engine.LoadSceneNow(0);
             return engine;
@@ -39,7 +39,8 @@ public sealed class KameraTests
     {
         var run = StartWith(RuntimePlatform.LinuxPlayer, new CameraDevice("a", false), new CameraDevice("b", true));
 
-        Assert.Equal([("a", Canvas.Height, Canvas.Width, Kamera.RequestedFps)], run.Cameras.Requests);
+        // A landscape frame as wide as the (1080×1920) screen is tall, at 12 frames a second.
+        Assert.Equal([("a", 1920, 1080, 12)], run.Cameras.Requests);
         Assert.True(run.Feed!.IsPlaying);
         Assert.Equal("pc kamera clicked", run.KameraStatus);
         Assert.Equal("There are 2 cameras detected", run.CountText);

@@ -369,4 +369,29 @@ public sealed class ShareTests : IDisposable
         quiz.Host.Wait(0.5f);
         Assert.Single(quiz.Host.Log, l => l.StartsWith("Share result: ", StringComparison.Ordinal));
     }
+
+    private sealed class HangingTargets(string picturesFolder) : IShareTargets
+    {
+        public string? PictureCopier => "wl-copy";
+        public string PicturesFolder { get; } = picturesFolder;
+        public void CopyPicture(string pngPath) => throw new TimeoutException("wl-copy did not finish within 10 s and was stopped");
+        public void OpenFolder(string folder) => throw new IOException("xdg-open exited with code 3");
+    }
+
+    [Fact]
+    public void A_helper_that_hangs_or_refuses_is_reported_as_such_never_as_done()
+    {
+        var quiz = ResultCard(Quiz.TesRupawira, new HangingTargets(_targets.PicturesFolder));
+        Press(quiz, started: 1);
+        var host = quiz.Host;
+        Assert.True(Until(host, () => host.IsShown("btnSalinGambar"), 5f));
+
+        host.Tap("btnSalinGambar");
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Gambar tidak bisa disalin (waktu habis)", 5f), quiz.Text("txtStatusBagikan"));
+        Assert.Single(host.Log, l => l == "picture copy with wl-copy failed: wl-copy did not finish within 10 s and was stopped");
+
+        host.Tap("btnBukaFolder");
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Folder tidak bisa dibuka", 5f), quiz.Text("txtStatusBagikan"));
+        Assert.Single(host.Log, l => l.StartsWith("opening ", StringComparison.Ordinal) && l.EndsWith("failed: xdg-open exited with code 3"));
+    }
 }

@@ -2,6 +2,8 @@ using Rupawira.Engine;
 using Rupawira.Media;
 using Rupawira.Platform;
 using Rupawira.Scenes;
+using Rupawira.Tests.Platform;
+using SkiaSharp;
 
 namespace Rupawira.Tests.Media;
 
@@ -65,6 +67,10 @@ public sealed class WebCamTests
         scene.Host.Frame();
         scene.Host.Tap("btnJepret");
         Assert.True(Frames.Near(red, scene.Photo.GetPixel(165, 165)));
+        Assert.False(cameras.Opened[0].IsPlaying);
+        // The refresh starts the feed the shutter stopped; the next opening then starts a new one.
+        scene.WebCam.refreshCamera();
+        Assert.True(cameras.Opened[0].IsPlaying);
 
         scene.Host.Wait(1);
         scene.OpenPanel();
@@ -73,6 +79,8 @@ public sealed class WebCamTests
         scene.Host.Tap("btnJepret");
 
         Assert.Equal(2, cameras.Opened.Count);
+        // Each opening asks again for a landscape frame as wide as the (1080×1920) screen is tall, at 16 fps.
+        Assert.Equal([("front", 1920, 1080, 16), ("front", 1920, 1080, 16)], cameras.Requests);
         Assert.True(cameras.Opened[0].Disposed, "the first feed was not released when the panel opened again");
         var photo = scene.Photo;
         Assert.True(Frames.Near(blue, photo.GetPixel(165, 165)), $"{photo.GetPixel(165, 165)}");
@@ -89,7 +97,8 @@ public sealed class WebCamTests
 
         scene.OpenPanel();
 
-        Assert.Equal([("front", Canvas.Height, Canvas.Width, WebCam.RequestedFps)], cameras.Requests);
+        // A landscape frame as wide as the (1080×1920) screen is tall, at 16 frames a second.
+        Assert.Equal([("front", 1920, 1080, 16)], cameras.Requests);
         Assert.Same(cameras.Opened[0], scene.WebCam.wct);
         Assert.True(cameras.Opened[0].IsPlaying);
         Assert.Equal("There are 2 cameras detected", scene.Host.TextOf("txtStatusCamera"));
@@ -135,6 +144,142 @@ public sealed class WebCamTests
         scene.Host.Wait(1);
         Assert.False(scene.PanelShown);
         Assert.False(scene.Controller.statusFoto);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.LinuxPlayer)]
+    [InlineData(RuntimePlatform.Android)]
+    public void A_shutter_press_before_the_first_frame_takes_nothing_and_the_feed_goes_on_so_the_next_press_works(RuntimePlatform platform)
+    {
+        var cameras = new FakeCameraSystem(Front) { FirstFrameAtOnce = false };
+        var scene = CameraScene.Start(cameras, platform);
+        var before = scene.Photo.GetPixels32();
+        scene.OpenPanel();
+        var feed = cameras.Opened.Single();
+
+        scene.Host.Tap("btnJepret");
+
+        Assert.Equal(before, scene.Photo.GetPixels32());
+        Assert.False(scene.Controller.statusFoto);
+        Assert.DoesNotContain("status Foto True", scene.Host.Log);
+        Assert.True(feed.IsPlaying, "the feed was left paused");
+        Assert.False(feed.IsPaused);
+        scene.Host.Wait(1);
+        Assert.True(scene.PanelShown);
+
+        // The camera wakes up: its first frame reaches the panel and the shutter takes it.
+        var red = new Color32(200, 20, 20, 255);
+        feed.Show(red, 64, 48);
+        scene.Host.Frames(3);
+        Assert.Equal(red, scene.WebCam.FaceMappingPanel!.Material.MainTexture!.GetPixel(10, 10));
+        scene.Host.Tap("btnJepret");
+
+        Assert.Equal(red, scene.Photo.GetPixel(165, 165));
+        Assert.Equal(new Color32(0, 0, 0, 0), scene.Photo.GetPixel(0, 0));
+        Assert.True(scene.Controller.statusFoto);
+        Assert.Single(scene.Host.Log, l => l == "status Foto True");
+        scene.Host.Wait(1);
+        Assert.False(scene.PanelShown);
+    }
+
+    /// Holds the picture camera's fitting of its picture until the test lets it go: a camera still waking up.
+    private sealed class HeldResizer : IImageResizer
+    {
+        public readonly ManualResetEventSlim Release = new();
+
+        public void Resize(ReadOnlySpan<byte> src, int srcWidth, int srcHeight, Span<byte> dst, int dstWidth, int dstHeight)
+        {
+            Release.Wait(TimeSpan.FromSeconds(10));
+            new SkiaImageResizer().Resize(src, srcWidth, srcHeight, dst, dstWidth, dstHeight);
+        }
+    }
+
+    [Fact]
+    public void The_picture_camera_pressed_before_its_first_frame_goes_on_and_its_picture_is_then_taken()
+    {
+        using var files = new PictureFiles();
+        using var picture = PictureFiles.Quarters(64, 64); // red, green / blue, white
+        var path = files.Write("wajah.png", PictureFiles.Encode(picture, SKEncodedImageFormat.Png));
+        var held = new HeldResizer();
+        var scene = CameraScene.Start(engine => new PictureFileCamera(path, engine.Log.Info, resizer: held));
+        scene.OpenPanel();
+
+        scene.Host.Tap("btnJepret");
+        Assert.False(scene.Controller.statusFoto);
+        Assert.True(scene.WebCam.wct!.IsPlaying, "the feed was left paused");
+
+        held.Release.Set();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (scene.WebCam.FaceMappingPanel!.Material.MainTexture is null && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(5);
+            scene.Host.Frame();
+        }
+        Assert.NotNull(scene.WebCam.FaceMappingPanel!.Material.MainTexture);
+        scene.Host.Tap("btnJepret");
+
+        Assert.True(scene.Controller.statusFoto);
+        var photo = scene.Photo;
+        Assert.True(Frames.Near(new Color32(255, 0, 0, 255), photo.GetPixel(100, 100)), $"top left {photo.GetPixel(100, 100)}");
+        Assert.True(Frames.Near(new Color32(255, 255, 255, 255), photo.GetPixel(230, 230)), $"bottom right {photo.GetPixel(230, 230)}");
+        Assert.Equal(new Color32(0, 0, 0, 0), photo.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void The_shutter_clears_exactly_the_photo_pixels_under_the_mask_s_first_colour()
+    {
+        // An off-centre window and single pixels near the corners and edges (the very last pixel is cut, the one
+        // before it kept), so a shifted, flipped or transposed mask, or one keyed on another pixel, clears other
+        // pixels. Two pixels one 8-bit step from the key colour (in red, in alpha) are not the key colour.
+        var key = new Color32(0, 0, 0, 255);
+        var face = new Color32(255, 255, 255, 255);
+        var mask = new Texture2D(331, 331);
+        var kept = new HashSet<(int X, int Y)> { (1, 0), (330, 0), (0, 330), (329, 330), (200, 5), (5, 200), (6, 200) };
+        for (int y = 40; y < 301; y++)
+            for (int x = 120; x < 211; x++) kept.Add((x, y));
+        for (int y = 0; y < 331; y++)
+            for (int x = 0; x < 331; x++) mask.SetPixel(x, y, kept.Contains((x, y)) ? face : key);
+        mask.SetPixel(5, 200, new Color32(1, 0, 0, 255));
+        mask.SetPixel(6, 200, new Color32(0, 0, 0, 254));
+        mask.Apply();
+
+        var cameras = new FakeCameraSystem(Front) { FirstFrameAtOnce = false };
+        var scene = CameraScene.Start(cameras, faceMask: mask);
+        scene.OpenPanel();
+        var skin = new Color32(230, 190, 160, 255);
+        cameras.Opened[0].Show(skin, 64, 48);
+        scene.Host.Frame();
+        scene.Host.Tap("btnJepret");
+
+        var photo = scene.Photo.GetPixels32();
+        var wrong = new List<string>();
+        for (int y = 0; y < 331; y++)
+            for (int x = 0; x < 331; x++)
+            {
+                var expected = kept.Contains((x, y)) ? skin : new Color32(0, 0, 0, 0);
+                if (photo[y * 331 + x] != expected && wrong.Count < 5) wrong.Add($"({x}, {y}) is {photo[y * 331 + x]}, not {expected}");
+            }
+        Assert.Empty(wrong);
+        Assert.Equal(331 * 331 - kept.Count, photo.Count(p => p == new Color32(0, 0, 0, 0)));
+    }
+
+    [Fact]
+    public void On_the_desktop_a_camera_plugged_in_after_the_scene_started_is_found_when_the_panel_opens()
+    {
+        var cameras = new FakeCameraSystem();
+        var scene = CameraScene.Start(cameras);
+        scene.OpenPanel();
+        Assert.Empty(cameras.Requests);
+        Assert.Contains("There are 0 cameras detected", scene.Host.Log);
+        scene.Host.Tap("btnTutup");
+        scene.Host.Wait(1);
+
+        cameras.Devices.Add(Front);
+        scene.OpenPanel();
+
+        Assert.Equal([("front", 1920, 1080, 16)], cameras.Requests);
+        Assert.True(cameras.Opened[0].IsPlaying);
+        Assert.Contains("There are 1 cameras detected", scene.Host.Log);
     }
 
     [Fact]

@@ -525,7 +525,14 @@ public sealed class PictureFileCameraTests : IDisposable
         { "truncated", Encode(64, 64, SKEncodedImageFormat.Png)[..120], "Gambar rusak atau tidak lengkap." },
         { "too wide", HugeBmpHeader(40_000, 2), "Ukuran gambar terlalu besar." },
         { "too tall", HugeBmpHeader(2, 40_000), "Ukuran gambar terlalu besar." },
+        { "pixels far past the end", PixelsAt(HugeBmpHeader(200, 150), 0xFFFF7F7F), "Gambar rusak atau tidak lengkap." },
     };
+
+    private static byte[] PixelsAt(byte[] bmp, uint offset)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(bmp.AsSpan(10), offset);
+        return bmp;
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -1,4 +1,5 @@
 using Rupawira.Platform;
+using Rupawira.Platform.Gallery;
 using SkiaSharp;
 
 namespace Rupawira.Tests.Platform;
@@ -149,23 +150,72 @@ public sealed class PictureDecoderTests : IDisposable
         return PictureFiles.Encode(bitmap, format, 100);
     }
 
-    // A bottom-up 24-bit BMP, the common kind.
+    // The files whose header once sent the codec's reads through a managed stream far past the end of the file,
+    // where the stream threw inside native code and took the process down: a 200x150 24-bit BMP whose pixel-data
+    // offset is one of these. Each must end in a refusal, never in an exception inside the codec.
+    public static TheoryData<uint> CodecTraps => new() { 0xFFFF7F7F, 0xFFFFFFFF, 0x7FFFFFFF, 0x80000000 };
+
+    [Theory]
+    [MemberData(nameof(CodecTraps))]
+    public void Pictures_that_lead_the_codec_astray_are_refused_without_harm(uint offset)
+    {
+        var bmp = BmpBlue(200, 150);
+        BitConverter.TryWriteBytes(bmp.AsSpan(10), offset);
+        var path = _files.Write("trap.bmp", bmp);
+
+        var result = PictureDecoder.Decode(path, InWindowGalleryPicker.ThumbnailSide);
+
+        Assert.False(result.Ok);
+        Assert.Equal("Gambar rusak atau tidak lengkap.", result.Message);
+    }
+
+    // Limits far below the picture's size send it down the row-by-row road, which a thumbnail of a huge PNG takes.
+    [Theory]
+    [InlineData("bmp", 120, 90)]
+    [InlineData("jpg", 100, 75)]   // the codec's 1/4 scale, then rows
+    [InlineData("progressive jpg", 64, 48)]
+    public void A_picture_too_big_to_decode_at_once_is_read_row_by_row_into_the_asked_size(string format, int expectedWidth, int expectedHeight)
+    {
+        using var bitmap = PictureFiles.Quarters(400, 300);
+        var path = format switch
+        {
+            "bmp" => _files.Write("rows.bmp", PictureFiles.Bmp(bitmap)),
+            "jpg" => _files.Write("rows.jpg", PictureFiles.Encode(bitmap, SKEncodedImageFormat.Jpeg)),
+            _ => _files.ProgressiveJpeg(),
+        };
+
+        var picture = Decoded(PictureDecoder.Decode(path, new PictureLimits(120, 1 << 20, 12 * 1024)));
+
+        Assert.Equal((expectedWidth, expectedHeight), (picture.Width, picture.Height));
+        var seen = new[] { At(picture, 0.2, 0.2), At(picture, 0.8, 0.2), At(picture, 0.2, 0.8), At(picture, 0.8, 0.8) };
+        for (int i = 0; i < 4; i++) AssertNear(ColorOf("RGBW"[i]), seen[i], 30, $"{format} quarter {i}");
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(255, seen[i].Alpha));
+    }
+
+    [Theory]
+    [InlineData("gif")]               // no reduced or row-by-row decoding
+    [InlineData("png")]
+    [InlineData("progressive jpg")]   // holds all its coefficients (9 kB here) whatever the scale
+    public void A_picture_that_cannot_be_decoded_small_is_refused_beyond_the_limit(string format)
+    {
+        var path = format switch
+        {
+            "gif" => _files.AnimatedGif(),
+            "png" => _files.Write("wide.png", PictureFiles.Encode(PictureFiles.Quarters(400, 300), SKEncodedImageFormat.Png)),
+            _ => _files.ProgressiveJpeg(),
+        };
+
+        var result = PictureDecoder.Decode(path, new PictureLimits(120, 1 << 20, 32));
+
+        Assert.Equal(PictureRefusal.OverUseLimit, result.Refusal);
+        Assert.Equal("Ukuran gambar terlalu besar.", result.Message);
+    }
+
     private static byte[] BmpBlue(int width, int height)
     {
-        int rowBytes = (width * 3 + 3) & ~3;
-        var bmp = new byte[54 + rowBytes * height];
-        "BM"u8.CopyTo(bmp);
-        BitConverter.TryWriteBytes(bmp.AsSpan(2), bmp.Length);
-        BitConverter.TryWriteBytes(bmp.AsSpan(10), 54);
-        BitConverter.TryWriteBytes(bmp.AsSpan(14), 40);
-        BitConverter.TryWriteBytes(bmp.AsSpan(18), width);
-        BitConverter.TryWriteBytes(bmp.AsSpan(22), height);
-        BitConverter.TryWriteBytes(bmp.AsSpan(26), (short)1);
-        BitConverter.TryWriteBytes(bmp.AsSpan(28), (short)24);
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                bmp[54 + y * rowBytes + x * 3] = 255; // B, G, R order
-        return bmp;
+        using var bitmap = new SKBitmap(width, height);
+        bitmap.Erase(PictureFiles.Blue);
+        return PictureFiles.Bmp(bitmap);
     }
 
     // Corners seen on screen (top left, top right, bottom left, bottom right) of the quarters picture

@@ -17,6 +17,10 @@ internal sealed class PictureFiles : IDisposable
     private const string RedThenBlueGif =
         "R0lGODlhBAAEAPAAAP8AAAAAACH5BAAKAAAAIf8LTkVUU0NBUEUyLjADAQAAACwAAAAABAAEAAACBISPCQUAIfkEAAoAAAAsAAAAAAQABACAAAD/AAAAAgSEjwkFADs=";
 
+    // The quarters picture at 64x48, progressive, 4:2:0, made with ImageMagick: Skia writes only sequential JPEGs.
+    private const string ProgressiveQuartersJpeg =
+        "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAMCAgMCAgMDAwMEAwMEBQgFBQQEBQoHBwYIDAoMDAsKCwsNDhIQDQ4RDgsLEBYQERMUFRUVDA8XGBYUGBIUFRT/2wBDAQMEBAUEBQkFBQkUDQsNFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBT/wgARCAAwAEADASIAAhEBAxEB/8QAGAABAAMBAAAAAAAAAAAAAAAAAAYHCAn/xAAZAQEBAQADAAAAAAAAAAAAAAAACAYFBwn/2gAMAwEAAhADEAAAAa5GFqkC4xifMcCnEBVRas+QEahaMdHzjnNowc0hcOsA6WiVucA//8QAFBABAAAAAAAAAAAAAAAAAAAAUP/aAAgBAQABBQJD/8QAGxEAAAcBAAAAAAAAAAAAAAAAABYXIGOi4mT/2gAIAQMBAT8BYofLfIUPlvkE6eugTp66b//EABwRAAAGAwAAAAAAAAAAAAAAAAAWFyBjomTh4v/aAAgBAgEBPwFiZZlOwmWZTsFmauwWZq7b/8QAFBABAAAAAAAAAAAAAAAAAAAAUP/aAAgBAQAGPwJD/8QAFBABAAAAAAAAAAAAAAAAAAAAUP/aAAgBAQABPyFD/9oADAMBAAIAAwAAABD/AP8AfccffQgvPP/EABQRAQAAAAAAAAAAAAAAAAAAADD/2gAIAQMBAT8QTdZv/8QAFBEBAAAAAAAAAAAAAAAAAAAAMP/aAAgBAgEBPxBKqZ//xAAUEAEAAAAAAAAAAAAAAAAAAABQ/9oACAEBAAE/EEP/2Q==";
+
     public PictureFiles() => Directory.CreateDirectory(Folder);
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "rupawira-pictures-" + Guid.NewGuid().ToString("N"));
@@ -34,6 +38,31 @@ internal sealed class PictureFiles : IDisposable
     }
 
     public string CmykJpeg(string name = "cmyk.jpg") => Write(name, Convert.FromBase64String(CmykRedJpeg));
+
+    public string ProgressiveJpeg(string name = "progressive.jpg") => Write(name, Convert.FromBase64String(ProgressiveQuartersJpeg));
+
+    /// A bottom-up 24-bit BMP of the bitmap, the common kind.
+    public static byte[] Bmp(SKBitmap bitmap)
+    {
+        int width = bitmap.Width, height = bitmap.Height, rowBytes = (width * 3 + 3) & ~3;
+        var bmp = new byte[54 + rowBytes * height];
+        "BM"u8.CopyTo(bmp);
+        BinaryPrimitives.WriteInt32LittleEndian(bmp.AsSpan(2), bmp.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(bmp.AsSpan(10), 54);
+        BinaryPrimitives.WriteInt32LittleEndian(bmp.AsSpan(14), 40);
+        BinaryPrimitives.WriteInt32LittleEndian(bmp.AsSpan(18), width);
+        BinaryPrimitives.WriteInt32LittleEndian(bmp.AsSpan(22), height);
+        BinaryPrimitives.WriteInt16LittleEndian(bmp.AsSpan(26), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(bmp.AsSpan(28), 24);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var c = bitmap.GetPixel(x, height - 1 - y);
+                int at = 54 + y * rowBytes + x * 3;
+                (bmp[at], bmp[at + 1], bmp[at + 2]) = (c.Blue, c.Green, c.Red);
+            }
+        return bmp;
+    }
 
     public string AnimatedGif(string name = "anim.gif") => Write(name, Convert.FromBase64String(RedThenBlueGif));
 

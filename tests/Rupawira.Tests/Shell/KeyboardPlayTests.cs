@@ -24,6 +24,7 @@ public sealed class KeyboardPlayTests : IDisposable
         {
             Host = services, Cameras = camera, Random = new ScriptedRandom(new[] { 3, 1, 2, 87 }), Settings = ShellFixture.Settings,
             PersistentDataPath = _dataDir, TemporaryCachePath = _dataDir, ShareTargets = new NoShareTargets(Path.Combine(_dataDir, "Gambar")),
+            GalleryFolder = Directory.CreateDirectory(Path.Combine(_dataDir, "Gambar")).FullName,
         }));
         host.Wait(3f); // the consent question is up
         return host;

@@ -36,7 +36,7 @@ public sealed class MenuSceneTests
     public void First_run_plays_the_music_and_stores_it_as_on()
     {
         var m = StartMenu();
-        Assert.Equal(UIManager.MusicOn, m.Host.Engine.Prefs.GetInt(PrefKeys.Music, -99));
+        Assert.Equal(0, m.Host.Engine.Prefs.GetInt("music", -99));
         Assert.Contains("0", m.Host.Log);
         Assert.True(m.Source.IsPlaying);
         Assert.True(m.Source.Loop);
@@ -52,14 +52,14 @@ public sealed class MenuSceneTests
         var mark = m.Host.Log.Count;
         m.Host.Tap("imgBtnMusic");
         Assert.Equal(new[] { "1", "close1", "simpan 1" }, m.Host.LogSince(mark));
-        Assert.Equal(UIManager.MusicOff, m.Host.Engine.Prefs.GetInt(PrefKeys.Music));
+        Assert.Equal(1, m.Host.Engine.Prefs.GetInt("music"));
         Assert.False(m.Source.IsPlaying);
         Assert.Same(m.Ui.offMusic, m.Button.Sprite);
 
         mark = m.Host.Log.Count;
         m.Host.Tap("imgBtnMusic");
         Assert.Equal(new[] { "0", "play0", "simpan 0" }, m.Host.LogSince(mark));
-        Assert.Equal(UIManager.MusicOn, m.Host.Engine.Prefs.GetInt(PrefKeys.Music));
+        Assert.Equal(0, m.Host.Engine.Prefs.GetInt("music"));
         Assert.True(m.Source.IsPlaying);
         Assert.Same(m.Ui.onMusic, m.Button.Sprite);
     }
@@ -69,9 +69,9 @@ public sealed class MenuSceneTests
     [InlineData(5)] // an unexpected stored value counts as off, and the button still turns the music on
     public void A_stored_off_value_starts_silent_and_one_press_turns_the_music_on(int stored)
     {
-        var m = StartMenu((PrefKeys.Music, stored));
+        var m = StartMenu(("music", stored));
         Assert.Contains(stored.ToString(), m.Host.Log);
-        Assert.Equal(stored, m.Host.Engine.Prefs.GetInt(PrefKeys.Music));
+        Assert.Equal(stored, m.Host.Engine.Prefs.GetInt("music"));
         Assert.False(m.Source.IsPlaying);
         Assert.Same(m.Ui.offMusic, m.Button.Sprite);
 
@@ -79,7 +79,7 @@ public sealed class MenuSceneTests
         m.Host.Tap("imgBtnMusic");
         Assert.True(m.Source.IsPlaying);
         Assert.Same(m.Ui.onMusic, m.Button.Sprite);
-        Assert.Equal(UIManager.MusicOn, m.Host.Engine.Prefs.GetInt(PrefKeys.Music));
+        Assert.Equal(0, m.Host.Engine.Prefs.GetInt("music"));
     }
 
     [Theory]
@@ -99,19 +99,19 @@ public sealed class MenuSceneTests
     [Fact]
     public void Ads_settings_forgets_the_answer_and_the_start_scene_asks_again()
     {
-        var host = ShellFixture.Create(ShellFixture.MenuScene, (PrefKeys.Consent, Loading.Accepted));
+        var host = ShellFixture.Create(ShellFixture.MenuScene, ("npa", 0));
         host.Frame();
         OpenSettings(host);
 
         host.Tap("btnAturIklan");
-        Assert.Equal(Loading.NotAsked, host.Engine.Prefs.GetInt(PrefKeys.Consent));
+        Assert.Equal(-1, host.Engine.Prefs.GetInt("npa"));
         host.Frame();
         Assert.Equal("start", host.SceneName());
 
         host.Wait(1.1f);
         Assert.True(host.IsShown("GDPR_Popup"));
         host.Tap("btnTolak");
-        Assert.Equal(Loading.Declined, host.Engine.Prefs.GetInt(PrefKeys.Consent));
+        Assert.Equal(1, host.Engine.Prefs.GetInt("npa"));
         host.Wait(1.2f);
         Assert.Equal("menu", host.SceneName());
     }

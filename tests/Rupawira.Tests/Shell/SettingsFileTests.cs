@@ -20,6 +20,9 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("{\"ads\": null}", DefaultStore, DefaultPrivacy, "no value (null) for ads;")]
     [InlineData("null", DefaultStore, DefaultPrivacy, "could not be read")]
     [InlineData("{ broken", DefaultStore, DefaultPrivacy, "could not be read")]
+    [InlineData("[\"https://contoh.example/p\"]", DefaultStore, DefaultPrivacy, "could not be read")]
+    [InlineData("{\"privacyPolicyUrl\": \"https://contoh.example/p\", \"ads\": {\"fillRate\": \"half\"}}", DefaultStore, DefaultPrivacy, "could not be read")]
+    [InlineData("{\"privacyPolicyUrl\": \"https://contoh.example/p\", \"ads\": {\"testDeviceIds\": [\"A1\", 3]}}", DefaultStore, DefaultPrivacy, "could not be read")]
     public void The_file_is_read_with_defaults_where_it_gives_none_and_one_warning_for_what_is_wrong(
         string contents, string store, string privacy, string? warning)
     {
@@ -30,6 +33,27 @@ public sealed class SettingsFileTests : IDisposable
         Assert.NotNull(settings.Ads.BannerUnitId);
         if (warning is null) Assert.Empty(log.Lines);
         else Assert.Contains(warning, Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Message);
+    }
+
+    [Fact]
+    public void Every_key_of_the_file_is_read()
+    {
+        File.WriteAllText(SettingsPath, """
+            {"storePageUrl": "https://toko.example/r", "privacyPolicyUrl": "https://toko.example/p", "shareLink": "https://toko.example/s",
+             "ads": {"mode": "slow", "fillRate": 0.25, "latencySeconds": 1.5, "slowLatencySeconds": 30,
+                     "bannerUnitId": "b-1", "interstitialUnitId": "i-2", "rewardedUnitId": "r-3", "configuredTestDeviceId": "dev-0",
+                     "testDeviceIds": ["dev-1", "dev-2", "dev-3"], "sampleKeyword": "wajah lucu", "unknownKey": true}}
+            """);
+        var log = new EngineLog();
+        var settings = AppSettings.Load(SettingsPath, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal(("https://toko.example/r", "https://toko.example/p", "https://toko.example/s"),
+            (settings.StorePageUrl, settings.PrivacyPolicyUrl, settings.ShareLink));
+        var ads = settings.Ads;
+        Assert.Equal(("slow", 0.25, 1.5, 30.0), (ads.Mode, ads.FillRate, ads.LatencySeconds, ads.SlowLatencySeconds));
+        Assert.Equal(("b-1", "i-2", "r-3", "dev-0", "wajah lucu"),
+            (ads.BannerUnitId, ads.InterstitialUnitId, ads.RewardedUnitId, ads.ConfiguredTestDeviceId, ads.SampleKeyword));
+        Assert.Equal(new[] { "dev-1", "dev-2", "dev-3" }, ads.TestDeviceIds);
     }
 
     [Fact]

@@ -28,6 +28,8 @@ internal static class ShellFixture
             Prefs = prefs,
             Settings = Settings,
             FirstScene = firstScene,
+            PersistentDataPath = TestFolders.New(),
+            TemporaryCachePath = TestFolders.New("cache"),
         }));
     }
 

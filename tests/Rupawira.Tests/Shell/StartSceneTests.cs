@@ -23,12 +23,12 @@ public sealed class StartSceneTests
         host.Wait(120f);
         Assert.Equal("start", host.SceneName());
         Assert.True(host.IsShown(Popup));
-        Assert.False(host.Engine.Prefs.HasKey(PrefKeys.Consent));
+        Assert.False(host.Engine.Prefs.HasKey("npa"));
     }
 
     [Theory]
-    [InlineData("btnSetuju", Loading.Accepted)]
-    [InlineData("btnTolak", Loading.Declined)]
+    [InlineData("btnSetuju", 0)]
+    [InlineData("btnTolak", 1)]
     public void An_answer_is_stored_and_the_menu_loads_a_second_later(string button, int stored)
     {
         var host = ShellFixture.Create(ShellFixture.StartScene);
@@ -37,7 +37,7 @@ public sealed class StartSceneTests
         Assert.True(host.IsShown(Popup));
 
         host.Tap(button);
-        Assert.Equal(stored, host.Engine.Prefs.GetInt(PrefKeys.Consent, Loading.NotAsked));
+        Assert.Equal(stored, host.Engine.Prefs.GetInt("npa", -1));
         Assert.False(host.IsShown(Popup));
         Assert.Equal(1f, host.Engine.TimeScale);
 
@@ -48,12 +48,12 @@ public sealed class StartSceneTests
     }
 
     [Theory]
-    [InlineData(Loading.Accepted)]
-    [InlineData(Loading.Declined)]
+    [InlineData(0)]
+    [InlineData(1)]
     [InlineData(5)]
     public void A_stored_answer_skips_the_popup_and_the_menu_loads_after_the_delay(int stored)
     {
-        var host = ShellFixture.Create(ShellFixture.StartScene, (PrefKeys.Consent, stored));
+        var host = ShellFixture.Create(ShellFixture.StartScene, ("npa", stored));
         host.Frame();
         host.Wait(1.9f);
         Assert.Equal("start", host.SceneName());
@@ -62,16 +62,18 @@ public sealed class StartSceneTests
 
         host.Wait(0.2f);
         Assert.Equal("menu", host.SceneName());
-        Assert.Equal(stored, host.Engine.Prefs.GetInt(PrefKeys.Consent));
+        Assert.Equal(stored, host.Engine.Prefs.GetInt("npa"));
     }
 
     [Theory]
     [InlineData(5f, 5f)]
-    [InlineData(20f, Loading.MaxDelay)]
-    [InlineData(0.5f, Loading.MinDelay)]
+    [InlineData(20f, 8f)]
+    [InlineData(0.5f, 2f)]
+    [InlineData(8f, 8f)]
+    [InlineData(2f, 2f)]
     public void The_scene_delay_is_kept_between_two_and_eight_seconds(float sceneSet, float expected)
     {
-        var host = ShellFixture.Create(ShellFixture.StartScene, (PrefKeys.Consent, Loading.Accepted));
+        var host = ShellFixture.Create(ShellFixture.StartScene, ("npa", 0));
         host.Require("Loading").GetComponent<Loading>()!.loadingDelay = sceneSet;
         host.Frame();
         host.Wait(expected - 0.1f);
@@ -95,7 +97,7 @@ public sealed class StartSceneTests
         Assert.Equal("start", host.SceneName());
 
         host.Tap("btnSetuju");
-        Assert.Equal(Loading.Accepted, host.Engine.Prefs.GetInt(PrefKeys.Consent, Loading.NotAsked));
+        Assert.Equal(0, host.Engine.Prefs.GetInt("npa", -1));
         host.Wait(1.2f);
         Assert.Equal("menu", host.SceneName());
     }

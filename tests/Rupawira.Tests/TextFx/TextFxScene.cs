@@ -47,7 +47,7 @@ internal sealed class TextFxScene
     public static TextFxScene Load(PreferenceStore? prefs = null)
     {
         var catalog = new SceneCatalog().Add("textfx", Build);
-        var host = new HeadlessHost(services => new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Prefs = prefs }));
+        var host = new HeadlessHost(services => new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Prefs = prefs, PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache") }));
         host.Engine.LoadSceneNow(0);
         return new TextFxScene(host);
     }

@@ -19,8 +19,11 @@ public sealed class HouseAdNetwork : IMobileAds
     private readonly object _gate = new();
     private readonly List<RecordedAdRequest> _requests = new();
     private readonly List<Task> _inFlight = new();
+    private readonly List<HouseBanner> _banners = new();
     private readonly Random _fillDraw;
     private int _creativeTurn;
+    private int _liveAds;
+    private List<(TimeSpan Delay, Action Work)>? _held;
     private RequestConfiguration _configuration = new(TagForChildDirectedTreatment.Unspecified, Array.Empty<string>());
 
     public HouseAdNetwork(GameEngine engine, AdsMode mode, AdsSettings settings, string storePageUrl, int? seed = null)
@@ -71,8 +74,29 @@ public sealed class HouseAdNetwork : IMobileAds
 
     public IRewardedAd CreateRewardedAd(string adUnitId) => new HouseRewarded(this, adUnitId);
 
-    /// Blocks until every answer and event on its way has been raised (for tests and benchmarks); a frame then
-    /// runs what the handlers posted to the frame thread.
+    /// Ads made and not destroyed yet.
+    public int LiveAds => Volatile.Read(ref _liveAds);
+
+    /// Holds back every answer asked for from now on until ReleaseAnswers (for tests: a network that answers
+    /// late, at the moment the test chooses). Events of shows and clicks still come.
+    public void HoldAnswers()
+    {
+        lock (_gate) _held ??= new();
+    }
+
+    public void ReleaseAnswers()
+    {
+        List<(TimeSpan Delay, Action Work)>? held;
+        lock (_gate)
+        {
+            held = _held;
+            _held = null;
+        }
+        foreach (var (delay, work) in held ?? new()) OnWorker(delay, work);
+    }
+
+    /// Blocks until every answer and event on its way has been raised (for tests and benchmarks), except the
+    /// answers held back; a frame then runs what the handlers posted to the frame thread.
     public void WaitForAnswers(TimeSpan? timeout = null)
     {
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
@@ -130,6 +154,14 @@ public sealed class HouseAdNetwork : IMobileAds
     /// Runs the work on a worker thread after a delay, the way a network's answers and events arrive.
     internal void OnWorker(TimeSpan delay, Action work)
     {
+        lock (_gate)
+        {
+            if (_held is { } held)
+            {
+                held.Add((delay, work));
+                return;
+            }
+        }
         var task = Task.Run(async () =>
         {
             if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
@@ -159,6 +191,33 @@ public sealed class HouseAdNetwork : IMobileAds
             _inFlight.Add(task);
         }
     }
+
+    internal void AddBanner(HouseBanner banner)
+    {
+        lock (_gate)
+        {
+            _banners.RemoveAll(b => !ReferenceEquals(b.Scene, Engine.ActiveScene)); // their scene has gone
+            _banners.Add(banner);
+        }
+    }
+
+    internal void RemoveBanner(HouseBanner banner)
+    {
+        lock (_gate) _banners.Remove(banner);
+    }
+
+    /// Gives the edge of the scene to the first banner made for it that wants to be seen; the others wait off screen.
+    internal void RefreshEdge(Scene? scene, AdPosition edge)
+    {
+        HouseBanner[] sameEdge;
+        lock (_gate) sameEdge = _banners.Where(b => ReferenceEquals(b.Scene, scene) && b.Position == edge).ToArray();
+        var holder = sameEdge.FirstOrDefault(b => b.WantsEdge);
+        foreach (var banner in sameEdge) banner.SetOnScreen(ReferenceEquals(banner, holder));
+    }
+
+    internal void Made() => Interlocked.Increment(ref _liveAds);
+
+    internal void Destroyed() => Interlocked.Decrement(ref _liveAds);
 
     /// A creative was clicked: the store page opens and the app is about to be left.
     internal void OpenStorePage() => Engine.OpenUrl(StorePageUrl);

@@ -17,19 +17,22 @@ public sealed record HouseCreative(string Title, string Body, Color Accent)
     };
 }
 
-/// The house ads drawn with the engine's widgets, on top of the scene: a banner strip and the full-canvas view.
+/// The house ads drawn with the engine's widgets: banner strips in the scene's banner layer (below its dialogs)
+/// or else on top of the scene, and the full-canvas view on top of everything.
 public static class HouseAdViews
 {
     public const float BannerHeight = 150;
     public const string BannerName = "iklanBanner";
+    /// A canvas-sized object that a scene puts below its dialogs to hold its banners.
+    public const string BannerLayerName = "lapisanIklan";
     public const string FullScreenName = "iklanLayarPenuh";
     public const string NonPersonalMark = "Iklan non-personal";
 
     /// A strip across the whole canvas width at the top or the bottom, made hidden when its banner is created
-    /// (so banners lie in the order they were made) and filled once its ad has loaded.
+    /// and filled once its ad has loaded.
     internal static BannerAdView Banner(Scene scene, AdPosition position, Action onClick)
     {
-        var root = scene.CreateObject(BannerName);
+        var root = scene.CreateObject(BannerName, scene.Find(BannerLayerName));
         root.Rect.Position = new Vector2(0, (Canvas.Height - BannerHeight) / 2 * (position == AdPosition.Top ? -1 : 1));
         root.Rect.Size = new Vector2(Canvas.Width, BannerHeight);
         var view = root.AddComponent<BannerAdView>(); // builds its widgets as it is created
@@ -106,6 +109,7 @@ public sealed class FullScreenAdView : Component
     private Image _card = null!;
     private GameObject _close = null!;
     private AdKind _kind;
+    private object? _shownFor;
     private float _left;
     private bool _counting;
     private Action? _onCountdownEnd, _onClose, _onClick;
@@ -143,9 +147,12 @@ public sealed class FullScreenAdView : Component
         keys.StartOn = _close.GetComponent<Button>();
     }
 
-    internal void Present(AdKind kind, HouseCreative creative, bool nonPersonalized, float countdownSeconds,
+    /// Puts the ad on screen; false, changing nothing, while another ad is on screen.
+    internal bool TryPresent(object ad, AdKind kind, HouseCreative creative, bool nonPersonalized, float countdownSeconds,
         Action countdownEnded, Action close, Action click)
     {
+        if (IsShown && _shownFor is not null) return false;
+        _shownFor = ad;
         _kind = kind;
         _onCountdownEnd = countdownEnded;
         _onClose = close;
@@ -161,10 +168,14 @@ public sealed class FullScreenAdView : Component
         _close.SetActive(false);
         ShowCountdown();
         GameObject.SetActive(true);
+        return true;
     }
 
-    internal void Dismiss()
+    /// Takes the ad off screen; an ad that is not the one on screen changes nothing.
+    internal void Dismiss(object ad)
     {
+        if (!ReferenceEquals(_shownFor, ad)) return;
+        _shownFor = null;
         _counting = false;
         _onCountdownEnd = _onClose = _onClick = null;
         GameObject.SetActive(false);

@@ -18,13 +18,14 @@ internal abstract class HouseAd : IAd
         AdUnitId = adUnitId;
         Kind = kind;
         Scene = network.Engine.ActiveScene;
+        network.Made();
     }
 
     protected HouseAdNetwork Network { get; }
     public string AdUnitId { get; }
     public AdKind Kind { get; }
     /// The scene the ad was made for; it is drawn only there.
-    protected Scene? Scene { get; }
+    internal Scene? Scene { get; }
     protected AdRequest? Request { get; private set; }
     protected HouseCreative Creative { get; private set; } = HouseCreative.All[0];
 
@@ -84,6 +85,7 @@ internal abstract class HouseAd : IAd
             _state = State.Destroyed;
             _generation++;
         }
+        Network.Destroyed();
         DropHandlers();
         TakeOffScreen();
     }
@@ -141,7 +143,8 @@ internal abstract class HouseAd : IAd
     }
 }
 
-/// A strip across the canvas at the top or bottom. It shows itself once loaded unless hidden.
+/// A strip across the canvas at the top or bottom. It shows itself once loaded unless hidden, and only while no
+/// banner made before it holds the same edge of its scene: one banner per edge, the later ones wait unseen.
 internal sealed class HouseBanner : HouseAd, IBannerView
 {
     private BannerAdView? _view;
@@ -152,20 +155,24 @@ internal sealed class HouseBanner : HouseAd, IBannerView
     {
         Position = position;
         if (SceneIsShown) _view = HouseAdViews.Banner(Scene!, position, OnClick);
+        network.AddBanner(this);
     }
 
     public AdPosition Position { get; }
 
+    /// Whether it would be on screen if the edge were its own.
+    internal bool WantsEdge => _view is not null && _visible && _filled && SceneIsShown;
+
     public void Show()
     {
         _visible = true;
-        Refresh();
+        Network.RefreshEdge(Scene, Position);
     }
 
     public void Hide()
     {
         _visible = false;
-        Refresh();
+        Network.RefreshEdge(Scene, Position);
     }
 
     protected override void Answered(bool filled)
@@ -173,10 +180,11 @@ internal sealed class HouseBanner : HouseAd, IBannerView
         if (!filled || _view is null) return;
         _view.Fill(Creative, NonPersonalized);
         _filled = true;
-        Refresh();
+        Network.RefreshEdge(Scene, Position);
     }
 
-    private void Refresh() => _view?.GameObject.SetActive(_visible && _filled && SceneIsShown);
+    /// Puts the strip on screen or takes it off, as the network shares out the edge.
+    internal void SetOnScreen(bool onScreen) => _view?.GameObject.SetActive(onScreen);
 
     private void OnClick()
     {
@@ -190,13 +198,18 @@ internal sealed class HouseBanner : HouseAd, IBannerView
     {
         _view?.GameObject.SetActive(false);
         _view = null;
+        Network.RemoveBanner(this);
+        Network.RefreshEdge(Scene, Position);
     }
 }
 
 /// What interstitial and rewarded ads share: the full-canvas creative with its countdown and close button.
-/// A close by any way raises closed exactly once; a show that cannot happen raises failed-to-show.
+/// The scene has one full-screen view and it serves one ad at a time: a show while another ad is on screen, or
+/// before the ad has loaded, fails to show at once, and nothing shows later by itself. A close by any way
+/// raises closed exactly once.
 internal abstract class HouseFullScreenAd : HouseAd
 {
+    public const string AnotherAdShown = "Another ad is already on screen.";
     private FullScreenAdView? _view;
 
     protected HouseFullScreenAd(HouseAdNetwork network, string adUnitId, AdKind kind) : base(network, adUnitId, kind) { }
@@ -209,16 +222,27 @@ internal abstract class HouseFullScreenAd : HouseAd
 
     public void Show()
     {
-        if (Move(State.Loaded, State.Shown))
+        if (!Move(State.Loaded, State.Shown))
         {
-            Present();
+            RaiseFailedToShow(NotShownReason());
             return;
         }
-        if (!ShowWhileLoading()) RaiseFailedToShow(NotShownReason());
+        if (!SceneIsShown)
+        {
+            Move(State.Shown, State.Closed);
+            RaiseFailedToShow("The ad's scene is no longer shown.");
+            return;
+        }
+        var view = HouseAdViews.FullScreen(Scene!);
+        if (!view.TryPresent(this, Kind, Creative, NonPersonalized, CountdownSeconds, CountdownEnded, Close, Clicked))
+        {
+            Move(State.Shown, State.Loaded); // still loaded: it may show once the screen is free
+            RaiseFailedToShow(AnotherAdShown);
+            return;
+        }
+        _view = view;
+        RaiseOpening();
     }
-
-    /// A show asked for while still loading: true when the ad will show once it has loaded.
-    protected virtual bool ShowWhileLoading() => false;
 
     private string NotShownReason() => CurrentState switch
     {
@@ -227,19 +251,6 @@ internal abstract class HouseFullScreenAd : HouseAd
         State.Failed => "The ad failed to load.",
         _ => "The ad is not ready yet.",
     };
-
-    protected void Present()
-    {
-        if (!SceneIsShown)
-        {
-            Move(State.Shown, State.Closed);
-            RaiseFailedToShow("The ad's scene is no longer shown.");
-            return;
-        }
-        _view = HouseAdViews.FullScreen(Scene!);
-        _view.Present(Kind, Creative, NonPersonalized, CountdownSeconds, CountdownEnded, Close, Clicked);
-        RaiseOpening();
-    }
 
     /// When the countdown has run out (the reward of a rewarded ad).
     protected virtual void CountdownEnded() { }
@@ -253,7 +264,7 @@ internal abstract class HouseFullScreenAd : HouseAd
 
     protected override void TakeOffScreen()
     {
-        _view?.Dismiss();
+        _view?.Dismiss(this);
         _view = null;
     }
 }
@@ -267,31 +278,16 @@ internal sealed class HouseInterstitial : HouseFullScreenAd, IInterstitialAd
     protected override float CountdownSeconds => CloseAfterSeconds;
 }
 
-/// Counts down, grants its reward, then can be closed. Shown while still loading, it shows once it has loaded.
+/// Counts down, grants its reward, then can be closed.
 internal sealed class HouseRewarded : HouseFullScreenAd, IRewardedAd
 {
     public const float RewardAfterSeconds = 5f;
-    private bool _showWhenLoaded;
 
     public HouseRewarded(HouseAdNetwork network, string adUnitId) : base(network, adUnitId, AdKind.Rewarded) { }
 
     public event EventHandler<Reward>? OnUserEarnedReward;
 
     protected override float CountdownSeconds => RewardAfterSeconds;
-
-    protected override bool ShowWhileLoading()
-    {
-        if (CurrentState is not (State.Loading or State.New)) return false;
-        _showWhenLoaded = true;
-        return true;
-    }
-
-    protected override void Answered(bool filled)
-    {
-        if (!_showWhenLoaded) return;
-        _showWhenLoaded = false;
-        Show();
-    }
 
     protected override void CountdownEnded() => Raise(() => OnUserEarnedReward?.Invoke(this, new Reward("koin", 1)));
 

@@ -17,6 +17,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     private const float AreaSide = 960;
     private const float AreaY = -150;
     private const float ZoomStep = 1.15f;
+    private const float CaptionWidth = 290, CaptionSize = 26;
 
     private InWindowGalleryPicker _picker = null!;
     private GameObject _list = null!;
@@ -32,7 +33,10 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     private int _firstRow;
     private int _listGeneration;
     private CancellationTokenSource _thumbnailCancel = new();
-    private readonly Dictionary<string, Sprite?> _thumbnails = new();
+    // What the status line says of the folder (the picture count), shown again when a message is done with.
+    private string _folderStatus = "";
+    private readonly Dictionary<string, Thumbnail> _thumbnails = new();
+    private readonly Dictionary<string, string> _captions = new();
     private readonly HashSet<string> _thumbnailsPending = new();
     // After Tab the focus ring is on one of the buttons: Enter then presses that, not the highlighted tile.
     private bool _ringHasEnter;
@@ -47,7 +51,13 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     private bool _cropFromList;
     private bool _busy;
 
-    private sealed record Tile(GameObject Root, Image Frame, Image Thumbnail, Text Glyph, Text Caption);
+    private sealed record Tile(GameObject Root, Image Frame, Image Thumbnail, Text Glyph, Text Reason, Text Caption);
+
+    /// A tile's picture, or why it has none.
+    private sealed record Thumbnail(Sprite? Sprite, string Reason);
+
+    // The tile of a picture that decodes but not within a thumbnail's bound: the tap still opens it.
+    private const string NoPreview = "Pratinjau tidak tersedia";
 
     // ---- building ----
 
@@ -75,10 +85,12 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             var tile = UiKit.Panel(_list, "tileGaleri" + i, x, y, 310, 316, UiKit.Night.WithAlpha(0.7f), 20, UiKit.Muted.WithAlpha(0.5f), 3);
             tile.AddComponent<Button>().OnClicked(() => TapTile(index));
             var thumbnail = UiKit.Picture(tile, "tileGaleri" + i + "Gambar", 0, -28, 290, 236, null);
-            var glyph = UiKit.Label(tile, "tileGaleri" + i + "Tanda", "", 0, -28, 290, 236, 40, FontKind.Mono, UiKit.Amber);
-            var caption = UiKit.Label(tile, "tileGaleri" + i + "Nama", "", 0, 122, 290, 56, 26, color: UiKit.Ink);
+            var glyph = UiKit.Label(tile, "tileGaleri" + i + "Tanda", "", 0, -60, 290, 150, 40, FontKind.Mono, UiKit.Amber);
+            var reason = UiKit.Label(tile, "tileGaleri" + i + "Alasan", "", 0, 40, 280, 96, 26, color: UiKit.Magenta);
+            var caption = UiKit.Label(tile, "tileGaleri" + i + "Nama", "", 0, 122, CaptionWidth, 56, CaptionSize, color: UiKit.Ink);
             caption.Wrap = false;
-            _tiles[i] = new Tile(tile, tile.GetComponent<Image>()!, thumbnail, glyph, caption);
+            caption.ShrinkToFit = false;
+            _tiles[i] = new Tile(tile, tile.GetComponent<Image>()!, thumbnail, glyph, reason, caption);
         }
         UiKit.Button(_list, "btnGaleriBatal", "BATAL", 0, 850, 420, 110, Cancel, UiKit.Magenta, 44, filled: false);
         _list.AddComponent<FocusScope>().Cancel = Cancel;
@@ -117,6 +129,26 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     /// Whether the folder list (not the crop screen) is what the picker shows.
     internal bool ShowsList => _list.ActiveInHierarchy && !_crop.ActiveInHierarchy;
 
+    /// Lists the folder on a worker and takes the names of its first screens into the window's font, so that
+    /// opening the picker there later costs no new glyphs.
+    internal void Prepare(string folder)
+    {
+        var engine = Engine;
+        Task.Run(() =>
+        {
+            string names;
+            try { names = string.Concat(PictureFolder.List(folder).Take(TilesShown * 2).Select(e => e.Name)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
+            {
+                return;
+            }
+            engine.PostToMainThread(() =>
+            {
+                if (names.Length > 0 && GameObject.Scene == engine.ActiveScene) engine.Host.MeasureText(names, CaptionSize, FontKind.Sans);
+            });
+        });
+    }
+
     internal void ShowFolder(string folder)
     {
         GameObject.SetActive(true);
@@ -140,33 +172,42 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         {
             IReadOnlyList<FolderEntry>? entries = null;
             string? error = null;
-            try { entries = PictureFolder.List(folder); }
+            int pictures = 0;
+            try
+            {
+                entries = PictureFolder.List(folder);
+                // The count is of pictures: a file only named like one is listed, with its reason on its tile.
+                foreach (var entry in entries)
+                    if (!entry.IsFolder && PictureDecoder.LooksLikePictureFile(entry.Path)) pictures++;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
             {
                 error = e.GetType().Name;
             }
-            engine.PostToMainThread(() => ShowEntries(generation, folder, entries, error, selectName, message));
+            engine.PostToMainThread(() => ShowEntries(generation, folder, entries, pictures, error, selectName, message));
         });
     }
 
-    private void ShowEntries(int generation, string folder, IReadOnlyList<FolderEntry>? entries, string? error, string? selectName, string? message)
+    private void ShowEntries(int generation, string folder, IReadOnlyList<FolderEntry>? entries, int pictures, string? error,
+        string? selectName, string? message)
     {
         if (generation != _listGeneration || GameObject.Scene != Engine.ActiveScene) return;
         if (entries is null)
         {
             Engine.Log.Warning($"galeri: folder '{folder}' cannot be read ({error})");
             _entries = [];
-            _status.Value = "Folder tidak bisa dibuka.";
+            _folderStatus = "Folder tidak bisa dibuka.";
         }
         else
         {
             _picker.LastFolder = folder;
             _entries = entries;
-            int pictures = entries.Count(e => !e.IsFolder);
-            _status.Value = message ?? (entries.Count == 0 ? "Tidak ada gambar di folder ini." : $"{pictures} gambar");
+            _folderStatus = pictures == 0 ? "Tidak ada gambar di folder ini." : $"{pictures} gambar";
         }
+        _status.Value = message ?? _folderStatus;
         _thumbnails.Clear();
         _thumbnailsPending.Clear();
+        _captions.Clear();
         int found = selectName is null ? -1 : IndexOfName(selectName);
         _selected = Math.Max(0, found);
         _firstRow = 0;
@@ -185,6 +226,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     private void Refresh()
     {
+        TakeInNames();
         for (int i = 0; i < TilesShown; i++)
         {
             int index = _firstRow * Columns + i;
@@ -196,7 +238,8 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             }
             tile.Root.SetActive(true);
             var entry = _entries[index];
-            tile.Caption.Value = entry.IsFolder ? entry.Name + "/" : entry.Name;
+            tile.Caption.Value = Ellipsized(entry.IsFolder ? entry.Name + "/" : entry.Name);
+            tile.Reason.Value = "";
             tile.Frame.OutlineColor = index == _selected ? UiKit.Magenta : entry.IsFolder ? UiKit.Amber.WithAlpha(0.6f) : UiKit.Muted.WithAlpha(0.5f);
             tile.Frame.OutlineWidth = index == _selected ? 6 : 3;
             if (entry.IsFolder)
@@ -205,10 +248,12 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
                 tile.Glyph.Value = "FOLDER";
                 continue;
             }
-            if (_thumbnails.TryGetValue(entry.Path, out var sprite))
+            if (_thumbnails.TryGetValue(entry.Path, out var thumbnail))
             {
-                tile.Thumbnail.Sprite = sprite;
-                tile.Glyph.Value = sprite is null ? "?" : "";
+                tile.Thumbnail.Sprite = thumbnail.Sprite;
+                tile.Glyph.Value = thumbnail.Sprite is not null ? "" : thumbnail.Reason == NoPreview ? "FOTO" : "!";
+                tile.Reason.Value = thumbnail.Reason;
+                tile.Reason.Color = thumbnail.Reason == NoPreview ? UiKit.Muted : UiKit.Magenta;
             }
             else
             {
@@ -240,26 +285,28 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         Task.Run(async () =>
         {
             Texture2D? texture = null;
+            string reason;
             try
             {
                 await workers.WaitAsync(cancel).ConfigureAwait(false);
                 try
                 {
-                    var result = PictureDecoder.Decode(path, InWindowGalleryPicker.ThumbnailSide, cancel);
+                    var result = PictureDecoder.Decode(path, PictureLimits.Thumbnail(InWindowGalleryPicker.ThumbnailSide), cancel);
                     texture = result.Picture?.ToTexture("thumbnail");
+                    reason = result.Refusal == PictureRefusal.OverUseLimit ? NoPreview : result.Message;
                 }
                 finally { workers.Release(); }
             }
             catch (OperationCanceledException) { return; }
-            engine.PostToMainThread(() => ShowThumbnail(generation, path, texture));
+            engine.PostToMainThread(() => ShowThumbnail(generation, path, new Thumbnail(texture is null ? null : Sprite.Create(texture), reason)));
         }, cancel);
     }
 
-    private void ShowThumbnail(int generation, string path, Texture2D? texture)
+    private void ShowThumbnail(int generation, string path, Thumbnail thumbnail)
     {
         if (generation != _listGeneration) return;
         _thumbnailsPending.Remove(path);
-        _thumbnails[path] = texture is null ? null : Sprite.Create(texture);
+        _thumbnails[path] = thumbnail;
         for (int i = 0; i < TilesShown; i++)
         {
             int index = _firstRow * Columns + i;
@@ -273,6 +320,42 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         for (int i = Math.Max(0, first - TilesShown * 4); i < Math.Min(_entries.Count, first + TilesShown * 6); i++) keep.Add(_entries[i].Path);
         foreach (var path in _thumbnails.Keys.Where(p => !keep.Contains(p)).ToArray()) _thumbnails.Remove(path);
     }
+
+    // The names on screen are measured whole by the host before the layout measures them character by character:
+    // the window's font takes in the characters it has not drawn yet (accents, other scripts) in one go, not one
+    // new atlas per character in one frame.
+    private void TakeInNames()
+    {
+        var names = new System.Text.StringBuilder();
+        for (int index = _firstRow * Columns, end = Math.Min(_entries.Count, index + TilesShown); index < end; index++)
+            if (!_captions.ContainsKey(_entries[index].Name)) names.Append(_entries[index].Name);
+        if (names.Length > 0) Engine.Host.MeasureText(names.ToString(), CaptionSize, FontKind.Sans);
+    }
+
+    // A name wider than its tile ends with an ellipsis, cut at a whole character.
+    private string Ellipsized(string name)
+    {
+        if (_captions.TryGetValue(name, out var known)) return known;
+        return _captions[name] = FitCaption(name);
+    }
+
+    private string FitCaption(string name)
+    {
+        var layout = Engine.Events.TextLayout;
+        if (layout.Measure(name, CaptionSize, FontKind.Sans) <= CaptionWidth) return name;
+        int low = 0, high = name.Length;
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            if (layout.Measure(string.Concat(Prefix(name, mid), "…"), CaptionSize, FontKind.Sans) <= CaptionWidth) low = mid;
+            else high = mid - 1;
+        }
+        return string.Concat(Prefix(name, low), "…");
+    }
+
+    // The first units of the text, not splitting a surrogate pair.
+    private static ReadOnlySpan<char> Prefix(string text, int length) =>
+        text.AsSpan(0, length > 0 && char.IsHighSurrogate(text[length - 1]) ? length - 1 : length);
 
     private void Select(int index)
     {
@@ -331,6 +414,11 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     private void GoToTyped(string typed)
     {
+        if (_pathField.EndedByEscape)
+        {
+            _pathField.Text = _folder; // backed out of the edit: the field shows where the list is
+            return;
+        }
         if (string.IsNullOrWhiteSpace(typed) || typed == _folder || _busy) return;
         string path;
         try
@@ -409,7 +497,10 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             _picker.RaiseFailed(path, result.Reason);
             if (fromList)
             {
+                // Stays until the user does something else in the picker.
                 _status.Value = result.Message;
+                if (_thumbnails.TryGetValue(path, out var shown) && shown.Sprite is null) _thumbnails[path] = shown with { Reason = result.Message };
+                Refresh();
                 return;
             }
             // A dropped file that cannot be used: back to the folder it is in, with the reason.
@@ -502,6 +593,8 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         }
         _crop.SetActive(false);
         _list.SetActive(true);
+        _status.Value = _folderStatus;
+        Refresh();   // the highlight on the picture the user came back from
     }
 
     private void Confirm()

@@ -40,7 +40,19 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    public event Action<string, ImageOrientation>? ImageSelected;
+    private Action<string, ImageOrientation>? _imageSelected;
+
+    /// A scene whose controller listens is one where GALERI may be pressed: the overlay is built for it ahead.
+    public event Action<string, ImageOrientation>? ImageSelected
+    {
+        add
+        {
+            _imageSelected += value;
+            PrepareSoon();
+        }
+        remove => _imageSelected -= value;
+    }
+
     public event Action<string, Texture2D, ImageOrientation>? ImageLoaded;
     public event Action? PickCancelled;
     public event Action<string, string>? PickFailed;
@@ -53,8 +65,9 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
 
     internal (bool Crop, int X, int Y) Request { get; private set; } = (true, 1, 1);
 
-    /// Thumbnail decodes of this picker run at most this many at once, leaving a core for the frame.
-    internal SemaphoreSlim ThumbnailWorkers { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 2, 6));
+    /// Thumbnail decodes of this picker run at most this many at once, leaving a core for the frame; with each
+    /// held to its file and decode bounds, a folder of the biggest pictures costs a few hundred MB at worst.
+    internal SemaphoreSlim ThumbnailWorkers { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 2, 3));
 
     public bool IsOpen => _panel is { } p && ReferenceEquals(p.GameObject.Scene, _engine.ActiveScene) && p.GameObject.ActiveInHierarchy;
 
@@ -81,7 +94,7 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
         _engine.Log.Info("galeri: izin penyimpanan tidak diperlukan di desktop (" + string.Join(", ", GalleryPermissions.Android) + ")");
     }
 
-    internal void RaiseSelected(string path, ImageOrientation orientation) => ImageSelected?.Invoke(path, orientation);
+    internal void RaiseSelected(string path, ImageOrientation orientation) => _imageSelected?.Invoke(path, orientation);
 
     internal void RaiseLoaded(string path, Texture2D texture, ImageOrientation orientation)
     {
@@ -105,6 +118,14 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
     internal void RaiseCancelled() => PickCancelled?.Invoke();
 
     internal void RaiseFailed(string path, string reason) => PickFailed?.Invoke(path, reason);
+
+    // On the next frame, once the scene that subscribed is the one on screen: the overlay's objects, and the names
+    // of the folder it opens in taken into the window's font, so the press of GALERI finds them made.
+    private void PrepareSoon() => _engine.PostToMainThread(() =>
+    {
+        if (_engine.ActiveScene is null || IsOpen) return;
+        Panel().Prepare(LastFolder);
+    });
 
     // The overlay lives in the scene on screen; a new scene gets a new one.
     private GalleryPanel Panel()

@@ -16,7 +16,8 @@ public static class PictureFolder
     public static IReadOnlyList<FolderEntry> List(string folder)
     {
         var directory = new DirectoryInfo(folder);
-        var options = new EnumerationOptions { IgnoreInaccessible = true, AttributesToSkip = FileAttributes.Hidden | FileAttributes.System };
+        // Not IgnoreInaccessible: a folder the user may not read must say so, not look empty.
+        var options = new EnumerationOptions { IgnoreInaccessible = false, AttributesToSkip = FileAttributes.Hidden | FileAttributes.System };
         var folders = new List<FolderEntry>();
         var pictures = new List<FolderEntry>();
         foreach (var entry in directory.EnumerateFileSystemInfos("*", options))

@@ -283,7 +283,8 @@ public sealed class ShareSheet : Component
             if (task.Exception?.GetBaseException() is { } e)
             {
                 Engine.Log.Error($"{logWhat}: {e.Message}");
-                if (generation == _generation) Tell(failed, ok: false);
+                // A helper that did not answer in time was stopped; the status says so.
+                if (generation == _generation) Tell(e is TimeoutException ? failed + " (waktu habis)" : failed, ok: false);
                 return;
             }
             then?.Invoke();

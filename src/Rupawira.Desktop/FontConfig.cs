@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+
+namespace Rupawira.Desktop;
+
+/// Asks the system's fontconfig library which font file serves a pattern ("DejaVu Sans:bold"), in the process:
+/// the same answer fc-match gives, without starting a program for each font.
+public static unsafe class FontConfig
+{
+    private const string Library = "libfontconfig.so.1";
+    private static readonly Lock Gate = new();
+
+    /// The file fontconfig picks for the pattern, or null when the library is missing or finds no file.
+    public static string? Match(string pattern)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            lock (Gate) return MatchFile(pattern);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    private static string? MatchFile(string pattern)
+    {
+        if (FcInit() == 0) return null;
+        var wanted = FcNameParse(pattern);
+        if (wanted == IntPtr.Zero) return null;
+        try
+        {
+            FcConfigSubstitute(IntPtr.Zero, wanted, 0 /* FcMatchPattern */);
+            FcDefaultSubstitute(wanted);
+            var found = FcFontMatch(IntPtr.Zero, wanted, out _);
+            if (found == IntPtr.Zero) return null;
+            try
+            {
+                return FcPatternGetString(found, "file", 0, out var file) == 0 /* FcResultMatch */ && file != null
+                    ? Marshal.PtrToStringUTF8((IntPtr)file)
+                    : null;
+            }
+            finally { FcPatternDestroy(found); }
+        }
+        finally { FcPatternDestroy(wanted); }
+    }
+
+    [DllImport(Library)] private static extern int FcInit();
+    [DllImport(Library)] private static extern IntPtr FcNameParse([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [DllImport(Library)] private static extern int FcConfigSubstitute(IntPtr config, IntPtr pattern, int kind);
+    [DllImport(Library)] private static extern void FcDefaultSubstitute(IntPtr pattern);
+    [DllImport(Library)] private static extern IntPtr FcFontMatch(IntPtr config, IntPtr pattern, out int result);
+    [DllImport(Library)] private static extern int FcPatternGetString(IntPtr pattern, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int n, out byte* value);
+    [DllImport(Library)] private static extern void FcPatternDestroy(IntPtr pattern);
+}
