@@ -325,6 +325,28 @@ public sealed class ShareTests : IDisposable
     }
 
     [Fact]
+    public void A_square_that_cannot_be_saved_is_one_warning_and_the_card_is_shared_alone()
+    {
+        var quiz = ResultCard(Quiz.TesRupawira);
+        var host = quiz.Host;
+        Press(quiz, started: 1);
+        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi"), 5f));
+        host.Tap("btnTutupBagikan");
+        host.Wait(0.5f);
+        // A file where the square's folder should be: the next square cannot be written.
+        Directory.Delete(Path.GetDirectoryName(SquareCard)!, recursive: true);
+        File.WriteAllText(Path.GetDirectoryName(SquareCard)!, "not a folder");
+
+        Press(quiz, started: 2);
+
+        Assert.True(Until(host, () => host.IsShown("btnSalinTeks"), 5f));
+        Assert.False(host.IsShown("btnKartuPersegi")); // nor the square of the press before
+        Assert.Single(host.Log, l => l.StartsWith("square card not saved", StringComparison.Ordinal));
+        Assert.Equal(2, Share(quiz).Requests.Count);
+        Assert.Equal(Screenshot, Share(quiz).Requests[1].Picture);
+    }
+
+    [Fact]
     public void Without_a_clipboard_program_the_picture_copy_is_hidden_a_failing_opener_is_one_log_line_and_Escape_closes()
     {
         var quiz = ResultCard(Quiz.TesRupawira, new NoShareTargets(_targets.PicturesFolder));

@@ -29,7 +29,9 @@ public sealed class DesktopShare : IShareService
     public void Share(ShareRequest request)
     {
         _requests.Add(request);
+        // An offer holds for the next share only: a later card whose square was not saved shows no older one.
         var square = _square is { } offered && offered.Card == request.Picture ? offered.Square : null;
+        _square = null;
         Sheet()?.Open(request, square);
     }
 
