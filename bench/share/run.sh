@@ -40,7 +40,9 @@ for size in ${SHARE_BENCH_SIZES:-540x960 360x640 1080x1024}; do
     } >"$commands"
     rm -rf "$work/data"
     "${runner[@]}" "$app" --data-dir "$work/data" --windowed "$size" --seed 5 --camera test --ads off \
-        --automation "$commands" --frame-stats "$work/frames-$size.json" >"$work/log-$size.txt" 2>&1 || true
+        --automation "$commands" --frame-stats "$work/frames-$size.json" >"$work/terminal-$size.txt" 2>&1 || true
+    # The terminal gets only warnings; every line is in the log file.
+    cp "$work/data/data/rupawira.log" "$work/log-$size.txt" 2>/dev/null || cp "$work/terminal-$size.txt" "$work/log-$size.txt"
     python3 - "$size" "$work/log-$size.txt" "$work/frames-$size.json" <<'PY'
 import json, re, sys
 from datetime import datetime, timedelta
