@@ -526,18 +526,17 @@ public abstract class GameControllerBase : Component
     /// The result card's share button.
     public void bantuanTantangTambahPointWa() => StartRoutine(nameof(takeScreenshotAndSaveTantang));
 
-    /// Saves the result card to the screenshot file (and its square beside the cache), then shares it. A scene
+    /// Saves the result card to the screenshot file (and its square to the cache folder), then shares it. A scene
     /// without a card saves the frame as drawn.
     public IEnumerator takeScreenshotAndSaveTantang()
     {
         var path = Path.Combine(Engine.PersistentDataPath, ScreenshotFolder, ScreenshotFile);
         Action<string> share = saved => StartRoutine(shareTantangTambahPointWa(saved));
-        if (Engine.Find(ShareCardObject)?.GetComponent<ShareCard>() is { } card)
+        if (Engine.Find(ShareCard.ObjectName)?.GetComponent<ShareCard>() is { } card)
             return ScreenshotSave.RunCard(Engine, card, path, Path.Combine(Engine.TemporaryCachePath, ScreenshotFolder, SquareCardFile), share);
         return ScreenshotSave.Run(Engine, TextureFormat.RGBA32, path, share);
     }
 
-    public const string ShareCardObject = "kartuBagikan";
     public const string SquareCardFile = "KartuPersegi.png";
 
     /// Hands the saved file to other apps with a send intent (not inside the editor).

@@ -1,6 +1,7 @@
 using System.Collections;
 using Rupawira.Engine;
 using Rupawira.Platform.Share;
+using Rupawira.Scenes;
 
 namespace Rupawira.Media;
 
@@ -11,6 +12,7 @@ namespace Rupawira.Media;
 /// off-screen, so that the first press of a share button costs a frame no more than later ones.
 public sealed class ShareCard : Component
 {
+    public const string ObjectName = "kartuBagikan";
     public const string FooterText = "Rupawira · Tes Rupawira Prank";
     public const string FooterName = "txtKakiKartu";
     public const int SquareSize = 1080;
@@ -33,7 +35,7 @@ public sealed class ShareCard : Component
     /// Adds the footer line to the card's object, switched off so the screen never shows it.
     public static ShareCard Build(GameObject root, GameObject[] backdrop, GameObject[] cards)
     {
-        var go = root.CreateChild(Game.GameControllerBase.ShareCardObject);
+        var go = root.CreateChild(ObjectName);
         var card = go.AddComponent<ShareCard>();
         card.backdrop = backdrop;
         card.cards = cards;
@@ -41,7 +43,7 @@ public sealed class ShareCard : Component
         footer.Value = FooterText;
         footer.FontSize = 30;
         footer.Font = FontKind.Mono;
-        footer.Color = Rupawira.Scenes.UiKit.Muted;
+        footer.Color = UiKit.Muted;
         footer.Wrap = false;
         footer.GameObject.Rect.Size = new Vector2(Canvas.Width - 120, FooterHeight);
         footer.GameObject.SetActive(false);
