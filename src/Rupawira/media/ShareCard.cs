@@ -91,16 +91,17 @@ public sealed class ShareCard : Component
     public Task<Texture2D?> ReadSquare(TextureFormat format) => Engine.Host.ReadPicture(DrawSquare(new DrawList()), SquareArea, format);
 
     // The share sheet is built, and both off-screen targets made and drawn, in the scene's first frames, which
-    // load the scene anyway; the pictures read back are dropped.
+    // load the scene anyway; the pictures read back are dropped. The card is read twice: the first reads of a
+    // picture that size also pay for fresh memory to read it into, which later reads reuse.
     private IEnumerator Prepare()
     {
         Engine.Services.Get<IShareService>()?.Prepare();
-        yield return WaitForEndOfFrame.Instance;
-        Drop(ReadCard(TextureFormat.RGBA32));
-        yield return null;
-        yield return WaitForEndOfFrame.Instance;
-        Drop(ReadSquare(TextureFormat.RGBA32));
+        foreach (var read in new Func<TextureFormat, Task<Texture2D?>>[] { ReadCard, ReadSquare, ReadCard })
+        {
+            yield return WaitForEndOfFrame.Instance;
+            read(TextureFormat.RGBA32).ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+            yield return null;
+        }
     }
 
-    private static void Drop(Task<Texture2D?> reading) => reading.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
 }
