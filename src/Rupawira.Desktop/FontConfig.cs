@@ -10,7 +10,10 @@ public static unsafe class FontConfig
     private static readonly Lock Gate = new();
 
     /// The file fontconfig picks for the pattern, or null when the library is missing or finds no file.
-    public static string? Match(string pattern)
+    public static string? Match(string pattern) => MatchFace(pattern)?.Path;
+
+    /// The file and the face within it (a font collection holds several) that fontconfig picks for the pattern.
+    public static (string Path, int Index)? MatchFace(string pattern)
     {
         if (!OperatingSystem.IsLinux()) return null;
         try
@@ -23,7 +26,7 @@ public static unsafe class FontConfig
         }
     }
 
-    private static string? MatchFile(string pattern)
+    private static (string Path, int Index)? MatchFile(string pattern)
     {
         if (FcInit() == 0) return null;
         var wanted = FcNameParse(pattern);
@@ -36,9 +39,9 @@ public static unsafe class FontConfig
             if (found == IntPtr.Zero) return null;
             try
             {
-                return FcPatternGetString(found, "file", 0, out var file) == 0 /* FcResultMatch */ && file != null
-                    ? Marshal.PtrToStringUTF8((IntPtr)file)
-                    : null;
+                if (FcPatternGetString(found, "file", 0, out var file) != 0 /* FcResultMatch */ || file == null) return null;
+                var index = FcPatternGetInteger(found, "index", 0, out var i) == 0 ? i : 0;
+                return Marshal.PtrToStringUTF8((IntPtr)file) is { } path ? (path, index) : null;
             }
             finally { FcPatternDestroy(found); }
         }
@@ -51,5 +54,6 @@ public static unsafe class FontConfig
     [DllImport(Library)] private static extern void FcDefaultSubstitute(IntPtr pattern);
     [DllImport(Library)] private static extern IntPtr FcFontMatch(IntPtr config, IntPtr pattern, out int result);
     [DllImport(Library)] private static extern int FcPatternGetString(IntPtr pattern, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int n, out byte* value);
+    [DllImport(Library)] private static extern int FcPatternGetInteger(IntPtr pattern, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int n, out int value);
     [DllImport(Library)] private static extern void FcPatternDestroy(IntPtr pattern);
 }

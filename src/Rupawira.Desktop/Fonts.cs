@@ -8,7 +8,8 @@ namespace Rupawira.Desktop;
 /// The app's three fonts (Sans, SansBold, Mono) as Raylib fonts, found through fontconfig. Each starts with the
 /// printable ASCII glyphs and takes in other characters the first time a text uses them, so an atlas holds only
 /// what the app shows (small atlases: a quick start and little memory). A font that cannot be found or loaded
-/// falls back to Raylib's own font; characters a font lacks are drawn as '?'.
+/// falls back to Raylib's own font; characters a font lacks come from a font fontconfig finds for them, and only
+/// those no font has are drawn as '?'.
 public sealed unsafe class Fonts : IDisposable
 {
     /// Size the glyphs are rasterized at; text is drawn scaled from it, filtered.
@@ -28,6 +29,8 @@ public sealed unsafe class Fonts : IDisposable
         public readonly HashSet<int> Absent = new();
         public SKTypeface? Typeface;
         public SKFont? Probe;
+        /// Where the characters the file lacks come from (made the first time one is needed).
+        public FallbackGlyphs? More;
     }
 
     private readonly LoadedFont[] _fonts = new LoadedFont[3];
@@ -64,7 +67,7 @@ public sealed unsafe class Fonts : IDisposable
     {
         var f = _fonts[(int)kind];
         if (!f.Glyphs.ContainsKey(codepoint)) TakeIn(f, codepoint);
-        return f.Glyphs.ContainsKey(codepoint);
+        return f.Glyphs.ContainsKey(codepoint) || f.More?.Glyphs.ContainsKey(codepoint) == true;
     }
 
     /// Width of a line in pixels at a font size in pixels.
@@ -75,7 +78,7 @@ public sealed unsafe class Fonts : IDisposable
         for (var i = 0; i < text.Length; i++)
         {
             var cp = NextCodepoint(text, ref i);
-            total += Advance(f, GlyphOf(f, cp));
+            total += FromFallback(f, cp, out var more, out var glyph) ? AdvanceIn(more, glyph) : Advance(f, GlyphOf(f, cp));
         }
         return total * size / f.Font.BaseSize;
     }
@@ -91,6 +94,12 @@ public sealed unsafe class Fonts : IDisposable
         for (var i = 0; i < span.Length; i++)
         {
             var cp = NextCodepoint(span, ref i);
+            if (FromFallback(f, cp, out var more, out var moreGlyph))
+            {
+                Raylib.DrawTextCodepoint(more, cp, new System.Numerics.Vector2(x, position.Y), size, color);
+                x += AdvanceIn(more, moreGlyph) * scale;
+                continue;
+            }
             var glyph = GlyphOf(f, cp);
             var drawn = f.Font.Glyphs[glyph].Value;
             if (drawn != ' ' && drawn != '\t')
@@ -113,13 +122,49 @@ public sealed unsafe class Fonts : IDisposable
             else f.Absent.Add(cp);
         }
         if (_added.Count > 0) Rebuild(f, _added);
+        TakeInFallbacks(f, text);
         return f;
+    }
+
+    // The characters of the text that neither the file nor its fallbacks had looked at yet go to the fallbacks.
+    private void TakeInFallbacks(LoadedFont f, ReadOnlySpan<char> text)
+    {
+        _added.Clear();
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = NextCodepoint(text, ref i);
+            if (f.Absent.Contains(cp) && f.More?.Glyphs.ContainsKey(cp) != true && cp >= 0x20 && !_added.Contains(cp)) _added.Add(cp);
+        }
+        if (_added.Count == 0 || Environment.CurrentManagedThreadId != _windowThread || f.Typeface is null) return;
+        f.More ??= new FallbackGlyphs(Patterns[Array.IndexOf(_fonts, f)], FallbackGlyphs.BaselineOf(f.Typeface));
+        f.More.TakeIn(_added);
+    }
+
+    private static bool FromFallback(LoadedFont f, int cp, out RlFont font, out int glyph)
+    {
+        font = default;
+        glyph = 0;
+        if (f.Glyphs.ContainsKey(cp) || f.More is not { } more || !more.Glyphs.TryGetValue(cp, out glyph)) return false;
+        font = more.Font;
+        return true;
+    }
+
+    private static float AdvanceIn(RlFont font, int glyph)
+    {
+        var advance = font.Glyphs[glyph].AdvanceX;
+        return advance != 0 ? advance : font.Recs[glyph].Width;
     }
 
     private void TakeIn(LoadedFont f, int codepoint)
     {
-        if (f.Data is null || f.Absent.Contains(codepoint)) return;
-        if (!Has(f, codepoint)) { f.Absent.Add(codepoint); return; }
+        if (f.Data is null) return;
+        if (f.Absent.Contains(codepoint) || !Has(f, codepoint))
+        {
+            f.Absent.Add(codepoint);
+            var one = char.ConvertFromUtf32(codepoint is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) ? codepoint : '?');
+            TakeInFallbacks(f, one);
+            return;
+        }
         _added.Clear();
         _added.Add(codepoint);
         Rebuild(f, _added);
@@ -174,7 +219,7 @@ public sealed unsafe class Fonts : IDisposable
 
     /// The few other characters the app's own screens show; taking them in later would rasterize the atlas
     /// again in the middle of a panel's entrance.
-    private const string AppSymbols = "≈×…—–‘’“”•";
+    private const string AppSymbols = "≈×…—–‘’“”•←";
 
     /// Printable ASCII, what nearly every text of the app is made of, and the app's own symbols.
     private static int[] FirstCodepoints() => Enumerable.Range(0x20, 0x7F - 0x20).Concat(AppSymbols.Select(c => (int)c)).ToArray();
@@ -249,6 +294,7 @@ public sealed unsafe class Fonts : IDisposable
         foreach (var f in _fonts)
         {
             if (f is { Owned: true }) Raylib.UnloadFont(f.Font);
+            f?.More?.Dispose();
             f?.Probe?.Dispose();
             f?.Typeface?.Dispose();
         }

@@ -40,6 +40,11 @@ public sealed class RaylibHost : IAutomationTarget
     private readonly RaylibRenderer _renderer;
     private readonly DesktopServices _services;
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly Rupawira.Engine.Hosting.PointerButtonReader _button = new();
+    private SystemClicks? _systemClicks;
+    private Task<(SystemClicks? Clicks, string? Why)>? _openingClicks;
+    private int _framesShown;
+    private bool _clicksTaken;
 
     private RaylibHost(GameEngine engine, RaylibRenderer renderer, DesktopServices services)
     {
@@ -173,7 +178,8 @@ public sealed class RaylibHost : IAutomationTarget
             finally
             {
                 watchdog.LeaveNow();
-                watchdog.EnteringDisplay(); // the window's place is asked of the display
+                watchdog.EnteringDisplay(); // the window's place is asked of the display, the click counter leaves it
+                host._systemClicks?.Dispose();
                 savingWindow = window.SaveInBackground();
                 watchdog.LeftDisplay();
                 watchdog.Working(() =>
@@ -291,6 +297,7 @@ public sealed class RaylibHost : IAutomationTarget
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
             audio.Update(Engine.ActiveScene);
             icon.AfterFrame();
+            OpenSystemClicks();
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {
                 scene = Engine.ActiveScene;
@@ -310,13 +317,29 @@ public sealed class RaylibHost : IAutomationTarget
         }
     }
 
+    // The click counter's display connection opens on a worker once the window is up and drawing (from the
+    // second frame on), so neither the window nor its first frame waits for it.
+    private void OpenSystemClicks()
+    {
+        if (_clicksTaken || ++_framesShown < 2) return;
+        _openingClicks ??= Task.Run(() => (SystemClicks.TryOpen(out var why), why));
+        if (!_openingClicks.IsCompleted) return;
+        _clicksTaken = true;
+        if (!_openingClicks.IsCompletedSuccessfully) return;
+        var (clicks, why) = _openingClicks.Result;
+        _systemClicks = clicks;
+        if (why is not null) Engine.Log.Info($"clicks: the window's own mouse reading only ({why})");
+    }
+
     private void ReadInput()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window?.ToggleFullscreen();
-
         var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Pointer(true, mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Pointer(false, mouse);
+        // Presses the system reported count only while they were meant for this window.
+        var systemPresses = _systemClicks?.TakePresses() ?? 0;
+        if (!Raylib.IsWindowFocused() || mouse.X < 0 || mouse.Y < 0 || mouse.X >= Raylib.GetScreenWidth() || mouse.Y >= Raylib.GetScreenHeight())
+            systemPresses = 0;
+        _button.Read(Engine.Events, Viewport.ToCanvas(mouse), Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), systemPresses);
         if (Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetMouseDelta() is { } moved && (moved.X != 0 || moved.Y != 0))
             Engine.Events.PointerMove(Viewport.ToCanvas(mouse));
         if (Raylib.GetMouseWheelMove() is var wheel && wheel != 0) Engine.Events.Scroll(Viewport.ToCanvas(mouse), wheel);
@@ -329,13 +352,24 @@ public sealed class RaylibHost : IAutomationTarget
             _typed.Clear();
         }
 
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        foreach (var (raylibKey, engineKey) in EditingKeys)
-            if (Pressed(raylibKey)) Engine.Events.KeyDown(engineKey, ctrl, shift);
+        // Presses come from the library's queue, in order, so a key (or a chord such as Ctrl+A) pressed and released
+        // within one frame still counts; a modifier pressed earlier in the queue holds for the keys after it, and one
+        // let go during this frame still held for the keys of this frame (a chord's keys go up together).
+        var ctrl = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
+            else if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            else if (key == KeyboardKey.F11) _window?.ToggleFullscreen();
+            else KeyToEngine(key, ctrl, shift);
+        }
+        // A held key repeats at the system's rate.
+        foreach (var (raylibKey, _) in EditingKeys)
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) KeyToEngine(raylibKey, ctrl, shift);
         if (ctrl)
-            foreach (var (raylibKey, engineKey) in ControlKeys)
-                if (Pressed(raylibKey)) Engine.Events.KeyDown(engineKey, ctrl: true, shift);
+            foreach (var (raylibKey, _) in ControlKeys)
+                if (Raylib.IsKeyPressedRepeat(raylibKey)) KeyToEngine(raylibKey, ctrl, shift);
 
         if (Raylib.IsFileDropped())
         {
@@ -353,6 +387,14 @@ public sealed class RaylibHost : IAutomationTarget
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    // A held key repeats at the system's rate.
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    private static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
+
+    private void KeyToEngine(KeyboardKey key, bool ctrl, bool shift)
+    {
+        foreach (var (raylibKey, engineKey) in EditingKeys)
+            if (raylibKey == key) Engine.Events.KeyDown(engineKey, ctrl, shift);
+        if (!ctrl) return;
+        foreach (var (raylibKey, engineKey) in ControlKeys)
+            if (raylibKey == key) Engine.Events.KeyDown(engineKey, ctrl: true, shift);
+    }
 }

@@ -156,6 +156,13 @@ public sealed class EventSystem
                 default: field.HandleKey(key, ctrl, shift); return;
             }
         }
+        // Select-all and paste at a field that only has the ring start its edit, as typing does.
+        if (ctrl && key is Key.A or Key.V && _ringShown && Selected is InputField ringed && IsSelectable(ringed, FrontScope()))
+        {
+            Focus(ringed);
+            ringed.HandleKey(key, ctrl, shift);
+            return;
+        }
         // An overlay's own keys come first. Its arrows move its own highlight (the gallery's tiles), so the ring
         // steps aside until the next Tab.
         if (OfferKey(key, ctrl, shift))
@@ -250,7 +257,9 @@ public sealed class EventSystem
         Collect(scope);
         if (_candidates.Count == 0) { Select(null); return; }
         var index = Selected is null ? -1 : _candidates.IndexOf(Selected);
-        var next = index < 0 ? (step > 0 ? 0 : _candidates.Count - 1) : (index + step + _candidates.Count) % _candidates.Count;
+        // From nothing, Tab goes to the group's main action when it has one, else to its first widget.
+        var start = scope?.StartOn is { } main ? Math.Max(0, _candidates.IndexOf(main)) : 0;
+        var next = index < 0 ? (step > 0 ? start : _candidates.Count - 1) : (index + step + _candidates.Count) % _candidates.Count;
         SelectByKey(_candidates[next]);
     }
 
@@ -258,7 +267,7 @@ public sealed class EventSystem
     // yet: the keys that move and press still work, and typing starts the edit.
     private void SelectFirst(FocusScope? scope)
     {
-        var remembered = scope is null ? _lastSelectedOutsideScopes : scope.LastSelected;
+        var remembered = scope is null ? _lastSelectedOutsideScopes : scope.RemembersLast ? scope.LastSelected : null;
         if (remembered is not null && IsSelectable(remembered, scope)) { Select(remembered); return; }
         if (scope?.StartOn is { } start) { Select(IsSelectable(start, scope) ? start : null); return; }
         Collect(scope);

@@ -12,6 +12,10 @@ public sealed class FocusScope : Component
     /// widget is not shown the ring waits (an ad's close button, so Enter never opens the ad by accident).
     public Component? StartOn { get; set; }
 
+    /// Whether the group takes up the widget selected last time when it comes back to the front. A dialog whose
+    /// choices include leaving turns it off, so it always opens on StartOn (Escape then Enter never quits).
+    public bool RemembersLast { get; set; } = true;
+
     /// The widget selected in this group last time, taken up again when the group comes back to the front.
     internal Component? LastSelected { get; set; }
 }

@@ -5,7 +5,7 @@ public sealed class Text : Component, IDrawable
 {
     private string _value = "";
     private TextLayout.Result? _layout;
-    private (string Value, float W, float H, float Size, FontKind Font, bool Wrap, bool Shrink) _layoutKey;
+    private (string Value, float W, float H, float Size, FontKind Font, bool Wrap, bool Shrink, bool Balance, bool Ellipsis) _layoutKey;
 
     public string Value
     {
@@ -24,6 +24,10 @@ public sealed class Text : Component, IDrawable
     public float LineSpacing { get; set; } = 1.18f;
     /// A soft dark shadow under the letters, for legibility over pictures.
     public bool Shadow { get; set; }
+    /// Wrapped lines as even in length as the same number of lines allows (titles).
+    public bool BalanceLines { get; set; }
+    /// Text that cannot fit, even shrunk, ends with "…" instead of being cut (and words are not broken).
+    public bool EllipsisWhenCut { get; set; }
 
     /// The lines as last laid out, for inspection.
     public IReadOnlyList<string> Lines => CurrentLayout().Lines;
@@ -33,10 +37,11 @@ public sealed class Text : Component, IDrawable
     private TextLayout.Result CurrentLayout()
     {
         var rect = GameObject.Rect;
-        var key = (_value, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit);
+        var key = (_value, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, BalanceLines, EllipsisWhenCut);
         if (_layout is null || !ReferenceEquals(key.Item1, _layoutKey.Value) || key != _layoutKey)
         {
-            _layout = Engine.Events.TextLayout.Layout(_value, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, MinFontSize, LineSpacing);
+            _layout = Engine.Events.TextLayout.Layout(_value, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, MinFontSize, LineSpacing,
+                BalanceLines, EllipsisWhenCut);
             _layoutKey = key;
         }
         return _layout;

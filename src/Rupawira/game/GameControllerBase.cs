@@ -114,6 +114,9 @@ public abstract class GameControllerBase : Component
     /// The question id the controller is on (0 when none was chosen).
     public int QuestionId => intIdPertanyaan;
 
+    /// Whether a quiz is under way: from the choice of a question until the reset that ends it.
+    public bool QuizUnderWay { get; private set; }
+
     /// The controller of either variant on a scene object, or null.
     public static GameControllerBase? On(GameObject? go) => go?.GetComponent<GameControllerBase>();
 
@@ -220,6 +223,7 @@ public abstract class GameControllerBase : Component
             Engine.Prefs.SetString(PrefKeys.QuestionText, question);
         Engine.Prefs.SetInt(PrefKeys.QuestionId, intPertanyaan);
         intIdPertanyaan = Engine.Prefs.GetInt(PrefKeys.QuestionId);
+        QuizUnderWay = true;
         Require<Animator>("menuBaru").SetTrigger("out");
         StartRoutine(nameof(WaitPanelIdentitas));
         Engine.Log.Info("simpan pilihan pertanyaan");
@@ -449,6 +453,7 @@ public abstract class GameControllerBase : Component
     /// callbacks they raise cannot leave a flag set.
     public void hasilKeluar()
     {
+        QuizUnderWay = false;
         Need(togglePGO, "toggle2").IsOn = false;
         Need(toggleLkGO, "toggle1").IsOn = false;
 

@@ -12,6 +12,8 @@ public sealed class WebCam : CameraFeedComponent
     public const int RequestedFps = 16;
     public const string ReadyText = "Kamera siap: arahkan wajahmu ke garis panduan";
     public const string FailedText = "Kamera tidak dapat dibuka";
+    public const string NoCameraText = "Kamera tidak ditemukan. Pakai GALERI untuk memilih foto.";
+    public const string UseGalleryText = "Pakai GALERI untuk memilih foto.";
 
     /// Face-outline mask; its first pixel's colour marks the photo pixels to clear.
     public Texture2D? maskTexture;
@@ -23,6 +25,9 @@ public sealed class WebCam : CameraFeedComponent
     public GameControllerBase? gcScript;
     /// The camera list as read when the scene started.
     public IReadOnlyList<CameraDevice> devices = [];
+    /// Shown on the panel, with its line, when there is no camera to show (the way to the gallery instead).
+    public GameObject? noCameraNotice;
+    public Text? txtTanpaKamera;
 
     private FaceCutout? _cutout;
     private FaceCutout Cutout => _cutout ??= new FaceCutout(Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer());
@@ -60,11 +65,23 @@ public sealed class WebCam : CameraFeedComponent
 
         devices = ListCameras();
         Engine.Log.Info($"There are {devices.Count} cameras detected");
-        if (devices.Count == 0) return;
+        if (devices.Count == 0)
+        {
+            ShowNoCamera(NoCameraText);
+            return;
+        }
         bool opened = OpenAndPlay(devices[0], RequestedFps);
         if (opened && wct is { } feed) Cutout.WarmUp(feed.Width, feed.Height);
         if (txtStatusCamera is not null) txtStatusCamera.Value = opened ? ReadyText : FailedText;
+        ShowNoCamera(opened ? null : UseGalleryText);
         Engine.Log.Info("webcam laptop");
+    }
+
+    // An empty frame and a shutter that does nothing would leave the user guessing: the panel says why, instead.
+    private void ShowNoCamera(string? why)
+    {
+        if (txtTanpaKamera is not null && why is not null) txtTanpaKamera.Value = why;
+        noCameraNotice?.SetActive(why is not null);
     }
 
     /// The shutter: takes the photo, shows it in every slot, stops the feed and hands over to the controller.

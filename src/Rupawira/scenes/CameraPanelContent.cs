@@ -1,5 +1,6 @@
 using Rupawira.Engine;
 using Rupawira.Media;
+using Rupawira.Shell;
 
 namespace Rupawira.Scenes;
 
@@ -13,7 +14,8 @@ public static class CameraPanelContent
     private const float FeedHeight = 720;
 
     /// Builds the panel under root, hidden, with its "in"/"out" clips, and hands its parts to the camera component.
-    public static GameObject Build(GameObject root, WebCam webCam)
+    /// Without a camera the panel offers the gallery, which openGallery opens.
+    public static GameObject Build(GameObject root, WebCam webCam, Action? openGallery = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(webCam);
@@ -29,19 +31,32 @@ public static class CameraPanelContent
         var quad = feed.AddComponent<MeshRenderer>();
         quad.SharedMaterial = new Material(Shader.Find("Unlit/Texture")!);
         quad.MirrorX = true;
-        UiKit.Picture(panel, "faceGuide", 0, FeedY, FeedHeight, FeedHeight, resources.Load<Sprite>("faceGuide"));
+        var guide = UiKit.Picture(panel, "faceGuide", 0, FeedY, FeedHeight, FeedHeight, resources.Load<Sprite>("faceGuide"));
 
         var status = UiKit.Label(panel, "txtStatusCamera", "", 0, 250, 960, 100, 38, color: UiKit.Ink);
 
-        UiKit.Button(panel, "btnJepret", "JEPRET", 0, 520, 280, 280, webCam.clickPhoto, UiKit.Magenta, fontSize: 52);
+        var shutter = UiKit.Button(panel, "btnJepret", "JEPRET", 0, 520, 280, 280, webCam.clickPhoto, UiKit.Magenta, fontSize: 52);
         var animator = UiKit.SlideInOut(panel);
         Action close = () =>
         {
             animator.SetTrigger("out");
             webCam.stopCamera();
         };
-        UiKit.Button(panel, "btnTutup", "TUTUP", 0, 800, 420, 110, close, UiKit.Muted, fontSize: 44, filled: false);
-        panel.AddComponent<FocusScope>().Cancel = close;
+        UiKit.Button(panel, "btnTutup", "Tutup", 0, 800, 420, 110, close, UiKit.Muted, fontSize: 44, filled: false);
+        var panelKeys = panel.AddComponent<FocusScope>();
+        panelKeys.Cancel = close;
+
+        // No camera: the notice takes the shutter's and the guide's place, and its button leads to the gallery.
+        var notice = UiKit.Box(panel, "pnlTanpaKamera", 0, FeedY, FeedWidth, FeedHeight);
+        webCam.txtTanpaKamera = UiKit.Label(notice, "txtTanpaKamera", WebCam.NoCameraText, 0, -90, 760, 200, 46, FontKind.SansBold, UiKit.Amber);
+        UiKit.Button(notice, "btnGaleriKamera", "GALERI", 0, 130, 400, 120, () =>
+        {
+            close();
+            openGallery?.Invoke();
+        }, UiKit.Cyan, 44);
+        notice.AddComponent<ShownInstead>().hides = [shutter.GameObject, guide.GameObject];
+        notice.SetActive(false);
+        webCam.noCameraNotice = notice;
 
         webCam.FaceMappingPanel = quad;
         webCam.maskTexture = resources.Load<Texture2D>("faceMask331x331");

@@ -1,8 +1,10 @@
 using Rupawira.Engine;
+using Rupawira.Shell;
 
 namespace Rupawira.Scenes;
 
-/// The exit dialog "pnlKeluar" (rate, quit, cancel) and the modal card it and the settings panel are made of.
+/// The exit dialog "pnlKeluar" (rate, quit, cancel), the game scenes' back-to-menu dialog, and the modal card they
+/// and the settings panel are made of.
 public static class ExitDialogContent
 {
     /// Builds "pnlKeluar" under root: rate, quit and cancel call the given operations.
@@ -13,15 +15,40 @@ public static class ExitDialogContent
         UiKit.Label(card, "txtAjakNilai", "Suka Rupawira? Beri nilai dulu, yuk!", 0, -140, 760, 80, 38, color: UiKit.Muted);
         UiKit.Button(card, "btnBeriNilai", "Beri Nilai", 0, 10, 680, 120, rate, UiKit.Lime);
         UiKit.Button(card, "btnKeluarYa", "Keluar", -175, 200, 330, 120, quit, UiKit.Magenta);
-        UiKit.Button(card, "btnBatal", "Batal", 175, 200, 330, 120, close, UiKit.Cyan);
+        var stay = UiKit.Button(card, "btnBatal", "Batal", 175, 200, 330, 120, close, UiKit.Cyan);
         ModalInOut(panel, card);
-        panel.AddComponent<FocusScope>().Cancel = close;
+        StaysFirst(panel, stay, close);
+    }
+
+    /// Builds the back-to-menu dialog under root (drawn over what was built before it): the question, a line that
+    /// the dialog sets as it opens, Ya and Batal.
+    public static BackToMenu BuildBackToMenu(GameObject root)
+    {
+        var (panel, card) = ModalPanel(root, BackToMenu.PanelName, "kembaliCard", 860, 640);
+        var back = panel.AddComponent<BackToMenu>();
+        UiKit.Label(card, "txtKembaliMenu", BackToMenu.Question, 0, -200, 760, 110, 60, FontKind.SansBold);
+        back.txtKeterangan = UiKit.Label(card, "txtKeteranganKembali", "", 0, -40, 720, 150, 40, color: UiKit.Muted);
+        UiKit.Button(card, "btnKembaliYa", "Ya", -175, 180, 330, 120, back.Confirm, UiKit.Magenta);
+        var stay = UiKit.Button(card, "btnKembaliBatal", "Batal", 175, 180, 330, 120, back.Close, UiKit.Cyan);
+        ModalInOut(panel, card);
+        StaysFirst(panel, stay, back.Close);
+        return back;
+    }
+
+    // A dialog that can take the user away: Escape closes it, and the keyboard always starts on the choice that
+    // stays, whatever was chosen the last time.
+    private static void StaysFirst(GameObject panel, Button stay, Action close)
+    {
+        var scope = panel.AddComponent<FocusScope>();
+        scope.Cancel = close;
+        scope.StartOn = stay;
+        scope.RemembersLast = false;
     }
 
     /// A full-canvas scrim that blocks what is behind it, with a card in the middle.
     public static (GameObject Panel, GameObject Card) ModalPanel(GameObject root, string name, string cardName, float w, float h)
     {
-        var panel = UiKit.Panel(root, name, 0, 0, Canvas.Width, Canvas.Height, UiKit.Scrim, 0);
+        var panel = UiKit.Panel(root, name, 0, 0, Canvas.Width, Canvas.Height, UiKit.ModalScrim, 0);
         var card = UiKit.Panel(panel, cardName, 0, 0, w, h, UiKit.Card, 40, UiKit.Cyan, 3);
         return (panel, card);
     }

@@ -57,16 +57,28 @@ public static class GameScenes
 
         var placeholder = res.Load<Sprite>("TexPlaceHolder331x331");
 
-        BuildTitle(root, res);
+        // The back-to-menu dialog is built last, to be drawn over everything; what opens it is built before.
+        BackToMenu? back = null;
+        Action openBack = () => back?.Open();
+        BuildTitle(root, res, openBack);
         BuildVoices(root);
         controller.textGO = UiKit.Label(root, "txtStatus", "", 0, 905, 1000, 60, 26, FontKind.Mono, UiKit.Muted).GameObject;
 
-        BuildStartMenu(root, res, controller);
-        BuildQuestionMenu(root, controller);
+        BuildStartMenu(root, res, controller, openBack);
+        var waitNotice = BuildQuestionMenu(root, controller, openBack);
         BuildHowToPlay(root, controller);
-        BuildIdentityPanel(root, res, controller, placeholder);
+        Text? missingLine = null;
+        BuildIdentityPanel(root, res, controller, placeholder, openBack, () =>
+        {
+            // The dialog that refuses LANJUT says what is missing; a complete identity waits for the scan panel.
+            if (MissingIdentity(controller) is { } missing)
+            {
+                if (missingLine is not null) missingLine.Value = missing;
+            }
+            else waitNotice.Show("Memulai pemindaian", GameControllerBase.ScanPanelDelay);
+        });
         var scanPhoto = BuildScanPanel(root, res, controller, placeholder);
-        var results = BuildResultPanels(root, controller, placeholder, leaveResult);
+        var results = BuildResultPanels(root, controller, placeholder, leaveResult, openBack);
         // What a shared result shows: the background and frame behind the result card in front.
         ShareCard.Build(root, new[] { background, frame },
             Array.ConvertAll(new[] { "pnlHasil", "pnlHasilJodoh", "pnlHasilPemeranFilm", "pnlHasilProfesi", "pnlHasilFtv" }, n => root.FindChild(n)!));
@@ -80,21 +92,32 @@ public static class GameScenes
         webCam.imgFotoHasilGOPemeran = results.Pemeran;
         webCam.imgFotoHasilGOProfesi = results.Profesi;
         webCam.imgFotoHasilGOFtv = results.Ftv;
-        CameraPanelContent.Build(root, webCam);
+        CameraPanelContent.Build(root, webCam, controller.btnImagePicker);
         if (controller is gameControl) controller.webCamScript = webCam;
 
         AdsContent.BannerLayer(root);
-        BuildIncompleteDialog(root);
+        missingLine = BuildIncompleteDialog(root);
 
         // Only the capital-G controller has the exit dialog's operations: its scene gets the dialog and a button.
         if (controller is GameControl withExit)
         {
             UiKit.Button(root.FindChild("menuStartGo")!, "btnKeluarGame", "Keluar", 320, -520, 190, 76, withExit.btnKeluar, UiKit.Amber, 32, filled: false);
             ExitDialogContent.Build(root, withExit.nilai, withExit.keluar_app, withExit.btnDialogKeluarClose);
-            root.AddComponent<FocusScope>().Cancel = withExit.btnKeluar; // Escape asks whether to leave, as on the menu
         }
 
         PrankPanelContent.Build(root, titleName: "txtPilihPertanyaan");
+        back = ExitDialogContent.BuildBackToMenu(root);
+        // Escape is the phone's back key: behind every panel and dialog it asks whether to go back to the menu.
+        root.AddComponent<FocusScope>().Cancel = openBack;
+    }
+
+    /// Makes a panel its own focus group, so the keyboard starts on its own widgets (on startOn, when given) and
+    /// not on the header's back button; Escape on it asks whether to go back to the menu, as behind it.
+    private static void PanelScope(GameObject panel, Action openBack, Component? startOn = null)
+    {
+        var scope = panel.AddComponent<FocusScope>();
+        scope.Cancel = openBack;
+        scope.StartOn = startOn;
     }
 
     private static AudioSource AddSound(GameObject go, ResourceStore res, string key, bool loop = false)
@@ -105,24 +128,27 @@ public static class GameScenes
         return source;
     }
 
-    private static void BuildTitle(GameObject root, ResourceStore res)
+    // The header sits above the background's header rule; the back button stands beside its text, not on it.
+    private static void BuildTitle(GameObject root, ResourceStore res, Action openBack)
     {
-        var title = UiKit.Box(root, "judulApp", 0, -840, 1000, 130);
+        var title = UiKit.Box(root, "judulApp", 0, -868, 1000, 120);
         title.AddComponent<MatrixText>().LaunchOnStart = true;
         AddSound(title, res, "sfx/typing");
-        var text = UiKit.Label(title, "txtJudul", "TES RUPAWIRA PRANK", 0, 0, 1000, 130, 66, FontKind.Mono, UiKit.Cyan);
+        var text = UiKit.Label(title, "txtJudul", "TES RUPAWIRA PRANK", 0, 0, 1000, 120, 66, FontKind.Mono, UiKit.Cyan);
         text.Wrap = false;
         text.Shadow = true;
+        UiKit.Button(root, "btnKembali", "←", -442, -868, 96, 96, openBack, UiKit.Cyan, 52, filled: false);
     }
 
-    private static void BuildStartMenu(GameObject root, ResourceStore res, GameControllerBase controller)
+    private static void BuildStartMenu(GameObject root, ResourceStore res, GameControllerBase controller, Action openBack)
     {
         var menu = UiKit.Panel(root, "menuStartGo", 0, 40, 900, 1180, UiKit.Card, 48, UiKit.Cyan);
         AddSound(menu, res, "sfx/beep");
         UiKit.Picture(menu, "logoRupawira", 0, -290, 520, 520, res.Load<Sprite>("logo/rupawira"));
         UiKit.Label(menu, "txtSambutan", "Pindai wajahmu dan temukan siapa kembaranmu!", 0, 80, 780, 150, 44, color: UiKit.Ink);
         UiKit.Label(menu, "txtCatatan", "Hanya untuk hiburan", 0, 190, 780, 60, 30, FontKind.Mono, UiKit.Muted);
-        UiKit.Button(menu, "btnMulai", "MULAI", 0, 390, 620, 190, controller.btnStarKuis_in, UiKit.Magenta, 84);
+        var start = UiKit.Button(menu, "btnMulai", "MULAI", 0, 390, 620, 190, controller.btnStarKuis_in, UiKit.Magenta, 84);
+        PanelScope(menu, openBack, startOn: start);
 
         // The start menu leaves with a beep, and its last frame brings the question menu in.
         var animator = UiKit.SlideInOut(menu);
@@ -131,9 +157,9 @@ public static class GameScenes
         menu.SetActive(true);
     }
 
-    private static void BuildQuestionMenu(GameObject root, GameControllerBase controller)
+    private static WaitNotice BuildQuestionMenu(GameObject root, GameControllerBase controller, Action openBack)
     {
-        var preparing = BuildPreparingNotice(root);
+        var preparing = BuildWaitNotice(root);
         var menu = UiKit.Panel(root, "menuBaru", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Magenta);
         UiKit.Label(menu, "txtPilihPertanyaan", "PILIH PERTANYAAN", 0, -660, 880, 110, 58, FontKind.Mono, UiKit.Magenta);
         for (var id = 1; id <= 6; id++)
@@ -141,26 +167,27 @@ public static class GameScenes
             var questionId = id;
             var button = UiKit.Button(menu, "btnPertanyaan" + id, ResultTables.QuestionText(id)!, 0, -480 + (id - 1) * 175, 860, 150,
                 () => controller.pilihPertanyaan(questionId), id % 2 == 0 ? UiKit.Magenta : UiKit.Cyan, 42);
-            button.OnClicked(() => preparing.SetTrigger("in"));
+            button.OnClicked(() => preparing.Show("Menyiapkan pemindai wajah", GameControllerBase.IdentityPanelDelay));
             button.GameObject.FindChild("btnPertanyaan" + id + "Caption")!.GetComponent<Text>()!.MinFontSize = 22;
         }
         UiKit.Button(menu, "btnCaraMain", "Cara Main", 0, 640, 380, 110, controller.btnStarPertanyaan_in, UiKit.Lime, 40, filled: false);
         UiKit.SlideInOut(menu);
+        PanelScope(menu, openBack);
+        return preparing;
     }
 
-    // While the identity panel is on its way (7 s after a question is chosen) the screen says what is going on
-    // instead of standing empty; the notice fades out as the panel arrives.
-    private static Animator BuildPreparingNotice(GameObject root)
+    // While the identity panel is on its way (7 s after a question is chosen) and the scan panel after LANJUT
+    // (2 s), the screen says what is going on instead of standing empty or still.
+    private static WaitNotice BuildWaitNotice(GameObject root)
     {
-        var notice = UiKit.Label(root, "txtMenyiapkan", "Menyiapkan pemindai wajah...", 0, 0, 900, 120, 46, FontKind.Mono, UiKit.Cyan).GameObject;
-        var delay = GameControllerBase.IdentityPanelDelay;
-        var animator = notice.AddComponent<Animator>();
-        animator.AddClip("in", new AnimationClip("menyiapkan")
-            .Track(AnimatedProperty.Active, new Keyframe(0, 1, Ease.Step), new Keyframe(delay, 0, Ease.Step))
-            .Track(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.8f, 0), new Keyframe(1.3f, 1, Ease.Linear),
-                new Keyframe(delay - 0.6f, 1), new Keyframe(delay - 0.2f, 0, Ease.Linear)));
-        notice.SetActive(false);
-        return animator;
+        var line = UiKit.Label(root, "txtMenyiapkan", "", 0, 0, 900, 120, 46, FontKind.Mono, UiKit.Cyan);
+        line.Wrap = false;
+        var notice = line.GameObject.AddComponent<WaitNotice>();
+        notice.line = line;
+        var track = UiKit.Panel(line.GameObject, "barMenyiapkan", 0, 110, 560, 14, UiKit.Night.WithAlpha(0.8f), 7, UiKit.Cyan.WithAlpha(0.5f), 2);
+        notice.barFill = UiKit.Panel(track, "barMenyiapkanIsi", 0, 0, 0, 14, UiKit.Cyan, 7);
+        line.GameObject.SetActive(false);
+        return notice;
     }
 
     private static void BuildHowToPlay(GameObject root, GameControllerBase controller)
@@ -175,12 +202,30 @@ public static class GameScenes
             "5. Lihat hasilnya, lalu coba pertanyaan lain!",
             0, -20, 780, 700, 42, align: TextAnchor.MiddleLeft);
         body.LineSpacing = 1.4f;
-        UiKit.Button(panel, "btnTutupCaraMain", "TUTUP", 0, 450, 420, 130, controller.btnPilihPertanyaanClose, UiKit.Lime, 52);
+        UiKit.Button(panel, "btnTutupCaraMain", "Tutup", 0, 450, 420, 130, controller.btnPilihPertanyaanClose, UiKit.Lime, 52);
         UiKit.SlideInOut(panel);
         panel.AddComponent<FocusScope>().Cancel = controller.btnPilihPertanyaanClose;
     }
 
-    private static void BuildIdentityPanel(GameObject root, ResourceStore res, GameControllerBase controller, Sprite? placeholder)
+    /// The line of the incomplete-identity dialog for what the go-on check will find missing, or null when nothing is.
+    public static string? MissingIdentity(GameControllerBase controller)
+    {
+        var missing = new List<string>(3);
+        if (!controller.statusNama) missing.Add("nama");
+        if (!controller.statusGender) missing.Add("jenis kelamin");
+        if (!controller.statusFoto) missing.Add("foto wajah");
+        return missing.Count switch
+        {
+            0 => null,
+            1 => $"Yang belum diisi: {missing[0]}.",
+            2 => $"Yang belum diisi: {missing[0]} dan {missing[1]}.",
+            _ => $"Yang belum diisi: {missing[0]}, {missing[1]}, dan {missing[2]}.",
+        };
+    }
+
+    /// <paramref name="beforeGoingOn"/> runs as LANJUT is pressed, before the controller checks the identity.
+    private static void BuildIdentityPanel(GameObject root, ResourceStore res, GameControllerBase controller, Sprite? placeholder, Action openBack,
+        Action beforeGoingOn)
     {
         var panel = UiKit.Panel(root, "pnlIdentitas", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Cyan);
         AddSound(panel, res, "sfx/panelOpen");
@@ -212,10 +257,12 @@ public static class GameScenes
         UiKit.Button(panel, "btnGaleri", "GALERI", 215, 300, 400, 120, controller.btnImagePicker, UiKit.Cyan, 44, filled: false);
         UiKit.Button(panel, "btnLanjut", "LANJUT", 0, 560, 620, 160, () =>
         {
+            beforeGoingOn();
             controller.simpanIdentitas();
             controller.pnlIdentitas_Out();
         }, UiKit.Magenta, 66);
         UiKit.SlideInOut(panel);
+        PanelScope(panel, openBack);
     }
 
     /// A gender choice: an outlined pill with a dot that lights up while it is on.
@@ -295,7 +342,7 @@ public static class GameScenes
 
     private readonly record struct PhotoSlots(GameObject Hasil, GameObject Jodoh, GameObject Pemeran, GameObject Profesi, GameObject Ftv);
 
-    private static PhotoSlots BuildResultPanels(GameObject root, GameControllerBase controller, Sprite? placeholder, Action leave)
+    private static PhotoSlots BuildResultPanels(GameObject root, GameControllerBase controller, Sprite? placeholder, Action leave, Action openBack)
     {
         // Question 1: the comment, description and score objects stay hidden until the panel's animation shows them.
         var hasil = ResultCard(root, "pnlHasil", UiKit.Cyan, "TextJudulHasil", "imgFotoHasil", "imgJawaban", "TextNamaUser", "TextNamaJawaban", placeholder);
@@ -349,6 +396,7 @@ public static class GameScenes
         ShareButton(ftv.Panel, 6, controller);
         ResultClip(ftv.Panel, VoicesFtv, "judulHasilFtv", "munculGambarJawabanHasilPemeran", null, "uraianHasilFtv", "nilaiHasilFtv");
 
+        foreach (var card in new[] { hasil, jodoh, pemeran, profesi, ftv }) PanelScope(card.Panel, openBack);
         return new PhotoSlots(hasil.Photo, jodoh.Photo, pemeran.Photo, profesi.Photo, ftv.Photo);
     }
 
@@ -359,8 +407,10 @@ public static class GameScenes
         string userNameText, string answerText, Sprite? placeholder)
     {
         var panel = UiKit.Panel(root, name, 0, 40, 1000, 1600, UiKit.Card, 48, accent);
-        var heading = UiKit.Label(panel, title, "", 0, -680, 920, 130, 46, FontKind.Mono, accent);
+        // Above the photos with room to spare; a long title wraps into even lines.
+        var heading = UiKit.Label(panel, title, "", 0, -695, 920, 112, 44, FontKind.Mono, accent);
         heading.MinFontSize = 16;
+        heading.BalanceLines = true;
 
         UiKit.Panel(panel, name + "FrameUser", -235, -400, 420, 420, UiKit.Night, 24, UiKit.Cyan.WithAlpha(0.7f), 3).GetComponent<Image>()!.RaycastTarget = false;
         var photoSlot = UiKit.Picture(panel, photo, -235, -400, 400, 400, placeholder);
@@ -373,11 +423,14 @@ public static class GameScenes
         return new ResultParts(panel, photoSlot.GameObject, answerImage.GameObject);
     }
 
-    // Long-text-prone lines sit in generous rectangles and shrink to fit; what still overflows is clipped to them.
+    // Long-text-prone lines sit in generous rectangles and shrink to fit; a name that still does not fit at a
+    // readable size ends with an ellipsis rather than being cut inside a word.
     private static void NameLine(GameObject panel, string name, float x, Color color)
     {
         var line = UiKit.Label(panel, name, "", x, -120, 440, 120, 44, FontKind.SansBold, color);
-        line.MinFontSize = 12;
+        line.MinFontSize = 26;
+        line.EllipsisWhenCut = true;
+        line.BalanceLines = true;
     }
 
     private static Text CommentLine(GameObject panel, string name)
@@ -404,11 +457,11 @@ public static class GameScenes
     /// Leaving a result goes through the scene's interstitial; the quiz closes after it, or at once without one.
     /// The share button sits beside it.
     private static void LeaveButton(GameObject panel, string name, Action leave) =>
-        UiKit.Button(panel, name, "KELUAR", -235, 690, 430, 130, leave, UiKit.Magenta, 52);
+        UiKit.Button(panel, name, "Keluar", -235, 690, 430, 130, leave, UiKit.Magenta, 52);
 
     /// The result card's share button, beside its leave button.
     private static void ShareButton(GameObject panel, int questionId, GameControllerBase controller) =>
-        UiKit.Button(panel, ShareButtonOf(questionId), "BAGIKAN", 235, 690, 430, 130, controller.bantuanTantangTambahPointWa, UiKit.Cyan, 52);
+        UiKit.Button(panel, ShareButtonOf(questionId), "Bagikan", 235, 690, 430, 130, controller.bantuanTantangTambahPointWa, UiKit.Cyan, 52);
 
     /// The result panel's entrance: the window sound, then the title, the comment and the description start
     /// decoding one after the other on their own voices, the answer's picture shows, and the score follows the
@@ -473,14 +526,15 @@ public static class GameScenes
         }
     }
 
-    private static void BuildIncompleteDialog(GameObject root)
+    private static Text BuildIncompleteDialog(GameObject root)
     {
         var dialog = UiKit.Panel(root, "pnlDialogBelumIsi", 0, 0, 820, 600, UiKit.CardLight, 40, UiKit.Amber, 4);
         UiKit.Label(dialog, "txtJudulBelumIsi", "Identitas belum lengkap", 0, -190, 740, 100, 50, FontKind.SansBold, UiKit.Amber);
-        UiKit.Label(dialog, "txtIsiBelumIsi", "Isi namamu, pilih jenis kelamin, dan ambil foto wajahmu dulu ya.", 0, -20, 720, 200, 40);
+        var missing = UiKit.Label(dialog, "txtIsiBelumIsi", "", 0, -20, 720, 200, 40);
         var animator = UiKit.SlideInOut(dialog, fromY: 600, seconds: 0.35f);
         Action close = () => animator.SetTrigger("out");
         UiKit.Button(dialog, "btnOkBelumIsi", "OK", 0, 190, 320, 120, close, UiKit.Amber, 52);
         dialog.AddComponent<FocusScope>().Cancel = close;
+        return missing;
     }
 }

@@ -44,7 +44,7 @@ public static class StartScene
     private static GameObject BuildConsentPopup(GameObject root, Loading loading)
     {
         // The scrim covers the whole canvas so nothing behind the card can be pressed while it asks.
-        var popup = UiKit.Panel(root, "GDPR_Popup", 0, 0, Canvas.Width, Canvas.Height, UiKit.Scrim, 0);
+        var popup = UiKit.Panel(root, "GDPR_Popup", 0, 0, Canvas.Width, Canvas.Height, UiKit.ModalScrim, 0);
         var card = UiKit.Panel(popup, "consentCard", 0, 0, 940, 1180, UiKit.Card, 40, UiKit.Cyan, 3);
         UiKit.Label(card, "txtJudulIklan", "Iklan yang Pas Buatmu", 0, -470, 840, 90, 58, FontKind.SansBold, UiKit.Cyan);
         var body = UiKit.Label(card, "txtPenjelasanIklan", ConsentBody, 0, -140, 840, 500, 42);

@@ -7,8 +7,9 @@ namespace Rupawira.Scenes;
 public static class UiKit
 {
     public static readonly Color Night = Color.Hex("#070B14");
-    public static readonly Color Card = Color.Hex("#101A2CF2");
-    public static readonly Color CardLight = Color.Hex("#16243CF5");
+    // Cards are opaque: no button or text of what lies below shows through a panel or a dialog.
+    public static readonly Color Card = Color.Hex("#101A2C");
+    public static readonly Color CardLight = Color.Hex("#16243C");
     public static readonly Color Cyan = Color.Hex("#00E5FF");
     public static readonly Color Magenta = Color.Hex("#FF2BD6");
     public static readonly Color Lime = Color.Hex("#B6FF3B");
@@ -16,6 +17,8 @@ public static class UiKit
     public static readonly Color Ink = Color.Hex("#EAF6FF");
     public static readonly Color Muted = Color.Hex("#8FA6C0");
     public static readonly Color Scrim = Color.Hex("#000000B0");
+    /// Behind a dialog: dark enough that the screen below reads as out of play.
+    public static readonly Color ModalScrim = Color.Hex("#000000D8");
 
     /// A full-canvas object to hang a scene's content on.
     public static GameObject Root(Scene scene, string name = "Canvas")

@@ -30,14 +30,21 @@ internal sealed partial class Quiz
     public static Quiz Open(int scene, int? music = null, params int[] draws) => Open(scene, music, AdsMode.Off, new AppSettings(), draws);
 
     /// As Open, with the ad network answering as told.
-    public static Quiz Open(int scene, int? music, AdsMode ads, AppSettings settings, params int[] draws)
+    public static Quiz Open(int scene, int? music, AdsMode ads, AppSettings settings, params int[] draws) =>
+        Open(scene, music, ads, settings, cameras: null, draws);
+
+    /// As Open, on a machine with these cameras (none: an empty camera system).
+    public static Quiz OpenWithCameras(int scene, ICameraSystem cameras, params int[] draws) =>
+        Open(scene, null, AdsMode.Off, new AppSettings(), cameras, draws);
+
+    private static Quiz Open(int scene, int? music, AdsMode ads, AppSettings settings, ICameraSystem? cameras, int[] draws)
     {
         var log = new EngineLog();
         var prefs = PreferenceStore.InMemory(log);
         if (music is { } m) prefs.SetInt("music", m);
         var random = new ScriptedRandom(draws);
         GameEngine? engine = null;
-        var camera = CameraOnGameClock(() => engine);
+        var camera = cameras ?? CameraOnGameClock(() => engine);
         var host = new HeadlessHost(services => engine = RupawiraApp.Create(new AppSetup
         {
             Host = services, Log = log, Prefs = prefs, Random = random, Cameras = camera, FirstScene = scene, Ads = ads, Settings = settings,

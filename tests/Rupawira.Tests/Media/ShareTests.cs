@@ -106,7 +106,7 @@ public sealed class ShareTests : IDisposable
         // The screen itself keeps its lines: the status line and its path are there to be left out.
         var onScreen = TextsOf(host.Engine.DrawList.Commands.ToArray());
         Assert.Contains(onScreen, t => t.StartsWith(statusLine, StringComparison.Ordinal));
-        Assert.Contains("KELUAR", onScreen);
+        Assert.Contains("Keluar", onScreen);
         var buttons = new[] { host.Require(GameScenes.LeaveButtonOf(question)), host.Require(GameScenes.ShareButtonOf(question)) }
             .Select(b => b.Rect.WorldRect).ToArray();
         var answer = host.TextOf(Quiz.NameTextsOf(question).Answer);
@@ -128,8 +128,9 @@ public sealed class ShareTests : IDisposable
             Assert.Contains(title, string.Join(" ", texts));
             Assert.Contains("BUDI", texts);
             Assert.Contains(answer, texts);
-            foreach (var left in new[] { "KELUAR", "BAGIKAN", "status Foto", "Image Location", "Requesting", "TES RUPAWIRA PRANK" })
-                Assert.DoesNotContain(texts, t => t.Contains(left, StringComparison.Ordinal));
+            foreach (var left in new[] { "Keluar", "Bagikan", "status Foto", "Image Location", "Requesting" })
+                Assert.DoesNotContain(texts, t => t.Contains(left, StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain("TES RUPAWIRA PRANK", texts); // the screen's header
             Assert.DoesNotContain(texts, t => t.Contains(_root, StringComparison.Ordinal) || t.Contains("liburan", StringComparison.Ordinal));
             // Nothing is drawn in the buttons' places but what lies under them (the background and the card).
             foreach (var button in buttons)

@@ -75,7 +75,7 @@ public sealed class KeyboardPlayTests : IDisposable
         host.Key(Key.Escape); // on the menu: the exit dialog
         host.Wait(1f);
         Assert.True(host.IsShown("pnlKeluar"));
-        Assert.Equal(new[] { "btnBeriNilai", "btnKeluarYa", "btnBatal" }, Round(host));
+        Assert.Equal(new[] { "btnBatal", "btnBeriNilai", "btnKeluarYa" }, Round(host)); // opens on staying
         EscapeCloses(host, "pnlKeluar", ringBackOn: "btnSettings");
         Assert.False(host.Engine.QuitRequested);
     }
@@ -177,11 +177,11 @@ public sealed class KeyboardPlayTests : IDisposable
         host.Wait(2.6f);
         Assert.True(host.IsShown("menuBaru"));
 
-        host.Key(Key.Escape); // this scene has the exit dialog: Escape asks whether to leave
+        host.Key(Key.Escape); // Escape asks whether to go back to the menu, on the choice that stays
         host.Wait(1f);
-        Assert.True(host.IsShown("pnlKeluar"));
-        Assert.Equal("btnBeriNilai", Selected(host));
-        EscapeCloses(host, "pnlKeluar", ringBackOn: "btnPertanyaan1");
+        Assert.True(host.IsShown("pnlKembali"));
+        Assert.Equal("btnKembaliBatal", Selected(host));
+        EscapeCloses(host, "pnlKembali", ringBackOn: "btnPertanyaan1");
     }
 
     /// Escape closes the panel in front, and the ring goes back to the widget it was on behind it.

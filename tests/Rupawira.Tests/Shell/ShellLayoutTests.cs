@@ -51,4 +51,17 @@ public sealed class ShellLayoutTests
 
     private static bool Inside(RectF r, RectF outer) =>
         r.X >= outer.X && r.Y >= outer.Y && r.Right <= outer.Right && r.Bottom <= outer.Bottom;
+
+    // Nothing of the screen below shows through a panel or a dialog: each one's card is filled opaque.
+    [Theory]
+    [InlineData(ShellFixture.MenuScene, new[] { "settingsCard", "keluarCard" })]
+    [InlineData(2, new[] { "menuStartGo", "menuBaru", "pnlPilihanPertanyaan", "pnlIdentitas", "pnlDialogBelumIsi", "kembaliCard", "pnlHasilProfesi" })]
+    [InlineData(3, new[] { "keluarCard", "kembaliCard", "pnlHasil" })]
+    public void Panels_and_dialogs_are_opaque(int scene, string[] cards)
+    {
+        var host = ShellFixture.Create(scene);
+        host.Frame();
+        foreach (var card in cards)
+            Assert.True(host.Require(card).GetComponent<Image>()!.Color.A >= 0.999f, card + " lets what lies below show through");
+    }
 }

@@ -92,7 +92,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             caption.ShrinkToFit = false;
             _tiles[i] = new Tile(tile, tile.GetComponent<Image>()!, thumbnail, glyph, reason, caption);
         }
-        UiKit.Button(_list, "btnGaleriBatal", "BATAL", 0, 850, 420, 110, Cancel, UiKit.Magenta, 44, filled: false);
+        UiKit.Button(_list, "btnGaleriBatal", "Batal", 0, 850, 420, 110, Cancel, UiKit.Magenta, 44, filled: false);
         _list.AddComponent<FocusScope>().Cancel = Cancel;
 
         BuildCropScreen(root);

@@ -1,0 +1,180 @@
+using Raylib_cs;
+using SkiaSharp;
+using RlFont = Raylib_cs.Font;
+
+namespace Rupawira.Desktop;
+
+/// The characters one of the app's fonts lacks (日本, emoji in a file name), taken from the fonts fontconfig finds
+/// for them and rendered through Skia (which reads any font file fontconfig knows, collections too) into an atlas of
+/// their own, at the main font's pixel height and on its baseline. A character no font has stays absent, and the
+/// main font's '?' stands for it.
+public sealed unsafe class FallbackGlyphs : IDisposable
+{
+    /// Fontconfig is asked at most this many times per font, so a name full of exotic characters cannot keep
+    /// opening font files on the frame thread; later characters are looked for in the faces already found.
+    public const int MaxLookups = 16;
+    private const long MaxFontFileBytes = 128L << 20;
+    private const int Padding = 4;
+
+    private readonly string _pattern;
+    private readonly float _baseline;
+    private readonly List<SKTypeface> _faces = new();
+    private readonly Dictionary<string, SKTypeface?> _byFile = new();
+    private readonly Dictionary<int, SKTypeface> _sources = new();
+    private readonly HashSet<int> _absent = new();
+    private int _lookups;
+    private RlFont _font;
+    private bool _hasFont;
+
+    /// For the font of this fontconfig pattern, whose baseline lies this far below the top of a line at Fonts.LoadSize.
+    public FallbackGlyphs(string pattern, float baseline)
+    {
+        _pattern = pattern;
+        _baseline = baseline;
+    }
+
+    /// Code point → glyph index in Font, for the characters taken in so far.
+    public Dictionary<int, int> Glyphs { get; private set; } = new();
+
+    public RlFont Font => _font;
+
+    /// The baseline of a font's lines at Fonts.LoadSize pixels, as the main fonts are rasterized (pixel height =
+    /// ascent + descent).
+    public static float BaselineOf(SKTypeface face)
+    {
+        using var probe = new SKFont(face, Fonts.LoadSize);
+        var m = probe.Metrics;
+        var height = m.Descent - m.Ascent;
+        return height > 0 ? Fonts.LoadSize * -m.Ascent / height : Fonts.LoadSize * 0.8f;
+    }
+
+    /// Takes in the characters it can find a face for (on the window's thread: it makes a texture); false when none
+    /// of them was new.
+    public bool TakeIn(IReadOnlyList<int> codepoints)
+    {
+        var added = false;
+        foreach (var cp in codepoints)
+        {
+            if (Glyphs.ContainsKey(cp) || _absent.Contains(cp)) continue;
+            if (FaceFor(cp) is { } face) { _sources[cp] = face; added = true; }
+            else _absent.Add(cp);
+        }
+        if (added) Rebuild();
+        return added;
+    }
+
+    private SKTypeface? FaceFor(int cp)
+    {
+        foreach (var face in _faces)
+            if (face.ContainsGlyph(cp)) return face;
+        if (_lookups >= MaxLookups) return null;
+        _lookups++;
+        if (FindFile(_pattern, cp) is not { } found) return null;
+        var key = found.Path + "|" + found.Index;
+        if (!_byFile.TryGetValue(key, out var opened))
+        {
+            opened = Open(found.Path, found.Index);
+            _byFile[key] = opened;
+            if (opened is not null) _faces.Add(opened);
+        }
+        return opened is not null && opened.ContainsGlyph(cp) ? opened : null;
+    }
+
+    /// The font file and face index fontconfig picks for the pattern and the character, or null when fontconfig is
+    /// missing or its pick does not have the character after all (fontconfig always picks something).
+    public static (string Path, int Index)? FindFile(string pattern, int codepoint)
+    {
+        if (FontConfig.MatchFace($"{pattern}:charset={codepoint:x}") is not { } found) return null;
+        using var face = Open(found.Path, found.Index);
+        return face is not null && face.ContainsGlyph(codepoint) ? found : null;
+    }
+
+    // Font files come from the system's font folders; still, only a regular file of a sane size is opened.
+    private static SKTypeface? Open(string path, int index)
+    {
+        try
+        {
+            if (Rupawira.Engine.FileKinds.Of(path) != Rupawira.Engine.FileKind.Regular || new FileInfo(path).Length > MaxFontFileBytes) return null;
+            return SKTypeface.FromFile(path, index);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// One glyph drawn at Fonts.LoadSize pixel height: its 8-bit coverage, its place against the line's top-left
+    /// corner and its advance. Null when the face draws nothing for it.
+    public static (byte[] Coverage, int Width, int Height, int OffsetX, int OffsetY, int Advance)? Render(SKTypeface face, int codepoint, float baseline)
+    {
+        using var probe = new SKFont(face, Fonts.LoadSize);
+        var height = probe.Metrics.Descent - probe.Metrics.Ascent;
+        if (height <= 0) return null;
+        using var font = new SKFont(face, Fonts.LoadSize * Fonts.LoadSize / height) { Edging = SKFontEdging.Antialias };
+        var text = char.ConvertFromUtf32(codepoint);
+        var advance = font.MeasureText(text, out var bounds);
+        var w = (int)MathF.Ceiling(bounds.Width) + 2;
+        var h = (int)MathF.Ceiling(bounds.Height) + 2;
+        if (bounds.IsEmpty || w <= 2 || h <= 2 || w > 4 * Fonts.LoadSize || h > 4 * Fonts.LoadSize)
+            return (Array.Empty<byte>(), 0, 0, 0, 0, (int)MathF.Round(advance));
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawText(text, 1 - bounds.Left, 1 - bounds.Top, SKTextAlign.Left, font, paint);
+        }
+        var coverage = new byte[w * h];
+        var pixels = bitmap.GetPixelSpan();
+        for (var y = 0; y < h; y++) pixels.Slice(y * bitmap.RowBytes, w).CopyTo(coverage.AsSpan(y * w, w));
+        return (coverage, w, h, (int)MathF.Floor(bounds.Left) - 1, (int)MathF.Round(baseline + bounds.Top) - 1, (int)MathF.Round(advance));
+    }
+
+    // Renders every character taken in so far into one new atlas, as the main fonts do when they grow.
+    private void Rebuild()
+    {
+        var codepoints = _sources.Keys.ToArray();
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * codepoints.Length));
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            var cp = codepoints[i];
+            var drawn = Render(_sources[cp], cp, _baseline);
+            var (coverage, w, h, ox, oy, advance) = drawn ?? (Array.Empty<byte>(), 0, 0, 0, 0, 0);
+            // An empty glyph still needs a pixel for the atlas.
+            var iw = Math.Max(1, w);
+            var ih = Math.Max(1, h);
+            var data = (byte*)Raylib.MemAlloc((uint)(iw * ih));
+            new Span<byte>(data, iw * ih).Clear();
+            if (coverage.Length > 0) coverage.CopyTo(new Span<byte>(data, iw * ih));
+            glyphs[i] = new GlyphInfo
+            {
+                Value = cp, OffsetX = ox, OffsetY = oy, AdvanceX = advance,
+                Image = new Raylib_cs.Image { Data = data, Width = iw, Height = ih, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+            };
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Fonts.LoadSize, Padding, 0);
+        Raylib.ImageMipmaps(&atlas);
+        var font = new RlFont
+        {
+            BaseSize = Fonts.LoadSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (_hasFont) Raylib.UnloadFont(_font);
+        _font = font;
+        _hasFont = true;
+        var index = new Dictionary<int, int>(codepoints.Length);
+        for (var i = 0; i < codepoints.Length; i++) index[codepoints[i]] = i;
+        Glyphs = index;
+    }
+
+    public void Dispose()
+    {
+        if (_hasFont) Raylib.UnloadFont(_font);
+        _hasFont = false;
+        foreach (var face in _faces) face.Dispose();
+        _faces.Clear();
+    }
+}

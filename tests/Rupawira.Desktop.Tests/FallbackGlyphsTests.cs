@@ -1,0 +1,33 @@
+using SkiaSharp;
+
+namespace Rupawira.Desktop.Tests;
+
+/// Characters the app's own fonts lack come from a font fontconfig finds for them (the test machine has a CJK
+/// font and DejaVu Sans, whose emoji DejaVu Sans Mono lacks); a character no font has is not found at all.
+public sealed class FallbackGlyphsTests
+{
+    [CjkFontTheory]
+    [InlineData("DejaVu Sans", 0x65E5)]      // 日
+    [InlineData("DejaVu Sans Mono", 0x672C)] // 本
+    [InlineData("DejaVu Sans Mono", 0x1F600)] // 😀
+    public void A_character_the_font_lacks_is_found_elsewhere_and_drawn_at_the_fonts_size(string pattern, int codepoint)
+    {
+        using (var own = SKTypeface.FromFile(Fonts.FindWithFontconfig(pattern)!))
+            Assert.False(own.ContainsGlyph(codepoint), "the app's font has it already: the case tests nothing");
+        var found = FallbackGlyphs.FindFile(pattern, codepoint);
+        Assert.NotNull(found);
+        using var face = SKTypeface.FromFile(found.Value.Path, found.Value.Index);
+        var drawn = FallbackGlyphs.Render(face, codepoint, baseline: 50)!.Value;
+        // A full-size glyph: more than a third of the line's height, with ink in it, sitting on the baseline.
+        Assert.InRange(drawn.Height, Fonts.LoadSize / 3, Fonts.LoadSize * 2);
+        Assert.InRange(drawn.Advance, Fonts.LoadSize / 3, Fonts.LoadSize * 2);
+        Assert.Contains(drawn.Coverage, b => b > 128);
+        Assert.InRange(drawn.OffsetY + drawn.Height, 40, 70);
+    }
+
+    [Fact]
+    public void A_character_no_font_has_is_not_found()
+    {
+        Assert.Null(FallbackGlyphs.FindFile("DejaVu Sans", 0x0378)); // unassigned
+    }
+}
