@@ -59,6 +59,9 @@ public sealed unsafe class DesktopServices : IHostServices
 
     public Task<EngineTexture?> ReadCanvas(TextureFormat format) => _renderer?.CaptureCanvas(format) ?? Task.FromResult<EngineTexture?>(null);
 
+    public Task<EngineTexture?> ReadPicture(DrawList picture, RectF area, TextureFormat format) =>
+        _renderer?.Capture(picture.Commands, area, format) ?? Task.FromResult<EngineTexture?>(null);
+
     /// Hands the address to the desktop's opener on a worker; the frame goes on, and the outcome goes to the log.
     public void OpenUrl(string url)
     {

@@ -15,7 +15,7 @@ public sealed class FrameStats
     public const double SettleSeconds = 1.0;
     public const int SlowFramesKept = 100;
 
-    private readonly record struct SlowFrame(string Scene, double Second, double TickMs, double DrawMs, double FrameMs);
+    private readonly record struct SlowFrame(string Scene, double Second, DateTime At, double TickMs, double DrawMs, double FrameMs);
     private readonly List<SlowFrame> _slowFrames = new();
     private double? _runStartSeconds;
 
@@ -62,7 +62,7 @@ public sealed class FrameStats
         }
         var settled = nowSeconds - _sceneStartSeconds >= SettleSeconds;
         _runStartSeconds ??= nowSeconds;
-        if (settled && frameMs > BudgetMs) KeepIfSlowest(new SlowFrame(_current.Name, nowSeconds - _runStartSeconds.Value, tickMs, drawMs, frameMs));
+        if (settled && frameMs > BudgetMs) KeepIfSlowest(new SlowFrame(_current.Name, nowSeconds - _runStartSeconds.Value, DateTime.Now, tickMs, drawMs, frameMs));
         _current.Add(tickMs, drawMs, frameMs, settled);
         _all.Add(tickMs, drawMs, frameMs, settled);
         Frames++;
@@ -104,6 +104,8 @@ public sealed class FrameStats
                 json.WriteStartObject();
                 json.WriteString("scene", slow.Scene);
                 json.WriteNumber("second", Round(slow.Second));
+                // The log's clock and format, so that a slow frame can be found among the log's lines.
+                json.WriteString("at", slow.At.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
                 json.WriteNumber("tickMs", Round(slow.TickMs));
                 json.WriteNumber("drawMs", Round(slow.DrawMs));
                 json.WriteNumber("frameMs", Round(slow.FrameMs));

@@ -50,10 +50,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _unload = new();
     private long _frame;
+    private int _targetWidth;
     private int _targetHeight;
     private bool _sceneChanged;
     private DrawList? _lastList;
-    private RenderTexture2D _canvasTarget;
 
     public RaylibRenderer(Fonts fonts) => _fonts = fonts;
 
@@ -70,60 +70,72 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _frame++;
         _lastList = list;
-        _targetHeight = Raylib.GetRenderHeight();
-        Viewport = Viewport.Fit(Raylib.GetRenderWidth(), _targetHeight);
+        (_targetWidth, _targetHeight) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Viewport = Viewport.Fit(_targetWidth, _targetHeight);
         Raylib.ClearBackground(Bars);
         DrawCanvas(list.Commands);
         SweepTextures();
     }
 
-    /// Reads the canvas of the frame just drawn at full size, without bars: the frame's list is drawn again into
-    /// an off-screen 1080×1920 target at scale 1 now, and read back by FinishCapture once the frame has been
-    /// presented, by which time the GPU (or the software rasteriser) has drawn it. Turning the rows over and
-    /// filling the texture happen on a worker. Call after Render, before the frame is presented.
-    public Task<EngineTexture?> CaptureCanvas(TextureFormat format)
+    /// Reads the canvas of the frame just drawn at full size, without bars (nor the focus ring). Call after
+    /// Render, before the frame is presented.
+    public Task<EngineTexture?> CaptureCanvas(TextureFormat format) =>
+        _lastList is null ? Task.FromResult<EngineTexture?>(null) : Capture(_lastList.SceneCommands, new RectF(0, 0, Canvas.Width, Canvas.Height), format);
+
+    /// Draws commands into an off-screen target the size of the canvas area given, at scale 1, now, and reads it
+    /// back in FinishCapture once the frame has been presented, by which time the GPU (or the software rasteriser)
+    /// has drawn it. Turning the rows over and filling the texture happen on a worker. Each capture of a frame has
+    /// a target of its own; targets are kept for the next press, so only the first one pays for making them.
+    public Task<EngineTexture?> Capture(ReadOnlySpan<DrawCommand> commands, RectF area, TextureFormat format)
     {
-        if (_lastList is null) return Task.FromResult<EngineTexture?>(null);
-        // A second capture in the same frame gets a copy of the first.
-        if (_pendingCapture is { } pending)
-            return pending.Task.ContinueWith(first => first.Result is { } picture ? CopyOf(picture, format) : null, TaskScheduler.Default);
-        if (_canvasTarget.Id == 0)
-        {
-            _canvasTarget = Raylib.LoadRenderTexture(Canvas.Width, Canvas.Height);
-            if (_canvasTarget.Id == 0) return Task.FromResult<EngineTexture?>(null);
-        }
+        var (width, height) = ((int)area.Width, (int)area.Height);
+        if (width <= 0 || height <= 0 || width > Canvas.Width * 2 || height > Canvas.Height * 2) return Task.FromResult<EngineTexture?>(null);
+        if (FreeTarget(width, height) is not { } target) return Task.FromResult<EngineTexture?>(null);
         var clock = Stopwatch.StartNew();
-        var (window, windowHeight) = (Viewport, _targetHeight);
-        Raylib.BeginTextureMode(_canvasTarget);
+        var (window, windowWidth, windowHeight) = (Viewport, _targetWidth, _targetHeight);
+        Raylib.BeginTextureMode(target.Target);
         try
         {
-            (Viewport, _targetHeight) = (new Viewport(1, 0, 0), Canvas.Height);
-            DrawCanvas(_lastList.SceneCommands);
+            (Viewport, _targetWidth, _targetHeight) = (new Viewport(1, -area.X, -area.Y), width, height);
+            DrawCanvas(commands);
         }
         finally
         {
             Raylib.EndTextureMode();
-            (Viewport, _targetHeight) = (window, windowHeight);
+            (Viewport, _targetWidth, _targetHeight) = (window, windowWidth, windowHeight);
         }
-        CaptureDrawMilliseconds = clock.Elapsed.TotalMilliseconds;
-        var capture = new PendingCapture(format);
-        _pendingCapture = capture;
-        return capture.Task;
+        _captureDrawMilliseconds += clock.Elapsed.TotalMilliseconds;
+        target.Pending = new PendingCapture(format);
+        return target.Pending.Task;
     }
 
-    /// Frame-thread time of the last capture: drawing the canvas off-screen, and reading it back.
-    public double CaptureDrawMilliseconds { get; private set; }
-    public double CaptureReadMilliseconds { get; private set; }
+    private const int MaxTargets = 4;
 
-    /// Told the frame-thread times of each capture once it is read back.
-    public Action<string>? CaptureReport { get; set; }
-
-    private static EngineTexture CopyOf(EngineTexture picture, TextureFormat format)
+    private sealed class OffScreenTarget
     {
-        var copy = new EngineTexture(picture.Width, picture.Height, format) { Name = picture.Name };
-        copy.SetPixels32(picture.Pixels);
-        return copy;
+        public RenderTexture2D Target;
+        public int Width;
+        public int Height;
+        public PendingCapture? Pending;
     }
+
+    private readonly List<OffScreenTarget> _targets = new();
+    private double _captureDrawMilliseconds;
+
+    private OffScreenTarget? FreeTarget(int width, int height)
+    {
+        foreach (var t in _targets)
+            if (t.Width == width && t.Height == height && t.Pending is null) return t;
+        if (_targets.Count >= MaxTargets) return null;
+        var made = Raylib.LoadRenderTexture(width, height);
+        if (made.Id == 0) return null;
+        var target = new OffScreenTarget { Target = made, Width = width, Height = height };
+        _targets.Add(target);
+        return target;
+    }
+
+    /// Told the frame-thread times of each frame's captures once they are read back.
+    public Action<string>? CaptureReport { get; set; }
 
     private sealed class PendingCapture : TaskCompletionSource<EngineTexture?>
     {
@@ -131,20 +143,31 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public TextureFormat Format { get; }
     }
 
-    private PendingCapture? _pendingCapture;
-
-    /// Call once the frame is presented: reads back a canvas captured in it, on the frame thread, and hands the
-    /// rest to a worker.
+    /// Call once the frame is presented: reads back the pictures captured in it, on the frame thread, and hands
+    /// the rest to a worker.
     public void FinishCapture()
     {
-        if (_pendingCapture is not { } capture) return;
-        _pendingCapture = null;
         var clock = Stopwatch.StartNew();
-        var image = Raylib.LoadImageFromTexture(_canvasTarget.Texture);
-        CaptureReadMilliseconds = clock.Elapsed.TotalMilliseconds;
+        var count = 0;
+        foreach (var target in _targets)
+        {
+            if (target.Pending is not { } capture) continue;
+            target.Pending = null;
+            count++;
+            ReadBack(target, capture);
+        }
+        if (count == 0) return;
+        var readMilliseconds = clock.Elapsed.TotalMilliseconds;
         CaptureReport?.Invoke(FormattableString.Invariant(
-            $"canvas captured: {CaptureDrawMilliseconds:0.0} ms drawing it off-screen and {CaptureReadMilliseconds:0.0} ms reading it back on the frame thread"));
-        if (image.Data == null || image.Width != Canvas.Width || image.Height != Canvas.Height || image.Format != PixelFormat.UncompressedR8G8B8A8)
+            $"canvas captured: {_captureDrawMilliseconds:0.0} ms drawing it off-screen and {readMilliseconds:0.0} ms reading it back on the frame thread ({count} {(count == 1 ? "picture" : "pictures")})"));
+        _captureDrawMilliseconds = 0;
+    }
+
+    private static void ReadBack(OffScreenTarget target, PendingCapture capture)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Target.Texture);
+        var (width, height) = (target.Width, target.Height);
+        if (image.Data == null || image.Width != width || image.Height != height || image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
             Raylib.UnloadImage(image);
             capture.SetResult(null);
@@ -154,8 +177,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             try
             {
-                var texture = new EngineTexture(Canvas.Width, Canvas.Height, capture.Format) { Name = "canvas" };
-                CopyCanvasRows((byte*)image.Data, texture);
+                var texture = new EngineTexture(width, height, capture.Format) { Name = "canvas" };
+                CopyRows((byte*)image.Data, texture);
                 capture.SetResult(texture);
             }
             catch (Exception e) { capture.SetException(e); }
@@ -166,20 +189,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // GL targets are stored bottom row first: the rows are turned over on the way. Blending also blends the
     // target's alpha, but the canvas is opaque (its background is drawn first), so alpha is set whole.
     // Bands of rows on all cores: 8 MB goes across in a millisecond or two instead of several.
-    private static void CopyCanvasRows(byte* bottomUp, EngineTexture into)
+    private static void CopyRows(byte* bottomUp, EngineTexture into)
     {
         const int bands = 8;
-        Parallel.For(0, bands, band => CopyCanvasRows(new ReadOnlySpan<byte>(bottomUp, Canvas.Width * Canvas.Height * 4), into.RawBytes,
-            Canvas.Height * band / bands, Canvas.Height * (band + 1) / bands));
+        var (width, height) = (into.Width, into.Height);
+        Parallel.For(0, bands, band => CopyRows(new ReadOnlySpan<byte>(bottomUp, width * height * 4), into.RawBytes, width, height,
+            height * band / bands, height * (band + 1) / bands));
     }
 
-    private static void CopyCanvasRows(ReadOnlySpan<byte> bottomUp, Span<byte> topDown, int firstRow, int endRow)
+    private static void CopyRows(ReadOnlySpan<byte> bottomUp, Span<byte> topDown, int width, int height, int firstRow, int endRow)
     {
-        const int row = Canvas.Width * 4;
+        var row = width * 4;
         var opaque = new System.Numerics.Vector<uint>(BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu);
         for (var y = firstRow; y < endRow; y++)
         {
-            var from = MemoryMarshal.Cast<byte, uint>(bottomUp.Slice((Canvas.Height - 1 - y) * row, row));
+            var from = MemoryMarshal.Cast<byte, uint>(bottomUp.Slice((height - 1 - y) * row, row));
             var to = MemoryMarshal.Cast<byte, uint>(topDown.Slice(y * row, row));
             var x = 0;
             for (; x + System.Numerics.Vector<uint>.Count <= from.Length; x += System.Numerics.Vector<uint>.Count)
@@ -192,7 +216,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var canvas = Viewport.CanvasArea;
         Raylib.DrawRectangleRec(canvas, CanvasBackground);
-        var canvasScissor = ScissorOf(canvas);
+        // An off-screen picture of part of the canvas: the scissor stays inside the target.
+        var canvasScissor = Intersect(ScissorOf(canvas), new Rectangle(0, 0, _targetWidth, _targetHeight));
         SetScissor(canvasScissor);
         foreach (ref readonly var c in DrawList.Visible(commands))
         {
@@ -360,8 +385,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        _pendingCapture?.TrySetResult(null);
-        if (_canvasTarget.Id != 0) Raylib.UnloadRenderTexture(_canvasTarget);
+        foreach (var target in _targets)
+        {
+            target.Pending?.TrySetResult(null);
+            Raylib.UnloadRenderTexture(target.Target);
+        }
+        _targets.Clear();
         foreach (var gpu in _textures.Values) Raylib.UnloadTexture(gpu.Texture);
         _textures.Clear();
     }

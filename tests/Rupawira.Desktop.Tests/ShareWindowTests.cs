@@ -6,7 +6,7 @@ namespace Rupawira.Desktop.Tests;
 public sealed class ShareWindowTests
 {
     [Fact]
-    public void A_shared_card_is_the_whole_canvas_at_full_size_as_the_window_shows_it()
+    public void A_shared_card_is_the_result_card_at_full_size_without_its_buttons_and_its_square_is_cut_from_it()
     {
         // Wider than 9:16, so the window has bars beside the canvas that the card must not have.
         using var app = AppProcess.Start("--windowed", "800x600", "--seed", "5", "--camera", "test", "--quit-after", "150");
@@ -25,25 +25,26 @@ public sealed class ShareWindowTests
 
         using var window = Decode(app.Request("shot", "png"));
         app.Send("tap btnBagikanHasil");
-        using var sheet = app.DumpUntil(d => d.Object("pnlBagikan") is not null, "the share sheet");
+        using var sheet = app.DumpUntil(d => d.Object("pnlBagikan") is not null && d.Object("btnKartuPersegi") is not null, "the share sheet");
         var cardPath = Path.Combine(app.DataDir, "data", "GameOverScreenShot", "DiedScreenShot.png");
-        Assert.True(File.Exists(cardPath), app.Output);
+        var squarePath = Path.Combine(app.DataDir, "cache", "GameOverScreenShot", "KartuPersegi.png");
+        Assert.True(File.Exists(cardPath) && File.Exists(squarePath), app.Output);
         Assert.Equal(6, File.ReadAllBytes(cardPath)[25]); // RGBA
         using var card = Decode(cardPath);
+        using var square = Decode(squarePath);
         Assert.Equal((1080, 1920), (card.Width, card.Height));
+        Assert.Equal((1080, 1080), (square.Width, square.Height));
 
-        // The canvas fills 337.5×600 of the window from x = 231.25; compare 10-pixel blocks of it with the card's
-        // matching blocks, averaged, since the two are drawn at different scales.
+        // The canvas fills 337.5×600 of the window from x = 231.25. Above its buttons (canvas rows 200 to 1600) the
+        // card is drawn as the window shows it: compare 10-pixel blocks, averaged, since the scales differ.
         const float scale = 600f / 1920, left = 231.25f;
         var worst = 0.0;
         var total = 0.0;
         var blocks = 0;
-        for (var by = 0; by + 10 <= 600; by += 10)
+        for (var by = 70; by + 10 <= 500; by += 10)
             for (var bx = 240; bx + 10 <= 560; bx += 10)
             {
-                var w = Mean(window, bx, by, 10, 10);
-                var c = Mean(card, (int)((bx - left) / scale), (int)(by / scale), (int)(10 / scale), (int)(10 / scale));
-                var d = Math.Abs(w.R - c.R) + Math.Abs(w.G - c.G) + Math.Abs(w.B - c.B);
+                var d = Difference(Mean(window, bx, by, 10, 10), Mean(card, (int)((bx - left) / scale), (int)(by / scale), (int)(10 / scale), (int)(10 / scale)));
                 worst = Math.Max(worst, d);
                 total += d;
                 blocks++;
@@ -52,10 +53,40 @@ public sealed class ShareWindowTests
         Assert.Equal(255, card.GetPixel(0, 0).Alpha);
         Assert.Equal(255, card.GetPixel(1079, 1919).Alpha);
 
+        // KELUAR (magenta) and BAGIKAN (cyan) sit at canvas (90..520, 555..985) × (1625..1755): the window shows
+        // their outlines, the card shows none of their colour there.
+        static bool Magenta(SKColor p) => p.Red > 190 && p.Green < 110 && p.Blue > 160;
+        static bool Cyan(SKColor p) => p.Red < 90 && p.Green > 180 && p.Blue > 200;
+        foreach (var (x0, x1, colour) in new (int, int, Func<SKColor, bool>)[] { (90, 520, Magenta), (555, 985, Cyan) })
+        {
+            Assert.True(Count(window, (int)(left + x0 * scale), (int)(left + x1 * scale), (int)(1625 * scale), (int)(1755 * scale), colour) > 20,
+                "the window shows no button there");
+            Assert.Equal(0, Count(card, x0, x1, 1625, 1755, colour));
+        }
+        // The footer line lies at the bottom, lighter than the background around it.
+        Assert.True(Count(card, 300, 780, 1860, 1900, p => p.Red + p.Green + p.Blue > 330) > 200, "no footer on the card");
+
+        // The square is the card from row 140, down to the comment line.
+        for (var y = 100; y < 1000; y += 60)
+            for (var x = 60; x < 1020; x += 60)
+                Assert.True(Difference(Mean(square, x, y, 20, 20), Mean(card, x, y + 140, 20, 20)) < 12, $"the square differs from the card at {x},{y}");
+
         app.Send("tap btnTutupBagikan");
         app.DumpUntil(d => d.Object("pnlBagikan") is null, "the sheet closing");
         app.Send("quit");
         Assert.True(app.WaitForExit(5000), app.Output);
+    }
+
+    private static double Difference((double R, double G, double B) a, (double R, double G, double B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    private static int Count(SKBitmap bitmap, int x0, int x1, int y0, int y1, Func<SKColor, bool> matches)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (matches(bitmap.GetPixel(x, y))) n++;
+        return n;
     }
 
     private static SKBitmap Decode(string path) => SKBitmap.Decode(path) ?? throw new InvalidDataException($"{path} is not a PNG");

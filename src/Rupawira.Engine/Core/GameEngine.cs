@@ -18,6 +18,10 @@ public interface IHostServices
     /// the bars around it, into a new Canvas.Width × Canvas.Height texture of that format. The read may finish
     /// after this frame and on another thread; null when the canvas cannot be read.
     Task<Texture2D?> ReadCanvas(TextureFormat format);
+    /// Draws a picture made of draw commands off-screen at full resolution and reads it into a new texture of
+    /// that format: the area of the canvas given (whole canvas units, one pixel each) becomes the picture. The
+    /// commands are drawn now; the read may finish after this frame and on another thread; null when it cannot.
+    Task<Texture2D?> ReadPicture(DrawList picture, RectF area, TextureFormat format);
     /// Starts the desktop's opener for a web address already checked to be http or https.
     void OpenUrl(string url);
     string? GetClipboard();

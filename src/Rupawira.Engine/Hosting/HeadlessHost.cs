@@ -24,6 +24,22 @@ public sealed class HeadlessServices : IHostServices
     public Task<Texture2D?> ReadCanvas(TextureFormat format) =>
         Task.FromResult(CanvasReadable ? new Texture2D(Canvas.Width, Canvas.Height, format) : null);
 
+    /// The last pictures asked of ReadPicture (at most MaxPicturesKept): a copy of each one's commands and its
+    /// area, in order, for tests to read.
+    public List<(DrawCommand[] Commands, RectF Area)> Pictures { get; } = new();
+    public const int MaxPicturesKept = 16;
+
+    /// Records the picture's commands; the pixels read back transparent black, as the canvas's do.
+    public Task<Texture2D?> ReadPicture(DrawList picture, RectF area, TextureFormat format)
+    {
+        lock (Pictures)
+        {
+            if (Pictures.Count >= MaxPicturesKept) Pictures.RemoveAt(0); // a long run keeps no history
+            Pictures.Add((picture.Commands.ToArray(), area));
+        }
+        return Task.FromResult(CanvasReadable ? new Texture2D((int)area.Width, (int)area.Height, format) : null);
+    }
+
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 
     public string? GetClipboard() => _clipboard;

@@ -46,6 +46,22 @@ public sealed class DrawList
 
     public void Add(in DrawCommand command) => _commands.Add(command);
 
+    /// Empties the list, for a picture built by hand (the frame's own list is rebuilt by the engine).
+    public void Clear()
+    {
+        _commands.Clear();
+        _sceneCount = 0;
+    }
+
+    /// Adds what an object and its active children draw, as the frame draws them (with the opacity of the
+    /// object's parents), leaving out every object, with its children, that <paramref name="leaveOut"/> names.
+    public void AddObject(GameObject go, Func<GameObject, bool>? leaveOut = null)
+    {
+        var parentAlpha = go.Parent?.WorldAlpha ?? 1f;
+        Visit(go, parentAlpha, leaveOut);
+        _sceneCount = _commands.Count;
+    }
+
     /// The commands that can show: a solid, square, unclipped rectangle over the whole canvas (a full-screen
     /// panel) hides everything drawn before it, so drawing starts from the last such one.
     public static ReadOnlySpan<DrawCommand> Visible(ReadOnlySpan<DrawCommand> commands)
@@ -78,20 +94,20 @@ public sealed class DrawList
         _sceneCount = 0;
         if (scene is null) return;
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], 1f); // indexed: a foreach over the interface would allocate
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], 1f, null); // indexed: a foreach over the interface would allocate
         _sceneCount = _commands.Count;
         engine.Events.DrawFocusRing(this);
     }
 
-    private void Visit(GameObject go, float parentAlpha)
+    private void Visit(GameObject go, float parentAlpha, Func<GameObject, bool>? leaveOut)
     {
-        if (!go.ActiveSelf || go.Destroyed) return;
+        if (!go.ActiveSelf || go.Destroyed || leaveOut?.Invoke(go) == true) return;
         var alpha = parentAlpha * go.Alpha;
         if (alpha <= 0.003f) return;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is IDrawable d) d.Draw(this, alpha);
         var children = go.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], alpha);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], alpha, leaveOut);
     }
 }

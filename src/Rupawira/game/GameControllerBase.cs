@@ -531,12 +531,18 @@ public abstract class GameControllerBase : Component
     /// The result card's share button.
     public void bantuanTantangTambahPointWa() => StartRoutine(nameof(takeScreenshotAndSaveTantang));
 
-    /// Saves the frame as drawn to the screenshot file, then shares it.
+    /// Saves the result card to the screenshot file (and its square to the cache folder), then shares it. A scene
+    /// without a card saves the frame as drawn.
     public IEnumerator takeScreenshotAndSaveTantang()
     {
         var path = Path.Combine(Engine.PersistentDataPath, ScreenshotFolder, ScreenshotFile);
-        return ScreenshotSave.Run(Engine, TextureFormat.RGBA32, path, saved => StartRoutine(shareTantangTambahPointWa(saved)));
+        Action<string> share = saved => StartRoutine(shareTantangTambahPointWa(saved));
+        if (Engine.Find(ShareCard.ObjectName)?.GetComponent<ShareCard>() is { } card)
+            return ScreenshotSave.RunCard(Engine, card, path, Path.Combine(Engine.TemporaryCachePath, ScreenshotFolder, SquareCardFile), share);
+        return ScreenshotSave.Run(Engine, TextureFormat.RGBA32, path, share);
     }
+
+    public const string SquareCardFile = "KartuPersegi.png";
 
     /// Hands the saved file to other apps with a send intent (not inside the editor).
     public IEnumerator shareTantangTambahPointWa(string destination)

@@ -39,7 +39,7 @@ public static class GameScenes
         var engine = scene.Engine;
         var res = engine.Resources;
         var root = UiKit.Root(scene);
-        UiKit.Background(root, engine);
+        var background = UiKit.Background(root, engine).GameObject;
         var frame = UiKit.Panel(root, "neonFrame", 0, 0, Canvas.Width - 40, Canvas.Height - 40, Color.Clear, 48, UiKit.Cyan.WithAlpha(0.35f), 3);
         frame.GetComponent<Image>()!.RaycastTarget = false;
 
@@ -79,6 +79,9 @@ public static class GameScenes
         });
         var scanPhoto = BuildScanPanel(root, res, controller, placeholder);
         var results = BuildResultPanels(root, controller, placeholder, leaveResult, openBack);
+        // What a shared result shows: the background and frame behind the result card in front.
+        ShareCard.Build(root, new[] { background, frame },
+            Array.ConvertAll(new[] { "pnlHasil", "pnlHasilJodoh", "pnlHasilPemeranFilm", "pnlHasilProfesi", "pnlHasilFtv" }, n => root.FindChild(n)!));
 
         var cameraObject = scene.CreateObject("Main Camera");
         var webCam = cameraObject.AddComponent<WebCam>();

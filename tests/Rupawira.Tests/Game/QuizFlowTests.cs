@@ -234,6 +234,7 @@ public sealed class QuizFlowTests
         foreach (var button in quiz.Engine.ComponentsOf<Button>().ToArray())
         {
             if (button.Name is "btnJepret" or "btnTutup") continue; // the camera panel's own buttons
+            if (button.Name is "btnBukaFolder") continue; // the share sheet's, which needs a file manager this set-up lacks
             if (button.Name is "btnKembaliYa") continue; // leaves the scene for the menu
             button.OnClick();
             quiz.Host.Frame();

@@ -1,4 +1,6 @@
+using Rupawira.Engine;
 using Rupawira.Engine.Hosting;
+using Rupawira.Platform.Gallery;
 using Rupawira.Media;
 using Rupawira.Platform.Android;
 using Rupawira.Platform.Share;
@@ -72,6 +74,82 @@ public sealed class ShareTests : IDisposable
         return condition();
     }
 
+    private string SquareCard => Path.Combine(_root, "cache", "GameOverScreenShot", "KartuPersegi.png");
+
+    private static string[] TextsOf(IEnumerable<DrawCommand> commands) =>
+        commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!).ToArray();
+
+    // A photo from the gallery, as the picker delivers it: its location is what the status line shows.
+    private void PickFromGallery(Quiz quiz)
+    {
+        var picker = (InWindowGalleryPicker)quiz.Engine.Services.Get<IGalleryPicker>()!;
+        var path = Path.Combine(_root, "Pictures", "liburan.jpg");
+        picker.RaiseSelected(path, ImageOrientation.Up);
+        picker.RaiseLoaded(path, new Texture2D(64, 64), ImageOrientation.Up);
+    }
+
+    public static TheoryData<int, int, string, string> Cards() => new()
+    {
+        // scene, question, what the status line shows beside the card, the card's title
+        { Quiz.TesRupawira, 1, "status Foto True", "SIAPA ARTIS YANG MIRIP KAMU?" },
+        { Quiz.Rupawira, 1, "Image Location : ", "SIAPA ARTIS YANG MIRIP KAMU?" },
+        { Quiz.Rupawira, 5, "Image Location : ", "APA PEKERJAAN KAMU DI DUNIA HIBURAN / FILM?" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void The_shared_card_and_its_square_show_the_result_and_a_footer_but_no_status_line_path_or_button(
+        int scene, int question, string statusLine, string title)
+    {
+        var quiz = Quiz.OpenSharing(scene, _root, _targets, () => SavedAt, 3, 1, 2, 87).StartMenu().Choose(question).Identity("budi", male: true);
+        PickFromGallery(quiz);
+        quiz.ScanAndReveal();
+        var host = quiz.Host;
+        // The screen itself keeps its lines: the status line and its path are there to be left out.
+        var onScreen = TextsOf(host.Engine.DrawList.Commands.ToArray());
+        Assert.Contains(onScreen, t => t.StartsWith(statusLine, StringComparison.Ordinal));
+        Assert.Contains("Keluar", onScreen);
+        var buttons = new[] { host.Require(GameScenes.LeaveButtonOf(question)), host.Require(GameScenes.ShareButtonOf(question)) }
+            .Select(b => b.Rect.WorldRect).ToArray();
+        var answer = host.TextOf(Quiz.NameTextsOf(question).Answer);
+        Assert.NotEqual("", answer);
+        host.Services.Pictures.Clear(); // the two drawn when the scene started
+
+        host.Tap(GameScenes.ShareButtonOf(question));
+        Assert.True(Until(host, () => Started(quiz) == 1, 10f), string.Join("\n", host.Log));
+
+        Assert.Equal(2, host.Services.Pictures.Count);
+        var (card, cardArea) = host.Services.Pictures[0];
+        var (square, squareArea) = host.Services.Pictures[1];
+        Assert.Equal((1080f, 1920f), (cardArea.Width, cardArea.Height));
+        Assert.Equal((1080f, 1080f), (squareArea.Width, squareArea.Height));
+        foreach (var (picture, what) in new[] { (card, "card"), (square, "square") })
+        {
+            var texts = TextsOf(picture);
+            Assert.Equal("Rupawira · Tes Rupawira Prank", texts[^1]);
+            Assert.Contains(title, string.Join(" ", texts));
+            Assert.Contains("BUDI", texts);
+            Assert.Contains(answer, texts);
+            foreach (var left in new[] { "Keluar", "Bagikan", "status Foto", "Image Location", "Requesting" })
+                Assert.DoesNotContain(texts, t => t.Contains(left, StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain("TES RUPAWIRA PRANK", texts); // the screen's header
+            Assert.DoesNotContain(texts, t => t.Contains(_root, StringComparison.Ordinal) || t.Contains("liburan", StringComparison.Ordinal));
+            // Nothing is drawn in the buttons' places but what lies under them (the background and the card).
+            foreach (var button in buttons)
+                Assert.DoesNotContain(picture, c => c.Kind != DrawKind.Line && c.Rect.X >= button.X - 1 && c.Rect.Right <= button.Right + 1
+                    && c.Rect.Y >= button.Y - 1 && c.Rect.Bottom <= button.Bottom + 1);
+            Assert.DoesNotContain(picture, c => c.Kind == DrawKind.Rect && c.Rect == buttons[0]);
+        }
+        // The square keeps the photos and the names, and leaves out the lines that do not fit above its footer.
+        Assert.Equal(2, square.Count(c => c.Kind == DrawKind.Sprite && c.Rect.Width == 400 && c.Rect.Height == 400
+            && c.Rect.Y >= squareArea.Y && c.Rect.Bottom <= squareArea.Bottom));
+        var score = host.TextOf(question == 1 ? "txtAngkaPersen" : "txtAngkaPersenPemeran");
+        Assert.Contains(score, TextsOf(card));
+        Assert.DoesNotContain(score, TextsOf(square));
+        Assert.True(File.Exists(SquareCard));
+        Assert.Empty(quiz.Failures);
+    }
+
     private static DesktopAndroidBridge Bridge(Quiz quiz) => (DesktopAndroidBridge)quiz.Engine.Services.Get<IAndroidBridge>()!;
 
     private static DesktopShare Share(Quiz quiz) => (DesktopShare)quiz.Engine.Services.Get<IShareService>()!;
@@ -87,7 +165,7 @@ public sealed class ShareTests : IDisposable
     [Theory]
     [InlineData(Quiz.TesRupawira)]
     [InlineData(Quiz.Rupawira)]
-    public void Sharing_saves_the_whole_canvas_and_sends_the_intent_step_by_step(int scene)
+    public void Sharing_saves_the_card_at_full_size_and_sends_the_intent_step_by_step(int scene)
     {
         var quiz = ResultCard(scene);
         Assert.True(quiz.Host.IsShown("btnBagikanHasil") && quiz.Host.IsShown("btnKeluarHasil"));
@@ -224,6 +302,62 @@ public sealed class ShareTests : IDisposable
     }
 
     [Fact]
+    public void The_sheet_offers_the_card_and_its_square_and_copies_and_saves_the_shape_chosen()
+    {
+        var quiz = ResultCard(Quiz.Rupawira);
+        var host = quiz.Host;
+        Assert.NotNull(host.Find("pnlBagikan")); // made with the scene, not on the first press
+        Assert.False(host.IsShown("pnlBagikan"));
+        Press(quiz, started: 1);
+        var preview = host.Require("imgKartuBagikan").GetComponent<Image>()!;
+        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi") && preview.Sprite is not null, 5f));
+        Assert.True(host.IsShown("btnKartuPenuh"));
+        Assert.True(preview.Sprite!.Texture.Height > preview.Sprite.Texture.Width);
+
+        host.Tap("btnKartuPersegi");
+        Assert.True(Until(host, () => preview.Sprite is { } s && s.Texture.Width == s.Texture.Height, 5f), "the square is not shown");
+        host.Tap("btnSalinGambar");
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Gambar disalin", 5f));
+        host.Tap("btnSimpanSalinan");
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan").StartsWith("Tersimpan", StringComparison.Ordinal), 5f));
+        using (var codec = SKCodec.Create(SquareCard))
+        {
+            Assert.Equal((1080, 1080), (codec.Info.Width, codec.Info.Height));
+        }
+        var copy = Assert.Single(Directory.GetFiles(_targets.PicturesFolder));
+        Assert.Equal(File.ReadAllBytes(SquareCard), File.ReadAllBytes(copy));
+
+        host.Tap("btnKartuPenuh");
+        Assert.True(preview.Sprite!.Texture.Height > preview.Sprite.Texture.Width);
+        host.Tap("btnSalinGambar");
+        Assert.True(Until(host, () => _targets.CopiedPictures.Count == 2, 5f));
+        Assert.Equal(new[] { SquareCard, Screenshot }, _targets.CopiedPictures);
+        Assert.Empty(quiz.Failures);
+    }
+
+    [Fact]
+    public void A_square_that_cannot_be_saved_is_one_warning_and_the_card_is_shared_alone()
+    {
+        var quiz = ResultCard(Quiz.TesRupawira);
+        var host = quiz.Host;
+        Press(quiz, started: 1);
+        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi"), 5f));
+        host.Tap("btnTutupBagikan");
+        host.Wait(0.5f);
+        // A file where the square's folder should be: the next square cannot be written.
+        Directory.Delete(Path.GetDirectoryName(SquareCard)!, recursive: true);
+        File.WriteAllText(Path.GetDirectoryName(SquareCard)!, "not a folder");
+
+        Press(quiz, started: 2);
+
+        Assert.True(Until(host, () => host.IsShown("btnSalinTeks"), 5f));
+        Assert.False(host.IsShown("btnKartuPersegi")); // nor the square of the press before
+        Assert.Single(host.Log, l => l.StartsWith("square card not saved", StringComparison.Ordinal));
+        Assert.Equal(2, Share(quiz).Requests.Count);
+        Assert.Equal(Screenshot, Share(quiz).Requests[1].Picture);
+    }
+
+    [Fact]
     public void Without_a_clipboard_program_the_picture_copy_is_hidden_a_failing_opener_is_one_log_line_and_Escape_closes()
     {
         var quiz = ResultCard(Quiz.TesRupawira, new NoShareTargets(_targets.PicturesFolder));
@@ -258,6 +392,7 @@ public sealed class ShareTests : IDisposable
         Assert.Equal(("Subject goes here", "Hello world!"), (request.Subject, request.Text));
         Assert.Equal(2, File.ReadAllBytes(path)[25]); // PNG colour type 2: RGB
         Assert.Empty(Bridge(quiz).Calls);
+        Assert.False(quiz.Host.IsShown("btnKartuPersegi")); // the frame as drawn has no square beside it
 
         Assert.True(Until(quiz.Host, () => quiz.Host.IsShown(button), 2f));
         quiz.Host.Tap(button);

@@ -12,6 +12,7 @@ public sealed class DesktopShare : IShareService
     private readonly List<ShareRequest> _requests = new();
     private readonly List<string> _problems = new();
     private ShareSheet? _sheet;
+    private (string Card, string Square)? _square;
 
     public DesktopShare(GameEngine engine, IShareTargets targets, Func<DateTime>? now = null)
     {
@@ -28,8 +29,15 @@ public sealed class DesktopShare : IShareService
     public void Share(ShareRequest request)
     {
         _requests.Add(request);
-        Sheet()?.Open(request);
+        // An offer holds for the next share only: a later card whose square was not saved shows no older one.
+        var square = _square is { } offered && offered.Card == request.Picture ? offered.Square : null;
+        _square = null;
+        Sheet()?.Open(request, square);
     }
+
+    public void Prepare() => Sheet();
+
+    public void OfferSquare(string cardPath, string squarePath) => _square = (cardPath, squarePath);
 
     public void ShowProblem(string message)
     {
@@ -47,16 +55,24 @@ public sealed class DesktopShare : IShareService
     }
 }
 
-/// The share sheet "pnlBagikan": the saved card, and copy picture (only with a clipboard program), copy text,
-/// save a copy to the Pictures folder, open its folder, close. The share reports back once: "Shared" after the
-/// first copy or save, "NotShared" when closed before any.
+/// The share sheet "pnlBagikan": the saved card, in its two shapes when a square was offered with it (the card
+/// as it is, 9:16, or the square for chats), and copy picture (only with a clipboard program), copy text, save a
+/// copy of the shape chosen to the Pictures folder, open its folder, close. The share reports back once: "Shared"
+/// after the first copy or save, "NotShared" when closed before any.
 public sealed class ShareSheet : Component
 {
     public const string SavedNamePrefix = "Rupawira-";
-    private const float PreviewWidth = 450, PreviewHeight = 800;
+    private const float PreviewWidth = 432, PreviewHeight = 768, PreviewY = -330;
 
     private DesktopShare _share = null!;
     private Image _preview = null!;
+    private GameObject _previewFrame = null!;
+    private Button _chooseCard = null!;
+    private Button _chooseSquare = null!;
+    private string? _square;
+    private bool _squareChosen;
+    private Sprite? _cardPreview;
+    private Sprite? _squarePreview;
     private Text _status = null!;
     private Button[] _actions = null!;
     private Button _copyPicture = null!;
@@ -75,10 +91,12 @@ public sealed class ShareSheet : Component
         var sheet = panel.AddComponent<ShareSheet>();
         sheet._share = share;
         UiKit.Label(card, "txtJudulBagikan", "BAGIKAN HASIL", 0, -770, 840, 100, 56, FontKind.Mono, UiKit.Cyan);
-        UiKit.Panel(card, "bingkaiKartuBagikan", 0, -300, PreviewWidth + 24, PreviewHeight + 24, UiKit.Night, 20, UiKit.Cyan.WithAlpha(0.6f), 3)
-            .GetComponent<Image>()!.RaycastTarget = false;
-        sheet._preview = UiKit.Picture(card, "imgKartuBagikan", 0, -300, PreviewWidth, PreviewHeight, null);
-        sheet._status = UiKit.Label(card, "txtStatusBagikan", "", 0, 175, 840, 80, 36, color: UiKit.Lime);
+        sheet._previewFrame = UiKit.Panel(card, "bingkaiKartuBagikan", 0, PreviewY, PreviewWidth + 24, PreviewHeight + 24, UiKit.Night, 20, UiKit.Cyan.WithAlpha(0.6f), 3);
+        sheet._previewFrame.GetComponent<Image>()!.RaycastTarget = false;
+        sheet._preview = UiKit.Picture(card, "imgKartuBagikan", 0, PreviewY, PreviewWidth, PreviewHeight, null);
+        sheet._chooseCard = UiKit.Button(card, "btnKartuPenuh", "Kartu 9:16", -150, 120, 280, 84, sheet.ChooseCard, UiKit.Cyan, 34, filled: false);
+        sheet._chooseSquare = UiKit.Button(card, "btnKartuPersegi", "Persegi 1:1", 150, 120, 280, 84, sheet.ChooseSquare, UiKit.Cyan, 34, filled: false);
+        sheet._status = UiKit.Label(card, "txtStatusBagikan", "", 0, 212, 840, 64, 36, color: UiKit.Lime);
         sheet._copyPicture = UiKit.Button(card, "btnSalinGambar", "Salin Gambar", 0, 0, 400, 120, sheet.CopyPicture, UiKit.Cyan, 40);
         sheet._actions = new[]
         {
@@ -95,36 +113,73 @@ public sealed class ShareSheet : Component
         return sheet;
     }
 
-    /// Shows a saved card with its actions; a share still open is reported as not shared first.
-    public void Open(ShareRequest request)
+    /// Shows a saved card with its actions, and the choice of its two shapes when it has a square; a share still
+    /// open is reported as not shared first.
+    public void Open(ShareRequest request, string? square = null)
     {
         ReportOnce(ShareResult.NotShared, "");
         _request = request;
         _reported = false;
         _generation++;
-        _preview.Sprite = null;
+        _square = request.Picture is null ? null : square;
+        _cardPreview = _squarePreview = null;
         _status.Value = "";
         LayOutActions(withPicture: _share.Targets.PictureCopier is not null);
+        _chooseCard.GameObject.SetActive(_square is not null);
+        _chooseSquare.GameObject.SetActive(_square is not null);
+        Choose(square: false);
         Show();
-        if (request.Picture is { } path) LoadPreview(path, _generation);
+        var opened = System.Diagnostics.Stopwatch.StartNew();
+        if (request.Picture is { } path)
+            LoadPreview(path, _generation, sprite =>
+            {
+                _cardPreview = sprite;
+                Engine.Log.Info(FormattableString.Invariant($"share sheet: card shown {opened.Elapsed.TotalMilliseconds:0.0} ms after the sheet opened"));
+            });
+        if (_square is { } squarePath) LoadPreview(squarePath, _generation, sprite => _squarePreview = sprite);
     }
+
+    /// The picture the actions work on: the card, or its square when that is chosen.
+    public string? ChosenPicture => _squareChosen && _square is not null ? _square : _request?.Picture;
+
+    public void ChooseCard() => Choose(square: false);
+
+    public void ChooseSquare() => Choose(square: _square is not null);
+
+    private void Choose(bool square)
+    {
+        _squareChosen = square;
+        _preview.Sprite = square ? _squarePreview : _cardPreview;
+        var height = square ? PreviewWidth : PreviewHeight;
+        _preview.GameObject.Rect.Size = new Vector2(PreviewWidth, height);
+        _previewFrame.Rect.Size = new Vector2(PreviewWidth + 24, height + 24);
+        Highlight(_chooseCard, !square);
+        Highlight(_chooseSquare, square);
+    }
+
+    private static void Highlight(Button choice, bool chosen) =>
+        choice.GameObject.GetComponent<Image>()!.Color = chosen ? UiKit.Cyan.WithAlpha(0.35f) : Color.Clear;
 
     /// Shows only a message and the close button.
     public void ShowProblem(string message)
     {
         ReportOnce(ShareResult.NotShared, "");
         _request = null;
+        _square = null;
         _generation++;
+        _cardPreview = _squarePreview = null;
         _preview.Sprite = null;
         _status.Value = message;
         _status.Color = UiKit.Amber;
         foreach (var action in _actions) action.GameObject.SetActive(false);
+        _chooseCard.GameObject.SetActive(false);
+        _chooseSquare.GameObject.SetActive(false);
         Show();
     }
 
     public void CopyPicture()
     {
-        if (_request?.Picture is not { } path || _share.Targets.PictureCopier is not { } copier) return;
+        if (ChosenPicture is not { } path || _share.Targets.PictureCopier is not { } copier) return;
         Work(() => _share.Targets.CopyPicture(path), "Gambar disalin", "Gambar tidak bisa disalin", copier,
             $"picture copy with {copier} failed");
     }
@@ -139,7 +194,7 @@ public sealed class ShareSheet : Component
 
     public void SaveCopy()
     {
-        if (_request?.Picture is not { } path) return;
+        if (ChosenPicture is not { } path) return;
         var folder = _share.Targets.PicturesFolder;
         var now = _share.Now();
         string? saved = null;
@@ -270,12 +325,16 @@ public sealed class ShareSheet : Component
     }
 
     // The card goes through the one decoder for pictures from files, at the size the sheet shows it.
-    private void LoadPreview(string path, int generation)
+    private void LoadPreview(string path, int generation, Action<Sprite> loaded)
     {
         PictureDecoder.DecodeAsync(path, (int)PreviewHeight).ContinueWith(task => Engine.PostToMainThread(() =>
         {
             if (GameObject.Destroyed || generation != _generation) return;
-            if (task.IsCompletedSuccessfully && task.Result.Picture is { } picture) _preview.Sprite = Sprite.Create(picture.ToTexture("share card"));
+            if (task.IsCompletedSuccessfully && task.Result.Picture is { } picture)
+            {
+                loaded(Sprite.Create(picture.ToTexture("share card")));
+                Choose(_squareChosen);
+            }
             else Engine.Log.Warning($"share sheet: the card {path} could not be shown ({(task.IsCompletedSuccessfully ? task.Result.Reason : task.Exception?.GetBaseException().Message)})");
         }), TaskScheduler.Default);
     }

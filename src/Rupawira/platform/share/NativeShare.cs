@@ -21,6 +21,12 @@ public interface IShareService
 
     /// Tells the user, where the share sheet would have been, that a share could not start.
     void ShowProblem(string message);
+
+    /// Builds ahead what a first share would build on the press, so that it costs no more than later ones.
+    void Prepare();
+
+    /// Offers, beside a card about to be shared, its square crop for chats.
+    void OfferSquare(string cardPath, string squarePath);
 }
 
 /// The share package's builder: add files, set the subject, text and callback, then open the share sheet.
