@@ -171,6 +171,19 @@ public sealed class AppProcess : IDisposable
         }
     }
 
+    /// Whether the app prints the text within the time: what it prints is read on the test's workers, which a
+    /// loaded machine may keep waiting.
+    public bool Printed(string text, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Output.Contains(text, StringComparison.Ordinal))
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(20);
+        }
+        return true;
+    }
+
     /// Waits for the app to end and for the last of what it printed to be read (a wait with a time-out does not
     /// wait for the output still on its way).
     public bool WaitForExit(int milliseconds)

@@ -64,10 +64,11 @@ public sealed class StartupTests
         // The test display is 1280x1024 (scripts/test); whatever it is, the window fits on it.
         Assert.InRange(shot.Width, 100, 1280);
         Assert.InRange(shot.Height, 100, 1024);
-        Assert.Contains("window size 16384x16384 does not fit the screen", app.Output);
+        Assert.True(app.Printed("window size 16384x16384 does not fit the screen"), app.Output);
         app.Send("quit");
         Assert.True(app.WaitForExit(5000), "rupawira did not quit within 5 s:\n" + app.Output);
     }
+
     private static void MakeFifo(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
