@@ -178,7 +178,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// the process is leaving anyway. A lost device is not touched again.
     public void Dispose()
     {
-        if (!IsReady) return; // a device still opening is left to the process's end, like a lost one
+        // A device still opening is waited for a moment, so the process does not end inside the sound library's
+        // set-up; one that does not open in that time is left to the process's end, like a lost one.
+        if (_opening is { IsCompleted: false })
+        {
+            try { _opening.Wait(CloseLimit); }
+            catch (AggregateException) { }
+        }
+        if (!_lost && _opening is { IsCompletedSuccessfully: true, Result: true }) _opened = true;
+        if (!IsReady) return;
         _lost = true;
         var closing = new Thread(() =>
         {
