@@ -43,7 +43,6 @@ public sealed class RaylibHost : IAutomationTarget
     private readonly Rupawira.Engine.Hosting.PointerButtonReader _button = new();
     private SystemClicks? _systemClicks;
     private Task<(SystemClicks? Clicks, string? Why)>? _openingClicks;
-    private int _framesShown;
     private bool _clicksTaken;
 
     private RaylibHost(GameEngine engine, RaylibRenderer renderer, DesktopServices services)
@@ -326,7 +325,7 @@ public sealed class RaylibHost : IAutomationTarget
     // second frame on), so neither the window nor its first frame waits for it.
     private void OpenSystemClicks()
     {
-        if (_clicksTaken || ++_framesShown < 2) return;
+        if (_clicksTaken || Engine.Clock.FrameCount < 2) return;
         _openingClicks ??= Task.Run(() => (SystemClicks.TryOpen(out var why), why));
         if (!_openingClicks.IsCompleted) return;
         _clicksTaken = true;
