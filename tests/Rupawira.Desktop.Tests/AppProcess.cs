@@ -186,6 +186,25 @@ public sealed class AppProcess : IDisposable
 
     /// Waits for the app to end and for the last of what it printed to be read (a wait with a time-out does not
     /// wait for the output still on its way).
+    /// Accepts the consent and opens "tes rupawira" from the menu, as a user does.
+    public void OpenQuizScene()
+    {
+        DumpUntil(d => d.Object("btnSetuju") is not null, "the consent popup").Dispose();
+        Send("tap btnSetuju");
+        DumpUntil(d => d.Scene() == "menu", "the menu").Dispose();
+        Send("tap btnMulai");
+        DumpUntil(d => d.Scene() == "tes rupawira" && d.Object("btnMulai") is not null, "the quiz scene").Dispose();
+    }
+
+    /// On the identity panel once it is up: types the name, taps a gender toggle, takes the test camera's
+    /// photo and presses LANJUT.
+    public void FillIdentityWithCameraPhoto(string name, string genderToggle)
+    {
+        DumpUntil(d => d.Object("btnLanjut") is not null, "the identity panel", 20).Dispose();
+        foreach (var command in new[] { "wait 1", "tap inputNama", $"type {name}", "key Enter", $"tap {genderToggle}", "tap btnKamera", "wait 2.5", "tap btnJepret", "wait 1.5", "tap btnLanjut" })
+            Send(command);
+    }
+
     public bool WaitForExit(int milliseconds)
     {
         if (!_process.WaitForExit(milliseconds)) return false;

@@ -9,11 +9,7 @@ public sealed class PrankWindowTests
     public void A_result_armed_through_the_panel_is_the_one_the_card_shows()
     {
         using var app = AppProcess.Start("--windowed", "540x960", "--seed", "5", "--camera", "test", "--quit-after", "150");
-        app.DumpUntil(d => d.Object("btnSetuju") is not null, "the consent popup");
-        app.Send("tap btnSetuju");
-        app.DumpUntil(d => d.Scene() == "menu", "the menu");
-        app.Send("tap btnMulai");
-        app.DumpUntil(d => d.Scene() == "tes rupawira" && d.Object("btnMulai") is not null, "the quiz scene");
+        app.OpenQuizScene();
         foreach (var command in new[] { "wait 1", "tap btnMulai", "wait 2", "key ctrl+P" }) app.Send(command);
         app.DumpUntil(d => d.Object("btnPrankPasang") is not null, "the prank panel");
 
@@ -30,9 +26,7 @@ public sealed class PrankWindowTests
         app.DumpUntil(d => d.Object("btnPrankPasang") is null, "the panel closing");
 
         app.Send("tap btnPertanyaan6");
-        app.DumpUntil(d => d.Object("btnLanjut") is not null, "the identity panel", 20);
-        foreach (var command in new[] { "wait 1", "tap inputNama", "type Wati", "key Enter", "tap toggle2", "tap btnKamera", "wait 2.5", "tap btnJepret", "wait 1.5", "tap btnLanjut" })
-            app.Send(command);
+        app.FillIdentityWithCameraPhoto("Wati", "toggle2");
         using var card = app.DumpUntil(d => Text(d, "txtAngkaPersenFtv") == "95", "the card's score", 60);
         Assert.Equal("KETEMU JODOH DI KANDANG SAPI", Text(card, "textNamaJawabanFtv"));
         Assert.Equal("WATI", Text(card, "textNamaUserFtv"));

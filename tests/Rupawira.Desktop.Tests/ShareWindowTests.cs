@@ -10,15 +10,9 @@ public sealed class ShareWindowTests
     {
         // Wider than 9:16, so the window has bars beside the canvas that the card must not have.
         using var app = AppProcess.Start("--windowed", "800x600", "--seed", "5", "--camera", "test", "--quit-after", "150");
-        app.DumpUntil(d => d.Object("btnSetuju") is not null, "the consent popup");
-        app.Send("tap btnSetuju");
-        app.DumpUntil(d => d.Scene() == "menu", "the menu");
-        app.Send("tap btnMulai");
-        app.DumpUntil(d => d.Scene() == "tes rupawira" && d.Object("btnMulai") is not null, "the quiz scene");
+        app.OpenQuizScene();
         foreach (var command in new[] { "wait 1", "tap btnMulai", "wait 2", "tap btnPertanyaan1" }) app.Send(command);
-        app.DumpUntil(d => d.Object("btnLanjut") is not null, "the identity panel", 20);
-        foreach (var command in new[] { "wait 1", "tap inputNama", "type Budi", "key Enter", "tap toggle1", "tap btnKamera", "wait 2.5", "tap btnJepret", "wait 1.5", "tap btnLanjut" })
-            app.Send(command);
+        app.FillIdentityWithCameraPhoto("Budi", "toggle1");
         app.DumpUntil(d => d.Object("txtAngkaPersen") is { } score && score.TryGetProperty("text", out var t) && t.GetString() is { Length: > 0 },
             "the result card's score", 60);
         Thread.Sleep(3000); // the score settles
