@@ -4,11 +4,22 @@ namespace Rupawira.Desktop;
 
 /// Finds out, before the window library starts, whether a display answers. On Linux the window library
 /// speaks X11 only and crashes inside its set-up when the server it is pointed at does not answer, so the
-/// probe opens (and closes) an X connection of its own first and reads the screen size while it is there.
+/// probe opens an X connection of its own first and reads the screen size while it is there.
 public static class DisplayProbe
 {
-    /// Whether a window can open; why not; the screen size in pixels (0 when unknown).
-    public readonly record struct Answer(bool Answers, string? Why, int ScreenWidth, int ScreenHeight);
+    /// Whether a window can open; why not; the screen size in pixels (0 when unknown). Disposing it closes the
+    /// probe's connection: hold it until the window is open, because an X server whose last client leaves resets
+    /// itself, and a window asked for meanwhile waits for the reset (a virtual display with no other client).
+    public sealed record Answer(bool Answers, string? Why, int ScreenWidth, int ScreenHeight) : IDisposable
+    {
+        internal IntPtr Connection;
+
+        public void Dispose()
+        {
+            var connection = Interlocked.Exchange(ref Connection, IntPtr.Zero);
+            if (connection != IntPtr.Zero) XCloseDisplay(connection);
+        }
+    }
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
@@ -36,15 +47,8 @@ public static class DisplayProbe
             var connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero)
                 return new Answer(false, $"the X display '{display}' does not answer (no server, or access refused)", 0, 0);
-            try
-            {
-                var screen = XDefaultScreen(connection);
-                return new Answer(true, null, XDisplayWidth(connection, screen), XDisplayHeight(connection, screen));
-            }
-            finally
-            {
-                XCloseDisplay(connection);
-            }
+            var screen = XDefaultScreen(connection);
+            return new Answer(true, null, XDisplayWidth(connection, screen), XDisplayHeight(connection, screen)) { Connection = connection };
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -98,7 +98,7 @@ public sealed class RaylibHost : IAutomationTarget
         if (unwritable is null) log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {EngineLog.Escape(message)}")));
         else log.Warning($"the data folder {folders.DataDirectory} takes no files ({unwritable}): Rupawira runs without its log file, keeps its preferences in memory, and logs each save that fails");
 
-        var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
+        using var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
         if (!display.Answers) return NoWindow(log, display.Why!);
         var preparedFonts = Fonts.PrepareAsync(log);
         // Every helper program goes through one runner, which kills what is still running when the app leaves.
@@ -138,6 +138,7 @@ public sealed class RaylibHost : IAutomationTarget
         // The window library names the window's class after the title it opens with, and keeps it when the title
         // changes: so it opens under the plain class name and is given its title at once.
         Raylib.InitWindow(width, height, WindowClass);
+        display.Dispose();
         Raylib.SetWindowTitle(Title);
         if (!Raylib.IsWindowReady())
         {
