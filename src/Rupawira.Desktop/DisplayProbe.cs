@@ -23,21 +23,27 @@ public static class DisplayProbe
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
-    public static Answer Probe(Func<string, string?> environment)
+    /// Starts asking the display on a worker, so the app can set itself up meanwhile.
+    public static Attempt Start(Func<string, string?> environment)
     {
-        if (!OperatingSystem.IsLinux()) return new Answer(true, null, 0, 0);
+        if (!OperatingSystem.IsLinux()) return new Attempt(Task.FromResult(new Answer(true, null, 0, 0)), "");
         var display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+            return new Attempt(Task.FromResult(string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
                 ? new Answer(false, "there is no display (DISPLAY and WAYLAND_DISPLAY are empty); run it under xvfb-run -a to use a virtual one", 0, 0)
-                : new Answer(false, "DISPLAY is empty: the window needs an X display (on Wayland, the compositor's XWayland sets DISPLAY)", 0, 0);
+                : new Answer(false, "DISPLAY is empty: the window needs an X display (on Wayland, the compositor's XWayland sets DISPLAY)", 0, 0)), display ?? "");
         }
-        // A remote display that drops packets can keep the connection attempt waiting for minutes.
-        var attempt = Task.Run(() => OpenX(display));
-        if (!attempt.Wait(Patience))
-            return new Answer(false, $"the X display '{display}' does not answer (no reply within {Patience.TotalSeconds:0} s)", 0, 0);
-        return attempt.Result;
+        return new Attempt(Task.Run(() => OpenX(display)), display);
+    }
+
+    public sealed class Attempt(Task<Answer> asking, string display)
+    {
+        /// The answer; a remote display that drops packets can keep the connection attempt waiting for minutes,
+        /// so it is given up after a few seconds.
+        public Answer Answer() => asking.Wait(Patience)
+            ? asking.Result
+            : new Answer(false, $"the X display '{display}' does not answer (no reply within {Patience.TotalSeconds:0} s)", 0, 0);
     }
 
     private static Answer OpenX(string display)

@@ -67,6 +67,8 @@ public sealed class RaylibHost : IAutomationTarget
     /// Runs the app until it quits, the window closes or the time given on the command line is up.
     public static int Run(CommandLine options)
     {
+        // The display is asked on a worker while the app takes its data folder and sets up its log.
+        var probing = DisplayProbe.Start(Environment.GetEnvironmentVariable);
         var folders = options.DataDir is { } dir ? DataFolders.Under(dir) : DataFolders.ForUser(Environment.GetEnvironmentVariable);
         // A read-only, full or unmakeable data folder is no reason not to play: the app runs on, says so once, and
         // each save that fails meanwhile is a log line.
@@ -98,7 +100,7 @@ public sealed class RaylibHost : IAutomationTarget
         if (unwritable is null) log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {EngineLog.Escape(message)}")));
         else log.Warning($"the data folder {folders.DataDirectory} takes no files ({unwritable}): Rupawira runs without its log file, keeps its preferences in memory, and logs each save that fails");
 
-        using var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
+        using var display = probing.Answer();
         if (!display.Answers) return NoWindow(log, display.Why!);
         var preparedFonts = Fonts.PrepareAsync(log);
         // Every helper program goes through one runner, which kills what is still running when the app leaves.
@@ -301,7 +303,7 @@ public sealed class RaylibHost : IAutomationTarget
 
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
             audio.Update(Engine.ActiveScene);
-            icon.AfterFrame();
+            if (Engine.Clock.FrameCount >= 2) icon.AfterFrame(); // the first frame leaves it to the next
             OpenSystemClicks();
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {
