@@ -55,7 +55,7 @@ public sealed unsafe class Fonts : IDisposable
     /// Finds (fontconfig) and rasterizes the three fonts' first glyphs on worker threads, so it can run while
     /// the window opens; null for a font that is missing or unreadable (logged once).
     public static Task<PreparedFont?[]> PrepareAsync(EngineLog log) =>
-        Task.WhenAll(Patterns.Select(p => Task.Run(() => Prepare(p, FindWithFontconfig(p), log))));
+        Task.WhenAll(Array.ConvertAll(Patterns, p => Task.Run(() => Prepare(p, FindWithFontconfig(p), log))));
 
     /// Turns the prepared fonts into textures; needs the open window, and is used on its thread from then on.
     /// Missing ones become Raylib's own font.
@@ -224,7 +224,14 @@ public sealed unsafe class Fonts : IDisposable
     private const string AppSymbols = "≈×…—–‘’“”•←";
 
     /// Printable ASCII, what nearly every text of the app is made of, and the app's own symbols.
-    private static int[] FirstCodepoints() => Enumerable.Range(0x20, 0x7F - 0x20).Concat(AppSymbols.Select(c => (int)c)).ToArray();
+    private static int[] FirstCodepoints()
+    {
+        const int first = 0x20, ascii = 0x7F - first;
+        var codepoints = new int[ascii + AppSymbols.Length];
+        for (var i = 0; i < ascii; i++) codepoints[i] = first + i;
+        for (var i = 0; i < AppSymbols.Length; i++) codepoints[ascii + i] = AppSymbols[i];
+        return codepoints;
+    }
 
     private static PreparedFont? Prepare(string pattern, string? path, EngineLog log)
     {
