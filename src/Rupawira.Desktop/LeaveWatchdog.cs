@@ -83,6 +83,10 @@ public sealed class LeaveWatchdog
         }
     }
 
+    /// Makes the watchdog's thread on a worker, ahead of the leave: a thread made on the way out costs the
+    /// leave tens of milliseconds.
+    public void StartWatching() => Task.Run(EnsureThread);
+
     private void Due(long at)
     {
         lock (_gate)
@@ -90,7 +94,15 @@ public sealed class LeaveWatchdog
             if (_done || at >= _due) return;
             _due = at;
             Monitor.PulseAll(_gate);
-            if (_thread is not null) return;
+        }
+        EnsureThread();
+    }
+
+    private void EnsureThread()
+    {
+        lock (_gate)
+        {
+            if (_thread is not null || _done) return;
             _thread = new Thread(Watch) { IsBackground = true, Name = "leave watchdog" };
             _thread.Start();
         }
@@ -102,6 +114,11 @@ public sealed class LeaveWatchdog
         {
             while (!_done)
             {
+                if (_due == long.MaxValue)
+                {
+                    Monitor.Wait(_gate); // no leave is due yet
+                    continue;
+                }
                 var now = Stopwatch.GetTimestamp();
                 var late = Seconds(now - _due);
                 if (late >= Grace.TotalSeconds && Seconds(now - Volatile.Read(ref _lastMove)) >= Stuck.TotalSeconds || late >= Patience.TotalSeconds)
