@@ -39,26 +39,35 @@ public static unsafe class ReadableFile
         {
             var (kind, size) = Native.KindAndSizeOf(fd);
             Refuse(path, kind, size, maxBytes);
-            // One byte past the bound tells a file that grew since it was measured.
-            var buffer = new byte[Math.Min(size, maxBytes) + 1];
-            var done = 0;
-            while (done < buffer.Length)
-            {
-                nint got;
-                fixed (byte* p = buffer) got = Native.read(fd, p + done, buffer.Length - done);
-                if (got < 0)
-                {
-                    var errno = Marshal.GetLastPInvokeError();
-                    if (errno == Native.EINTR) continue;
-                    throw new IOException($"{path} cannot be read (errno {errno})");
-                }
-                if (got == 0) break;
-                done += (int)got;
-            }
-            Refuse(path, FileKind.Regular, done, maxBytes);
-            return buffer.AsSpan(0, done).ToArray();
+            // Read into an array of the measured size, so a large file costs one array, not a buffer and its copy.
+            var buffer = GC.AllocateUninitializedArray<byte>((int)Math.Min(size, maxBytes));
+            var done = ReadFully(path, fd, buffer);
+            // One byte past it tells a file that grew since it was measured: past the bound it is refused, else it
+            // is taken as it was measured.
+            var past = new byte[1];
+            if (done == buffer.Length && ReadFully(path, fd, past) > 0) Refuse(path, FileKind.Regular, Math.Max(size, done + 1L), maxBytes);
+            return done == buffer.Length ? buffer : buffer.AsSpan(0, done).ToArray();
         }
         finally { Native.close(fd); }
+    }
+
+    private static int ReadFully(string path, int fd, byte[] buffer)
+    {
+        var done = 0;
+        while (done < buffer.Length)
+        {
+            nint got;
+            fixed (byte* p = buffer) got = Native.read(fd, p + done, buffer.Length - done);
+            if (got < 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == Native.EINTR) continue;
+                throw new IOException($"{path} cannot be read (errno {errno})");
+            }
+            if (got == 0) break;
+            done += (int)got;
+        }
+        return done;
     }
 
     private static byte[]? ReadPortably(string path, int maxBytes)
