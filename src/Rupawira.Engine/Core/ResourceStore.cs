@@ -39,23 +39,16 @@ public sealed class ResourceStore
     /// thread's loads of others; when two threads make the same key at once, the first one kept wins.
     public T? Load<T>(string key) where T : class
     {
-        Func<object?>? loader;
-        Func<string, Type, object?>[] fallbacks;
         lock (_gate)
         {
             if (_cache.TryGetValue((key, typeof(T)), out var cached)) return (T)cached;
             // One raw object per key, so a sprite and a texture of the same key share their pixels.
             if (_raw.TryGetValue(key, out var known)) return Keep<T>(key, known);
-            _loaders.TryGetValue(key, out loader);
-            fallbacks = _fallbacks.ToArray();
         }
-        object? raw = null;
+        object? raw;
         try
         {
-            if (loader is not null) raw = loader();
-            if (raw is null)
-                foreach (var fallback in fallbacks)
-                    if ((raw = fallback(key, typeof(T))) is not null) break;
+            raw = Make(key, typeof(T));
         }
         catch (Exception e)
         {
@@ -67,6 +60,52 @@ public sealed class ResourceStore
             if (raw is not null && !_raw.TryAdd(key, raw)) raw = _raw[key];
             return Keep<T>(key, raw);
         }
+    }
+
+    /// The resource of the key as T, made anew and not kept unless it is kept already: for pictures that one
+    /// quiz shows and the next replaces, which would otherwise stay in memory for the rest of the session.
+    public T? LoadUnkept<T>(string key) where T : class
+    {
+        object? raw;
+        lock (_gate)
+        {
+            if (_cache.TryGetValue((key, typeof(T)), out var cached)) return (T)cached;
+            _raw.TryGetValue(key, out raw);
+        }
+        try
+        {
+            if ((raw ?? Make(key, typeof(T))) is { } made && Convert<T>(made) is T result) return result;
+        }
+        catch (Exception e)
+        {
+            _log.Error($"resource '{key}' failed to load: {e.Message}");
+            return null;
+        }
+        _log.Warning($"resource '{key}' not found as {typeof(T).Name}");
+        return null;
+    }
+
+    /// How many resources are kept, of any kind.
+    public int KeptCount
+    {
+        get { lock (_gate) return _cache.Count; }
+    }
+
+    // Outside the lock: the key's own loader, else the first fallback that knows it.
+    private object? Make(string key, Type type)
+    {
+        Func<object?>? loader;
+        Func<string, Type, object?>[] fallbacks;
+        lock (_gate)
+        {
+            _loaders.TryGetValue(key, out loader);
+            fallbacks = _fallbacks.ToArray();
+        }
+        var raw = loader?.Invoke();
+        if (raw is null)
+            foreach (var fallback in fallbacks)
+                if ((raw = fallback(key, type)) is not null) break;
+        return raw;
     }
 
     // Under the lock: the raw object as T, cached; null with a log line when it is not of that kind.

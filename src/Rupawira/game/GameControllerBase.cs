@@ -388,8 +388,9 @@ public abstract class GameControllerBase : Component
         Need(answerText, answerName).Value = jawaban;
         Need(userText, userName_).Value = userName;
         _answerPictureImage = ImageOf(picture, pictureField);
-        // Drawing the picture takes a good part of a frame: it is made on a worker while the scan runs.
-        _answerPicture = pictureKey is null ? Task.FromResult<Sprite?>(null) : Task.Run(() => Engine.Resources.Load<Sprite>(pictureKey));
+        // Drawing the picture takes a good part of a frame: it is made on a worker while the scan runs. It is not
+        // kept in the store: a session reaches every answer in time, and the panel holds the one it shows.
+        _answerPicture = pictureKey is null ? Task.FromResult<Sprite?>(null) : Task.Run(() => Engine.Resources.LoadUnkept<Sprite>(pictureKey));
     }
 
     private Task<Sprite?>? _answerPicture;

@@ -42,7 +42,7 @@ public sealed class PrankTests
         Assert.Equal(answer, quiz.Text(answerText));
         Assert.Equal("SARI", quiz.Text(userText));
         Assert.Equal(scoreText, quiz.Text(ScoreTextOf(question)));
-        Assert.Same(quiz.Engine.Resources.Load<Sprite>(pictureKey), quiz.Host.Require(AnswerPictureOf(question)).GetComponent<Image>()!.Sprite);
+        Assert.Equal(pictureKey, quiz.Host.Require(AnswerPictureOf(question)).GetComponent<Image>()!.Sprite!.Texture.Name);
         // The description is still the drawn one (row 3 of the question's list).
         var (descriptionObject, description) = DrawnDescriptionOf(question);
         Assert.Equal(description, quiz.Text(descriptionObject));

@@ -218,8 +218,27 @@ public sealed class QuizFlowTests
     {
         var quiz = Quiz.Open(Quiz.TesRupawira, draws: new[] { 4, 0, 0, 80 }).StartMenu().Choose(2).Identity("ani", male: true).ScanAndReveal();
         var jodoh = quiz.Host.Require("imgJawabanJodoh").GetComponent<Image>()!.Sprite;
-        Assert.Same(quiz.Engine.Resources.Load<Sprite>(Rupawira.Content.Celebrities.Female[3].Key), jodoh);
+        Assert.Equal(Rupawira.Content.Celebrities.Female[3].Key, jodoh!.Texture.Name);
         Assert.Same(jodoh, quiz.Host.Require("imgJawaban").GetComponent<Image>()!.Sprite);
+    }
+
+    // Every answer has a picture of its own: a session that kept them all would grow with each new answer.
+    [Fact]
+    public void Answer_pictures_are_not_kept_once_the_next_quiz_replaces_them()
+    {
+        var draws = new[] { 1, 2, 3, 4, 5, 6, 7, 8 }.SelectMany(row => new[] { row, 0, 0, 80 }).ToArray();
+        var quiz = Quiz.Open(Quiz.TesRupawira, draws: draws).StartMenu();
+        var kept = new List<int>();
+        var shown = new List<string>();
+        for (var i = 0; i < 8; i++)
+        {
+            quiz.Choose(1).Identity("budi", male: true).ScanAndReveal();
+            shown.Add(quiz.Host.Require("imgJawaban").GetComponent<Image>()!.Sprite!.Texture.Name);
+            quiz.Leave(1);
+            kept.Add(quiz.Engine.Resources.KeptCount);
+        }
+        Assert.Equal(8, shown.Distinct().Count());
+        Assert.All(kept, count => Assert.Equal(kept[0], count));
     }
 
     [Theory]
