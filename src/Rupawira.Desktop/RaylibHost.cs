@@ -269,6 +269,8 @@ public sealed class RaylibHost : IAutomationTarget
         }
     }
 
+    private const double FreePagesEverySeconds = 30;
+
     /// The frame loop at 60 frames a second. The host paces it itself, waiting before the buffers swap, so the
     /// frame report can tell a frame's work from its wait and input is still read right before a frame runs.
     private void Loop(CommandLine options, RaylibAudio audio, Automation? automation, WindowMemory window, FrameStats? stats)
@@ -280,6 +282,8 @@ public sealed class RaylibHost : IAutomationTarget
         var scene = Engine.ActiveScene;
         if (options.QuitAfterSeconds is { } quitAfter) _watchdog?.LeaveBy(quitAfter);
         var icon = new WindowIcon();
+        var freePagesReleased = Task.CompletedTask;
+        var releaseFreePagesAt = FreePagesEverySeconds;
         while (!Raylib.WindowShouldClose())
         {
             var frameStart = Stopwatch.GetTimestamp();
@@ -314,6 +318,11 @@ public sealed class RaylibHost : IAutomationTarget
             {
                 scene = Engine.ActiveScene;
                 _renderer.OnSceneChanged();
+            }
+            if (now >= releaseFreePagesAt && freePagesReleased.IsCompleted)
+            {
+                freePagesReleased = Task.Run(NativeHeap.ReleaseFreePages);
+                releaseFreePagesAt = now + FreePagesEverySeconds;
             }
             if (Engine.QuitRequested || automation?.QuitRequested == true || options.ExitAfterFirstFrame) break;
             if (_signals?.Received is { } signal)
