@@ -44,10 +44,12 @@ public sealed record WindowState
         }
     }
 
-    /// Writes the state atomically; a failure is one log line.
+    /// Writes the state atomically, without waiting for the disk to make it durable: the exit does not wait on
+    /// a busy disk for the window's place, which a power cut may at worst take back to the default. A failure is
+    /// one log line.
     public void Save(string path, EngineLog log)
     {
-        try { AtomicFile.Write(path, ToJson()); }
+        try { AtomicFile.Write(path, ToJson(), disk: SystemDiskSteps.Unflushed); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"window state could not be saved to {path}: {e.Message}");
