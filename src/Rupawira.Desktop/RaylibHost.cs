@@ -312,7 +312,12 @@ public sealed class RaylibHost : IAutomationTarget
 
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
             audio.Update(Engine.ActiveScene);
-            if (Engine.Clock.FrameCount >= 2) icon.AfterFrame(); // the first frame leaves it to the next
+            // The first frame leaves these to the next.
+            if (Engine.Clock.FrameCount >= 2)
+            {
+                icon.AfterFrame();
+                _signals?.Register();
+            }
             OpenSystemClicks();
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {
