@@ -79,25 +79,20 @@ public sealed class RaylibHost : IAutomationTarget
         using var instance = InstanceLock.TryTake(folders.DataDirectory);
         if (instance is null)
         {
-            Console.Error.WriteLine($"rupawira: Rupawira is already running with the data folder {folders.DataDirectory}");
+            Terminal.Error($"rupawira: Rupawira is already running with the data folder {folders.DataDirectory}");
             return Program.ExitAlreadyRunning;
         }
         unwritable ??= instance.Problem;
         var log = new EngineLog();
         // The terminal gets the warnings and errors; everything goes to the log file, and --verbose echoes it all.
-        // The console is set up on a worker (its first use costs the start milliseconds); its first line says
-        // where the log is, or (a folder that takes no files) the warning below says there is none.
-        var announcing = Task.Run(() =>
-        {
-            if (unwritable is null) Console.WriteLine($"rupawira: the log is in {EngineLog.Escape(folders.LogFile)}");
-        });
+        // Its first line says where the log is, or (a folder that takes no files) the warning below says there is none.
+        if (unwritable is null) Terminal.Out($"rupawira: the log is in {EngineLog.Escape(folders.LogFile)}");
         log.AddSink(line =>
         {
             if (!options.Verbose && line.Level == LogLevel.Info) return;
-            announcing.Wait();
-            Console.WriteLine(EngineLog.Format(line));
+            Terminal.Out(EngineLog.Format(line));
         });
-        if (unwritable is null) log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {EngineLog.Escape(message)}")));
+        if (unwritable is null) log.AddSink(EngineLog.FileSink(folders.LogFile, message => Terminal.Error($"rupawira: {EngineLog.Escape(message)}")));
         else log.Warning($"the data folder {folders.DataDirectory} takes no files ({unwritable}): Rupawira runs without its log file, keeps its preferences in memory, and logs each save that fails");
 
         using var display = probing.Answer();
@@ -234,7 +229,7 @@ public sealed class RaylibHost : IAutomationTarget
     private static int NoWindow(EngineLog log, string why)
     {
         log.Error($"the window cannot open: {why}");
-        Console.Error.WriteLine($"rupawira: cannot open the window: {EngineLog.Escape(why)}");
+        Terminal.Error($"rupawira: cannot open the window: {EngineLog.Escape(why)}");
         return Program.ExitNoWindow;
     }
 
