@@ -25,7 +25,7 @@ public sealed class LeaveWatchdog
     private long _lastMove = Stopwatch.GetTimestamp();
     private long _inDisplaySince;
     private bool _done;
-    private Thread? _thread;
+    private bool _watching;
 
     /// <param name="saveWithoutDisplay">Saves what can be saved from another thread (preferences, the frame report)
     /// and says what it saved.</param>
@@ -83,9 +83,17 @@ public sealed class LeaveWatchdog
         }
     }
 
-    /// Makes the watchdog's thread on a worker, ahead of the leave: a thread made on the way out costs the
-    /// leave tens of milliseconds.
-    public void StartWatching() => Task.Run(EnsureThread);
+    /// Starts watching ahead of the leave, on a worker of the pool that it keeps asleep from then on: a thread
+    /// made on the way out (or during the first frames) costs them tens of milliseconds.
+    public void StartWatching()
+    {
+        lock (_gate)
+        {
+            if (_watching || _done) return;
+            _watching = true;
+        }
+        Task.Run(Watch);
+    }
 
     private void Due(long at)
     {
@@ -102,9 +110,9 @@ public sealed class LeaveWatchdog
     {
         lock (_gate)
         {
-            if (_thread is not null || _done) return;
-            _thread = new Thread(Watch) { IsBackground = true, Name = "leave watchdog" };
-            _thread.Start();
+            if (_watching || _done) return;
+            _watching = true;
+            new Thread(Watch) { IsBackground = true, Name = "leave watchdog" }.Start();
         }
     }
 
