@@ -49,4 +49,4 @@ for label in "${labels[@]}"; do
     awk -v l="$label" -v t="$t" -v m="$m" -v mt="$mt" -v mm="$mm" -v n="$runs" \
         'BEGIN { printf "%-10s median %.2f s  peak RSS %d MiB   ratio time %.2fx  memory %.2fx   [%d runs]\n", l, t, m / 1024, t / mt, m / mm, n }'
 done
-echo "target: at most 1.30x each"
+echo "target: at most 1.15x each"

@@ -25,12 +25,14 @@ public sealed unsafe class Fonts : IDisposable
         /// Code point → glyph index, for the glyphs the atlas holds.
         public required Dictionary<int, int> Glyphs;
         public required int Fallback;
-        /// The font file, to rasterize more glyphs from (null for Raylib's own font).
-        public byte[]? Data;
+        /// The font file, read again to rasterize more glyphs from (null for Raylib's own font): its bytes are
+        /// not kept, only passed to the rasterizer.
+        public string? File;
         /// Characters the file does not have.
         public readonly HashSet<int> Absent = new();
         public SKTypeface? Typeface;
         public SKFont? Probe;
+        public bool ProbeFailed;
         /// Where the characters the file lacks come from (made the first time one is needed).
         public FallbackGlyphs? More;
     }
@@ -45,7 +47,7 @@ public sealed unsafe class Fonts : IDisposable
     /// A font rasterized into a glyph atlas in memory, not yet a texture.
     public sealed class PreparedFont
     {
-        internal byte[] Data = Array.Empty<byte>();
+        internal string File = "";
         internal GlyphInfo* Glyphs;
         internal Rectangle* Recs;
         internal Raylib_cs.Image Atlas;
@@ -55,7 +57,7 @@ public sealed unsafe class Fonts : IDisposable
     /// Finds (fontconfig) and rasterizes the three fonts' first glyphs on worker threads, so it can run while
     /// the window opens; null for a font that is missing or unreadable (logged once).
     public static Task<PreparedFont?[]> PrepareAsync(EngineLog log) =>
-        Task.WhenAll(Patterns.Select(p => Task.Run(() => Prepare(p, FindWithFontconfig(p), log))));
+        Task.WhenAll(Array.ConvertAll(Patterns, p => Task.Run(() => Prepare(p, FindWithFontconfig(p), log))));
 
     /// Turns the prepared fonts into textures; needs the open window, and is used on its thread from then on.
     /// Missing ones become Raylib's own font.
@@ -114,7 +116,7 @@ public sealed unsafe class Fonts : IDisposable
     // rasterized together, in one new atlas.
     private LoadedFont Ensure(LoadedFont f, ReadOnlySpan<char> text)
     {
-        if (f.Data is null) return f;
+        if (f.File is null) return f;
         _added.Clear();
         for (var i = 0; i < text.Length; i++)
         {
@@ -159,7 +161,7 @@ public sealed unsafe class Fonts : IDisposable
 
     private void TakeIn(LoadedFont f, int codepoint)
     {
-        if (f.Data is null) return;
+        if (f.File is null) return;
         if (f.Absent.Contains(codepoint) || !Has(f, codepoint))
         {
             f.Absent.Add(codepoint);
@@ -177,8 +179,13 @@ public sealed unsafe class Fonts : IDisposable
         if (codepoint < 0x20 || codepoint is >= 0xD800 and <= 0xDFFF || codepoint > 0x10FFFF) return false;
         if (f.Probe is null)
         {
-            f.Typeface = SKTypeface.FromData(SKData.CreateCopy(f.Data));
-            if (f.Typeface is null) return false;
+            if (f.ProbeFailed) return false;
+            f.Typeface = ReadFont(f.File!) is { } data ? Using(data, d => SKTypeface.FromData(SKData.CreateCopy((IntPtr)d.Pointer, d.Length))) : null;
+            if (f.Typeface is null)
+            {
+                f.ProbeFailed = true;
+                return false;
+            }
             f.Probe = new SKFont(f.Typeface);
         }
         return f.Probe.GetGlyph(codepoint) != 0;
@@ -191,7 +198,7 @@ public sealed unsafe class Fonts : IDisposable
         var codepoints = new int[f.Glyphs.Count + added.Count];
         f.Glyphs.Keys.CopyTo(codepoints, 0);
         added.CopyTo(codepoints, f.Glyphs.Count);
-        var prepared = Rasterize(f.Data!, codepoints);
+        var prepared = ReadFont(f.File!) is { } data ? Using(data, d => Rasterize(d, f.File!, codepoints)) : null;
         if (prepared is null) { foreach (var cp in added) f.Absent.Add(cp); return; }
         var rebuilt = Upload(prepared);
         Raylib.UnloadFont(f.Font);
@@ -224,18 +231,26 @@ public sealed unsafe class Fonts : IDisposable
     private const string AppSymbols = "≈×…—–‘’“”•←";
 
     /// Printable ASCII, what nearly every text of the app is made of, and the app's own symbols.
-    private static int[] FirstCodepoints() => Enumerable.Range(0x20, 0x7F - 0x20).Concat(AppSymbols.Select(c => (int)c)).ToArray();
+    private static int[] FirstCodepoints()
+    {
+        const int first = 0x20, ascii = 0x7F - first;
+        var codepoints = new int[ascii + AppSymbols.Length];
+        for (var i = 0; i < ascii; i++) codepoints[i] = first + i;
+        for (var i = 0; i < AppSymbols.Length; i++) codepoints[ascii + i] = AppSymbols[i];
+        return codepoints;
+    }
 
     private static PreparedFont? Prepare(string pattern, string? path, EngineLog log)
     {
         try
         {
-            if (path is null || ReadableFile.ReadBytes(path, MaxFontFileBytes) is not { } bytes)
+            using var bytes = path is null ? null : ReadableFile.ReadNative(path, MaxFontFileBytes);
+            if (bytes is null)
             {
                 log.Warning($"font '{pattern}' not found; using Raylib's built-in font");
                 return null;
             }
-            var prepared = Rasterize(bytes, FirstCodepoints());
+            var prepared = Rasterize(bytes, path!, FirstCodepoints());
             if (prepared is null) log.Warning($"font file {path} has no glyphs Raylib can read; using Raylib's built-in font");
             return prepared;
         }
@@ -246,18 +261,35 @@ public sealed unsafe class Fonts : IDisposable
         }
     }
 
-    private static PreparedFont? Rasterize(byte[] data, int[] codepoints)
+    // The font file again, for glyphs taken in later; null when it can no longer be read.
+    private static NativeBytes? ReadFont(string path)
+    {
+        try { return ReadableFile.ReadNative(path, MaxFontFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static T Using<T>(NativeBytes data, Func<NativeBytes, T> use)
+    {
+        using (data) return use(data);
+    }
+
+    private static PreparedFont? Rasterize(NativeBytes data, string file, int[] codepoints)
     {
         GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
         fixed (int* points = codepoints)
-            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data.Pointer, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        // The glyphs' own pictures are in the atlas now; drawing uses only the atlas.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         // The mipmaps are made here, so the upload on the window's thread is a plain copy.
         Raylib.ImageMipmaps(&atlas);
-        return new PreparedFont { Data = data, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+        return new PreparedFont { File = file, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
     }
 
     private static LoadedFont Upload(PreparedFont prepared)
@@ -274,7 +306,7 @@ public sealed unsafe class Fonts : IDisposable
         Raylib.UnloadImage(prepared.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         var loaded = Index(font, owned: true);
-        loaded.Data = prepared.Data;
+        loaded.File = prepared.File;
         return loaded;
     }
 

@@ -25,7 +25,7 @@ public sealed class LeaveWatchdog
     private long _lastMove = Stopwatch.GetTimestamp();
     private long _inDisplaySince;
     private bool _done;
-    private Thread? _thread;
+    private bool _watching;
 
     /// <param name="saveWithoutDisplay">Saves what can be saved from another thread (preferences, the frame report)
     /// and says what it saved.</param>
@@ -83,6 +83,18 @@ public sealed class LeaveWatchdog
         }
     }
 
+    /// Starts watching ahead of the leave, on a worker of the pool that it keeps asleep from then on: a thread
+    /// made on the way out (or during the first frames) costs them tens of milliseconds.
+    public void StartWatching()
+    {
+        lock (_gate)
+        {
+            if (_watching || _done) return;
+            _watching = true;
+        }
+        Task.Run(Watch);
+    }
+
     private void Due(long at)
     {
         lock (_gate)
@@ -90,9 +102,17 @@ public sealed class LeaveWatchdog
             if (_done || at >= _due) return;
             _due = at;
             Monitor.PulseAll(_gate);
-            if (_thread is not null) return;
-            _thread = new Thread(Watch) { IsBackground = true, Name = "leave watchdog" };
-            _thread.Start();
+        }
+        EnsureThread();
+    }
+
+    private void EnsureThread()
+    {
+        lock (_gate)
+        {
+            if (_watching || _done) return;
+            _watching = true;
+            new Thread(Watch) { IsBackground = true, Name = "leave watchdog" }.Start();
         }
     }
 
@@ -102,6 +122,11 @@ public sealed class LeaveWatchdog
         {
             while (!_done)
             {
+                if (_due == long.MaxValue)
+                {
+                    Monitor.Wait(_gate); // no leave is due yet
+                    continue;
+                }
                 var now = Stopwatch.GetTimestamp();
                 var late = Seconds(now - _due);
                 if (late >= Grace.TotalSeconds && Seconds(now - Volatile.Read(ref _lastMove)) >= Stuck.TotalSeconds || late >= Patience.TotalSeconds)

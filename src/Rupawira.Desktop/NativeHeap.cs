@@ -12,7 +12,7 @@ public static class NativeHeap
     private const int M_MMAP_THRESHOLD = -3;
     private const int LargeBlockBytes = 256 * 1024;
 
-    [DllImport("libc", EntryPoint = "mallopt")]
+    [DllImport("libc.so.6", EntryPoint = "mallopt")]
     private static extern int Mallopt(int parameter, int value);
 
     /// Call once, early; does nothing where the C library is not glibc.

@@ -67,6 +67,8 @@ public sealed class RaylibHost : IAutomationTarget
     /// Runs the app until it quits, the window closes or the time given on the command line is up.
     public static int Run(CommandLine options)
     {
+        // The display is asked on a worker while the app takes its data folder and sets up its log.
+        var probing = DisplayProbe.Start(Environment.GetEnvironmentVariable);
         var folders = options.DataDir is { } dir ? DataFolders.Under(dir) : DataFolders.ForUser(Environment.GetEnvironmentVariable);
         // A read-only, full or unmakeable data folder is no reason not to play: the app runs on, says so once, and
         // each save that fails meanwhile is a log line.
@@ -98,31 +100,32 @@ public sealed class RaylibHost : IAutomationTarget
         if (unwritable is null) log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {EngineLog.Escape(message)}")));
         else log.Warning($"the data folder {folders.DataDirectory} takes no files ({unwritable}): Rupawira runs without its log file, keeps its preferences in memory, and logs each save that fails");
 
-        var display = DisplayProbe.Probe(Environment.GetEnvironmentVariable);
+        using var display = probing.Answer();
         if (!display.Answers) return NoWindow(log, display.Why!);
+        // All that follows is made on workers while the window opens (none of it touches graphics); the window
+        // waits only for what shapes it: where and how large it was left.
+        var remembering = Task.Run(() => new WindowMemory(folders.WindowFile, options, log));
         var preparedFonts = Fonts.PrepareAsync(log);
-        // Every helper program goes through one runner, which kills what is still running when the app leaves.
-        var programs = new SystemProgramRunner(log);
-
-        NativeNoise.Silence();
-        NativeHeap.ReturnLargeBlocks();
-        var services = new DesktopServices(log, programs);
-        // The app is set up on a worker while the window opens: it touches no graphics. (The sound device opens
-        // once the first frame is up.)
-        var audio = RaylibAudio.Create(log);
-        // The settings file too: its first JSON parse would cost the start more than the rest before the window.
-        var readingSettings = Task.Run(() => AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log));
-        var creatingApp = readingSettings.ContinueWith(_ => RupawiraApp.Create(new AppSetup
+        var makingParts = Task.Run(() =>
         {
-            Host = services,
+            // Every helper program goes through one runner, which kills what is still running when the app leaves.
+            var runner = new SystemProgramRunner(log);
+            // The sound device opens once the first frame is up.
+            return (Programs: runner, Services: new DesktopServices(log, runner), Audio: RaylibAudio.Create(log));
+        });
+        // Its first JSON parse costs the settings file more than the rest of the set-up.
+        var readingSettings = Task.Run(() => AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log));
+        var creatingApp = Task.WhenAll(readingSettings, makingParts).ContinueWith(_ => RupawiraApp.Create(new AppSetup
+        {
+            Host = makingParts.Result.Services,
             Log = log,
             Prefs = PreferenceStore.Open(folders.PrefsFile, log),
             Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
-            Audio = audio,
+            Audio = makingParts.Result.Audio,
             Settings = readingSettings.Result,
             Ads = options.Ads ?? readingSettings.Result.Ads.ParsedMode(log),
             Cameras = Cameras(options.Camera, log),
-            ShareTargets = new DesktopShareTargets(programs, Environment.GetEnvironmentVariable,
+            ShareTargets = new DesktopShareTargets(makingParts.Result.Programs, Environment.GetEnvironmentVariable,
                 PictureFolder.UserPictures(Environment.GetEnvironmentVariable, log)),
             GalleryFolder = options.Gallery is { } gallery ? Path.GetFullPath(gallery) : null,
             Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
@@ -130,7 +133,9 @@ public sealed class RaylibHost : IAutomationTarget
             TemporaryCachePath = folders.CacheDirectory,
         }), TaskScheduler.Default);
 
-        var window = new WindowMemory(folders.WindowFile, options, log);
+        NativeNoise.Silence();
+        NativeHeap.ReturnLargeBlocks();
+        var window = remembering.GetAwaiter().GetResult();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // Opened no larger than the screen: a huge window's buffers alone cost gigabytes. (Apply fits it
         // to the monitors exactly once it is open, and says so.)
@@ -138,7 +143,9 @@ public sealed class RaylibHost : IAutomationTarget
         // The window library names the window's class after the title it opens with, and keeps it when the title
         // changes: so it opens under the plain class name and is given its title at once.
         Raylib.InitWindow(width, height, WindowClass);
+        display.Dispose();
         Raylib.SetWindowTitle(Title);
+        var (programs, services, audio) = makingParts.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             audio.Dispose();
@@ -171,6 +178,7 @@ public sealed class RaylibHost : IAutomationTarget
             stats?.Save(options.FrameStatsFile!, log);
             return (flushed ? "preferences saved" : "preferences still being written") + (stats is null ? "" : ", frame report written");
         });
+        watchdog.StartWatching();
         // SIGTERM and SIGINT (Ctrl+C) leave as the window's close button does.
         using var signals = new LeaveSignals(watchdog);
         try
@@ -300,7 +308,7 @@ public sealed class RaylibHost : IAutomationTarget
 
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
             audio.Update(Engine.ActiveScene);
-            icon.AfterFrame();
+            if (Engine.Clock.FrameCount >= 2) icon.AfterFrame(); // the first frame leaves it to the next
             OpenSystemClicks();
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {

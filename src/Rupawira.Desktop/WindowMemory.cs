@@ -13,13 +13,14 @@ public sealed class WindowMemory
     private readonly string _path;
     private readonly EngineLog _log;
     private readonly bool _positionKnown;
+    private readonly WindowState? _remembered;
     private WindowState _state;
 
     public WindowMemory(string path, CommandLine options, EngineLog log)
     {
         _path = path;
         _log = log;
-        var remembered = WindowState.Load(path, log);
+        var remembered = _remembered = WindowState.Load(path, log);
         _positionKnown = remembered is not null;
         var (width, height) = options.WindowSize ?? (remembered is { } r ? (r.Width, r.Height) : (DefaultWidth, DefaultHeight));
         _state = new WindowState
@@ -86,7 +87,8 @@ public sealed class WindowMemory
         NotePlainWindow();
         _state = _state with { Fullscreen = IsFullscreen };
         var state = _state;
-        return Task.Run(() => state.Save(_path, _log));
+        // A window left as it was found costs the exit no write.
+        return state == _remembered ? Task.CompletedTask : Task.Run(() => state.Save(_path, _log));
     }
 
     // Read only when needed, not every frame: asking for the window's place is a round trip to the display server.

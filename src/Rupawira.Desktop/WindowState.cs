@@ -44,17 +44,19 @@ public sealed record WindowState
         }
     }
 
-    /// Writes the state atomically; a failure is one log line.
+    /// Writes the state atomically, without waiting for the disk to make it durable: the exit does not wait on
+    /// a busy disk for the window's place, which a power cut may at worst take back to the default. A failure is
+    /// one log line.
     public void Save(string path, EngineLog log)
     {
-        try { AtomicFile.Write(path, ToJson()); }
+        try { AtomicFile.Write(path, ToJson(), disk: SystemDiskSteps.Unflushed); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"window state could not be saved to {path}: {e.Message}");
         }
     }
 
-    // Read and written by hand: the serializer's first use cost the start and the exit several milliseconds each.
+    // Read by hand: the serializer's first use cost the start several milliseconds.
     private static WindowState Parse(byte[] json)
     {
         using var document = JsonDocument.Parse(json);
@@ -71,21 +73,9 @@ public sealed record WindowState
         return new WindowState { X = Number("x"), Y = Number("y"), Width = Number("width"), Height = Number("height"), Fullscreen = fullscreen };
     }
 
-    private byte[] ToJson()
-    {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("x", X);
-            json.WriteNumber("y", Y);
-            json.WriteNumber("width", Width);
-            json.WriteNumber("height", Height);
-            json.WriteBoolean("fullscreen", Fullscreen);
-            json.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
-    }
+    // Whole numbers and a flag need no escaping; the JSON writer's first use cost the exit some 25 ms.
+    private byte[] ToJson() => System.Text.Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{{\n  \"x\": {X},\n  \"y\": {Y},\n  \"width\": {Width},\n  \"height\": {Height},\n  \"fullscreen\": {(Fullscreen ? "true" : "false")}\n}}"));
 
     /// Fits the state to the monitors there are now: a window whose top-left corner lies on no monitor is
     /// centred on the fallback one, and a size larger than its monitor shrinks to it.

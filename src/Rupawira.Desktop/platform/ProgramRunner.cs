@@ -33,7 +33,9 @@ public sealed class SystemProgramRunner : IProgramRunner
     private static readonly TimeSpan OutputGrace = TimeSpan.FromMilliseconds(200);
 
     private readonly Action<string> _logWarning;
-    private readonly HashSet<Process> _running = new();
+    private readonly object _gate = new();
+    // Made with the first program: the process types cost the start of the app a few milliseconds.
+    private HashSet<Process>? _running;
     private bool _stopped;
 
     public SystemProgramRunner(Action<string> logWarning) => _logWarning = logWarning;
@@ -64,11 +66,11 @@ public sealed class SystemProgramRunner : IProgramRunner
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
 
         using var process = new Process { StartInfo = start };
-        lock (_running)
+        lock (_gate)
         {
             if (_stopped) throw new InvalidOperationException($"{program} was not started: the app is leaving");
             if (!process.Start()) throw new IOException($"{program} did not start");
-            _running.Add(process);
+            (_running ??= new()).Add(process);
         }
         using var stop = new CancellationTokenSource();
         KeptOutput output = new(), errors = new();
@@ -90,7 +92,7 @@ public sealed class SystemProgramRunner : IProgramRunner
         finally
         {
             stop.Cancel();
-            lock (_running) _running.Remove(process);
+            lock (_gate) _running?.Remove(process);
         }
     }
 
@@ -98,12 +100,20 @@ public sealed class SystemProgramRunner : IProgramRunner
     /// so it may run on any thread, also while the frame thread is stuck.
     public void StopAll()
     {
-        Process[] running;
-        lock (_running)
+        lock (_gate)
         {
             _stopped = true;
-            running = [.. _running];
+            if (_running is null) return;
         }
+        KillRunning();
+    }
+
+    // Apart, so an app that ran no program does not load the process types to leave.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void KillRunning()
+    {
+        Process[] running;
+        lock (_gate) running = [.. _running!];
         foreach (var process in running) Kill(process);
     }
 

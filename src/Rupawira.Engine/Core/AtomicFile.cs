@@ -15,12 +15,25 @@ public interface IDiskSteps
 /// The disk as it is.
 public sealed class SystemDiskSteps : IDiskSteps
 {
-    public static readonly SystemDiskSteps Instance = new();
+    public static readonly SystemDiskSteps Instance = new(flush: true);
+    /// Without the flushes: still whole or nothing for every reader and after a crash of the app, but a power cut
+    /// may lose the latest version (or leave an empty file); for files that are cheap to lose.
+    public static readonly SystemDiskSteps Unflushed = new(flush: false);
+
+    private readonly bool _flush;
+
+    private SystemDiskSteps(bool flush) => _flush = flush;
 
     public void Write(FileStream temp, ReadOnlySpan<byte> contents) => temp.Write(contents);
-    public void FlushFile(FileStream temp) => temp.Flush(flushToDisk: true);
+    public void FlushFile(FileStream temp)
+    {
+        if (_flush) temp.Flush(flushToDisk: true);
+    }
     public void Rename(string temp, string target) => File.Move(temp, target, overwrite: true);
-    public void FlushFolder(string folder) => Native.FlushDirectory(folder);
+    public void FlushFolder(string folder)
+    {
+        if (_flush) Native.FlushDirectory(folder);
+    }
 }
 
 /// Writes a whole file so that a crash or power cut leaves the old contents or the new, never a mix:

@@ -14,14 +14,29 @@ public static unsafe class ReadableFile
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         var full = Path.GetFullPath(path);
-        return OperatingSystem.IsLinux() ? ReadOnLinux(full, maxBytes) : ReadPortably(full, maxBytes);
+        if (!OperatingSystem.IsLinux()) return ReadPortably(full, maxBytes);
+        using var bytes = ReadOnLinux(full, maxBytes);
+        return bytes?.Span.ToArray();
+    }
+
+    /// As ReadBytes, in native memory that Dispose gives back at once: for a large file only handed to a native
+    /// library (a font), which so never sits on the collector's heap.
+    public static NativeBytes? ReadNative(string path, int maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var full = Path.GetFullPath(path);
+        if (OperatingSystem.IsLinux()) return ReadOnLinux(full, maxBytes);
+        if (ReadPortably(full, maxBytes) is not { } managed) return null;
+        var native = new NativeBytes(managed.Length) { Length = managed.Length };
+        managed.CopyTo(new Span<byte>(native.Pointer, managed.Length));
+        return native;
     }
 
     /// The file's text (UTF-8), or null when there is nothing at the path; refused as ReadBytes refuses.
     public static string? ReadText(string path, int maxBytes) =>
         ReadBytes(path, maxBytes) is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : null;
 
-    private static byte[]? ReadOnLinux(string path, int maxBytes)
+    private static NativeBytes? ReadOnLinux(string path, int maxBytes)
     {
         // Looked at before it is opened, so opening never has a device's side effects; looked at again once
         // open, in case something else was put there meanwhile. O_NONBLOCK: opening a pipe never waits for a writer.
@@ -35,30 +50,45 @@ public static unsafe class ReadableFile
             if (errno == Native.EACCES) throw new UnauthorizedAccessException($"{path} may not be read");
             throw new IOException($"{path} cannot be opened (errno {errno})");
         }
+        NativeBytes? bytes = null;
         try
         {
             var (kind, size) = Native.KindAndSizeOf(fd);
             Refuse(path, kind, size, maxBytes);
-            // One byte past the bound tells a file that grew since it was measured.
-            var buffer = new byte[Math.Min(size, maxBytes) + 1];
-            var done = 0;
-            while (done < buffer.Length)
-            {
-                nint got;
-                fixed (byte* p = buffer) got = Native.read(fd, p + done, buffer.Length - done);
-                if (got < 0)
-                {
-                    var errno = Marshal.GetLastPInvokeError();
-                    if (errno == Native.EINTR) continue;
-                    throw new IOException($"{path} cannot be read (errno {errno})");
-                }
-                if (got == 0) break;
-                done += (int)got;
-            }
-            Refuse(path, FileKind.Regular, done, maxBytes);
-            return buffer.AsSpan(0, done).ToArray();
+            // Read into a block of the measured size; one byte past it tells a file that grew since it was
+            // measured: past the bound it is refused, else it is taken as it was measured.
+            var capacity = (int)Math.Min(size, maxBytes);
+            bytes = new NativeBytes(capacity);
+            bytes.Length = ReadFully(path, fd, bytes.Pointer, capacity);
+            byte past;
+            if (bytes.Length == capacity && ReadFully(path, fd, &past, 1) > 0) Refuse(path, FileKind.Regular, Math.Max(size, capacity + 1L), maxBytes);
+            var read = bytes;
+            bytes = null;
+            return read;
         }
-        finally { Native.close(fd); }
+        finally
+        {
+            bytes?.Dispose();
+            Native.close(fd);
+        }
+    }
+
+    private static int ReadFully(string path, int fd, byte* buffer, int length)
+    {
+        var done = 0;
+        while (done < length)
+        {
+            var got = Native.read(fd, buffer + done, length - done);
+            if (got < 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == Native.EINTR) continue;
+                throw new IOException($"{path} cannot be read (errno {errno})");
+            }
+            if (got == 0) break;
+            done += (int)got;
+        }
+        return done;
     }
 
     private static byte[]? ReadPortably(string path, int maxBytes)
@@ -84,4 +114,21 @@ public static unsafe class ReadableFile
 
     private static string Size(int bytes) => bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MB"
         : bytes >= 1 << 10 && bytes % (1 << 10) == 0 ? $"{bytes >> 10} kB" : $"{bytes} bytes";
+}
+
+/// Bytes in native memory, given back on Dispose.
+public sealed unsafe class NativeBytes : IDisposable
+{
+    internal NativeBytes(int capacity) => Pointer = (byte*)NativeMemory.Alloc((nuint)Math.Max(capacity, 1));
+
+    public byte* Pointer { get; private set; }
+    public int Length { get; internal set; }
+    public ReadOnlySpan<byte> Span => new(Pointer, Length);
+
+    public void Dispose()
+    {
+        if (Pointer == null) return;
+        NativeMemory.Free(Pointer);
+        Pointer = null;
+    }
 }

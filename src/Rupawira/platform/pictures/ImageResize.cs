@@ -14,8 +14,6 @@ public interface IImageResizer
 /// calls on one instance are serialised.
 public sealed class SkiaImageResizer : IImageResizer
 {
-    private static readonly SKSamplingOptions Bilinear = new(SKFilterMode.Linear, SKMipmapMode.None);
-
     private readonly object _gate = new();
     // The app project compiles without unsafe code, so Skia gets its pointers from pinned arrays
     // rather than from the caller's spans; the copies cost far less than the filtering.
@@ -45,7 +43,7 @@ public sealed class SkiaImageResizer : IImageResizer
             using (var srcPixmap = new SKPixmap(srcInfo, Marshal.UnsafeAddrOfPinnedArrayElement(srcBuffer, 0), srcWidth * 4))
             using (var dstPixmap = new SKPixmap(dstInfo, Marshal.UnsafeAddrOfPinnedArrayElement(dstBuffer, 0), dstWidth * 4))
             {
-                if (!srcPixmap.ScalePixels(dstPixmap, Bilinear))
+                if (!srcPixmap.ScalePixels(dstPixmap, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)))
                     throw new InvalidOperationException($"resize {srcWidth}x{srcHeight} -> {dstWidth}x{dstHeight} failed");
             }
             dstBuffer.AsSpan(0, dstSize).CopyTo(dst);
