@@ -18,7 +18,7 @@ public static unsafe class AppIcon
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"rupawira: cannot write the icon to {path}: {e.Message}");
+            Terminal.Error($"rupawira: cannot write the icon to {path}: {e.Message}");
             return 1;
         }
     }

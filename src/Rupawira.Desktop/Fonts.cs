@@ -54,10 +54,9 @@ public sealed unsafe class Fonts : IDisposable
         internal int Count;
     }
 
-    /// Finds (fontconfig) and rasterizes the three fonts' first glyphs on worker threads, so it can run while
-    /// the window opens; null for a font that is missing or unreadable (logged once).
-    public static Task<PreparedFont?[]> PrepareAsync(EngineLog log) =>
-        Task.WhenAll(Array.ConvertAll(Patterns, p => Task.Run(() => Prepare(p, FindWithFontconfig(p), log))));
+    /// Finds (fontconfig) and rasterizes the three fonts' first glyphs; needs no window, so it can run on a
+    /// worker while the window opens. Null for a font that is missing or unreadable (logged once).
+    public static PreparedFont?[] Prepare(EngineLog log) => Array.ConvertAll(Patterns, p => Prepare(p, FindWithFontconfig(p), log));
 
     /// Turns the prepared fonts into textures; needs the open window, and is used on its thread from then on.
     /// Missing ones become Raylib's own font.

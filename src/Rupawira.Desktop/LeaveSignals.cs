@@ -4,31 +4,48 @@ namespace Rupawira.Desktop;
 
 /// Turns SIGTERM and SIGINT into a leave in order: the frame loop sees <see cref="Received"/> and leaves as the
 /// window's close button does, and the watchdog makes sure it is out soon, even when the display holds it. The
-/// handlers are set up on a worker, as their first set-up costs the start milliseconds.
-public sealed class LeaveSignals : IDisposable
+/// handlers are set up on a worker once the first frame is up (<see cref="Register"/>): their first set-up makes
+/// a thread, which costs a frame made meanwhile milliseconds. Until then a signal ends the app at once, before it
+/// holds anything to save.
+public sealed class LeaveSignals(LeaveWatchdog watchdog) : IDisposable
 {
-    private readonly Task<PosixSignalRegistration[]> _registering;
+    private readonly object _gate = new();
+    private Task<PosixSignalRegistration[]>? _registering;
+    private bool _disposed;
     private volatile string? _received;
-
-    public LeaveSignals(LeaveWatchdog watchdog)
-    {
-        void Handle(PosixSignalContext context)
-        {
-            context.Cancel = true; // the process is not ended by the runtime: the frame loop leaves
-            _received ??= context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
-            watchdog.LeaveNow();
-        }
-        _registering = Task.Run(() => new[]
-        {
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
-        });
-    }
 
     /// The name of the first signal that asked the app to leave, or null.
     public string? Received => _received;
 
+    /// Sets the handlers up on a worker; later calls do nothing.
+    public void Register()
+    {
+        lock (_gate)
+        {
+            if (_registering is not null || _disposed) return;
+            _registering = Task.Run(() => new[]
+            {
+                PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+            });
+        }
+    }
+
+    private void Handle(PosixSignalContext context)
+    {
+        context.Cancel = true; // the process is not ended by the runtime: the frame loop leaves
+        _received ??= context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
+        watchdog.LeaveNow();
+    }
+
     public void Dispose()
     {
-        foreach (var registration in _registering.GetAwaiter().GetResult()) registration.Dispose();
+        Task<PosixSignalRegistration[]>? registering;
+        lock (_gate)
+        {
+            _disposed = true;
+            registering = _registering;
+        }
+        if (registering is null) return;
+        foreach (var registration in registering.GetAwaiter().GetResult()) registration.Dispose();
     }
 }

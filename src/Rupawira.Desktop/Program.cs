@@ -144,13 +144,13 @@ public static class Program
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine($"rupawira: {error}");
-            Console.Error.WriteLine("Try 'rupawira --help'.");
+            Terminal.Error($"rupawira: {error}");
+            Terminal.Error("Try 'rupawira --help'.");
             return ExitBadArguments;
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Terminal.Out(CommandLine.Usage);
             return ExitOk;
         }
         if (options.WriteIconFile is { } icon) return AppIcon.Write(icon);

@@ -79,59 +79,58 @@ public sealed class RaylibHost : IAutomationTarget
         using var instance = InstanceLock.TryTake(folders.DataDirectory);
         if (instance is null)
         {
-            Console.Error.WriteLine($"rupawira: Rupawira is already running with the data folder {folders.DataDirectory}");
+            Terminal.Error($"rupawira: Rupawira is already running with the data folder {folders.DataDirectory}");
             return Program.ExitAlreadyRunning;
         }
         unwritable ??= instance.Problem;
         var log = new EngineLog();
         // The terminal gets the warnings and errors; everything goes to the log file, and --verbose echoes it all.
-        // The console is set up on a worker (its first use costs the start milliseconds); its first line says
-        // where the log is, or (a folder that takes no files) the warning below says there is none.
-        var announcing = Task.Run(() =>
-        {
-            if (unwritable is null) Console.WriteLine($"rupawira: the log is in {EngineLog.Escape(folders.LogFile)}");
-        });
+        // Its first line says where the log is, or (a folder that takes no files) the warning below says there is none.
+        if (unwritable is null) Terminal.Out($"rupawira: the log is in {EngineLog.Escape(folders.LogFile)}");
         log.AddSink(line =>
         {
             if (!options.Verbose && line.Level == LogLevel.Info) return;
-            announcing.Wait();
-            Console.WriteLine(EngineLog.Format(line));
+            Terminal.Out(EngineLog.Format(line));
         });
-        if (unwritable is null) log.AddSink(EngineLog.FileSink(folders.LogFile, message => Console.Error.WriteLine($"rupawira: {EngineLog.Escape(message)}")));
+        if (unwritable is null) log.AddSink(EngineLog.FileSink(folders.LogFile, message => Terminal.Error($"rupawira: {EngineLog.Escape(message)}")));
         else log.Warning($"the data folder {folders.DataDirectory} takes no files ({unwritable}): Rupawira runs without its log file, keeps its preferences in memory, and logs each save that fails");
 
         using var display = probing.Answer();
         if (!display.Answers) return NoWindow(log, display.Why!);
-        // All that follows is made on workers while the window opens (none of it touches graphics); the window
-        // waits only for what shapes it: where and how large it was left.
+        // All that follows is made on workers while the window opens (none of it touches graphics): the window
+        // waits only for what shapes it, where and how large it was left. The rest is made in turn on one worker,
+        // as each thread the start makes costs it more than the work it would share.
         var remembering = Task.Run(() => new WindowMemory(folders.WindowFile, options, log));
-        var preparedFonts = Fonts.PrepareAsync(log);
-        var makingParts = Task.Run(() =>
+        var preparing = Task.Run(() =>
         {
+            var fonts = Fonts.Prepare(log);
             // Every helper program goes through one runner, which kills what is still running when the app leaves.
             var runner = new SystemProgramRunner(log);
             // The sound device opens once the first frame is up.
-            return (Programs: runner, Services: new DesktopServices(log, runner), Audio: RaylibAudio.Create(log));
+            return (Fonts: fonts, Programs: runner, Services: new DesktopServices(log, runner), Audio: RaylibAudio.Create(log));
         });
-        // Its first JSON parse costs the settings file more than the rest of the set-up.
-        var readingSettings = Task.Run(() => AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log));
-        var creatingApp = Task.WhenAll(readingSettings, makingParts).ContinueWith(_ => RupawiraApp.Create(new AppSetup
+        var creatingApp = preparing.ContinueWith(_ =>
         {
-            Host = makingParts.Result.Services,
-            Log = log,
-            Prefs = PreferenceStore.Open(folders.PrefsFile, log),
-            Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
-            Audio = makingParts.Result.Audio,
-            Settings = readingSettings.Result,
-            Ads = options.Ads ?? readingSettings.Result.Ads.ParsedMode(log),
-            Cameras = Cameras(options.Camera, log),
-            ShareTargets = new DesktopShareTargets(makingParts.Result.Programs, Environment.GetEnvironmentVariable,
-                PictureFolder.UserPictures(Environment.GetEnvironmentVariable, log)),
-            GalleryFolder = options.Gallery is { } gallery ? Path.GetFullPath(gallery) : null,
-            Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
-            PersistentDataPath = folders.DataDirectory,
-            TemporaryCachePath = folders.CacheDirectory,
-        }), TaskScheduler.Default);
+            var parts = preparing.Result;
+            var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), log);
+            return RupawiraApp.Create(new AppSetup
+            {
+                Host = parts.Services,
+                Log = log,
+                Prefs = PreferenceStore.Open(folders.PrefsFile, log),
+                Random = options.Seed is { } seed ? new SeededRandom(seed) : null,
+                Audio = parts.Audio,
+                Settings = settings,
+                Ads = options.Ads ?? settings.Ads.ParsedMode(log),
+                Cameras = Cameras(options.Camera, log),
+                ShareTargets = new DesktopShareTargets(parts.Programs, Environment.GetEnvironmentVariable,
+                    PictureFolder.UserPictures(Environment.GetEnvironmentVariable, log)),
+                GalleryFolder = options.Gallery is { } gallery ? Path.GetFullPath(gallery) : null,
+                Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
+                PersistentDataPath = folders.DataDirectory,
+                TemporaryCachePath = folders.CacheDirectory,
+            });
+        }, TaskScheduler.Default);
 
         NativeNoise.Silence();
         NativeHeap.ReturnLargeBlocks();
@@ -145,7 +144,7 @@ public sealed class RaylibHost : IAutomationTarget
         Raylib.InitWindow(width, height, WindowClass);
         display.Dispose();
         Raylib.SetWindowTitle(Title);
-        var (programs, services, audio) = makingParts.GetAwaiter().GetResult();
+        var (preparedFonts, programs, services, audio) = preparing.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             audio.Dispose();
@@ -157,7 +156,7 @@ public sealed class RaylibHost : IAutomationTarget
         window.Apply();
 
         // Everything that owns GPU or audio resources is released before the window (and its GL context) closes.
-        var fonts = new Fonts(preparedFonts.Result);
+        var fonts = new Fonts(preparedFonts);
         services.AttachFonts(fonts);
         var renderer = new RaylibRenderer(fonts);
         services.AttachRenderer(renderer);
@@ -230,7 +229,7 @@ public sealed class RaylibHost : IAutomationTarget
     private static int NoWindow(EngineLog log, string why)
     {
         log.Error($"the window cannot open: {why}");
-        Console.Error.WriteLine($"rupawira: cannot open the window: {EngineLog.Escape(why)}");
+        Terminal.Error($"rupawira: cannot open the window: {EngineLog.Escape(why)}");
         return Program.ExitNoWindow;
     }
 
@@ -308,7 +307,12 @@ public sealed class RaylibHost : IAutomationTarget
 
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
             audio.Update(Engine.ActiveScene);
-            if (Engine.Clock.FrameCount >= 2) icon.AfterFrame(); // the first frame leaves it to the next
+            // The first frame leaves these to the next.
+            if (Engine.Clock.FrameCount >= 2)
+            {
+                icon.AfterFrame();
+                _signals?.Register();
+            }
             OpenSystemClicks();
             if (!ReferenceEquals(scene, Engine.ActiveScene))
             {

@@ -23,7 +23,7 @@ public sealed class SoundServer : IDisposable
     private static string? FindMissing()
     {
         if (!OperatingSystem.IsLinux()) return "the sound tests record a PulseAudio null sink, which only Linux has here";
-        foreach (var program in new[] { "pulseaudio", "parec" })
+        foreach (var program in new[] { "pulseaudio", "parec", "pactl" })
             if (!Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(dir => File.Exists(Path.Combine(dir, program))))
                 return $"{program} is not installed (Debian: pulseaudio and pulseaudio-utils), so the app's sound cannot be recorded";
         return null;
@@ -54,12 +54,27 @@ public sealed class SoundServer : IDisposable
         server.BeginErrorReadLine();
         var sound = new SoundServer(folder, server);
         var clock = Stopwatch.StartNew();
-        while (!File.Exists(Path.Combine(folder, "native")))
+        // Its socket appears before it takes clients; an app that finds no server falls back to another sound
+        // system and plays nothing into the sink, so the server is asked until it answers.
+        while (!File.Exists(Path.Combine(folder, "native")) || !sound.Answers())
         {
             if (server.HasExited || clock.Elapsed.TotalSeconds > 10) { sound.Dispose(); throw new InvalidOperationException("the test's PulseAudio server did not start"); }
             Thread.Sleep(50);
         }
         return sound;
+    }
+
+    private bool Answers()
+    {
+        var ask = new ProcessStartInfo("pactl") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--server", Address, "info" }) ask.ArgumentList.Add(a);
+        using var pactl = Process.Start(ask)!;
+        pactl.OutputDataReceived += (_, _) => { };
+        pactl.ErrorDataReceived += (_, _) => { };
+        pactl.BeginOutputReadLine();
+        pactl.BeginErrorReadLine();
+        if (!pactl.WaitForExit(2000)) { pactl.Kill(); return false; }
+        return pactl.ExitCode == 0;
     }
 
     /// Records the sink's monitor from now on, as 16-bit mono samples at Rate per second.
