@@ -4,13 +4,14 @@
 # road without GALERI. The frames over 16.7 ms after the scene's first second of the two runs, and the slow ones
 # whose tick and draw (the app's own work) pass 8 ms, are what opening the picker costs (target: none). The folder is made with the benchmark program ("gallery-folder"):
 #   bench/frames/gallery.sh [photos|png8192|progressive15000] [WxH]     (needs Xvfb)
-# Like bench/frames/run.sh it measures the app as scripts/publish installs it, or the build RUPAWIRA_APP names.
+# Like bench/frames/run.sh it measures the app as scripts/publish installs it, or the build RUPAWIRA_APP names;
+# GALLERY_BENCH_WORK=DIR keeps the logs and frame reports.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 kind="${1:-photos}"
 size="${2:-540x960}"
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+work="${GALLERY_BENCH_WORK:-}"   # a folder to keep the logs and frame reports in; else a temporary one
+if [[ -z "$work" ]]; then work="$(mktemp -d)"; trap 'rm -rf "$work"' EXIT; else mkdir -p "$work"; fi
 app="${RUPAWIRA_APP:-}"
 if [[ -z "$app" ]]; then
     scripts/publish "$work/app" >/dev/null
@@ -18,6 +19,11 @@ if [[ -z "$app" ]]; then
 fi
 folder="${GALLERY_FOLDER:-$work/pictures}"
 [[ -d "$folder" ]] || dotnet run -c Release --project bench/Rupawira.Bench -- gallery-folder "$folder" "$kind"
+
+# The picture is taken only when asked for: taking it costs its frame 40 ms or more, which is the benchmark's, not
+# the picker's.
+shot="wait 0"
+[[ -n "${GALLERY_SHOT:-}" ]] && shot="shot $work/gallery.png"
 
 road() {
     cat <<ROAD
@@ -35,7 +41,7 @@ ROAD
         cat <<ROAD
 tap btnGaleri
 wait 4
-shot $work/gallery.png
+$shot
 tap btnGaleriBatal
 wait 1
 tap btnGaleri
@@ -53,6 +59,7 @@ runner=()
 [[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 for run in gallery without; do
     road "$run" >"$work/road-$run.txt"
+    rm -rf "$work/data-$run"
     /usr/bin/time -f "%M" -o "$work/rss-$run" "${runner[@]}" "$app" --data-dir "$work/data-$run" --windowed "$size" \
         --ads off --gallery "$folder" --automation "$work/road-$run.txt" --frame-stats "$work/frames-$run.json" \
         --quit-after 90 >"$work/log-$run" 2>&1 || { cat "$work/log-$run" >&2; exit 1; }

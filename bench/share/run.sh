@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Share benchmark: the whole press of BAGIKAN in the real window, as the app logs it and as its frame report
 # (--frame-stats) times the frame thread. Per press:
-#   capture   frame-thread time of drawing the card off-screen at the end of the press frame and reading it back
-#             as the next begins, or of the same for its square a frame later, whichever is more ("canvas
-#             captured: D ms drawing ... R ms reading ...");
+#   capture   the most frame-thread time one frame spends on taking the card or its square, which are drawn
+#             off-screen in strips, a strip a frame, and read back a frame after each is drawn ("canvas captured:
+#             D ms drawing ... R ms reading ..." gives each picture's worst frame; the press counts the worse);
 #   saved     from the end of the press frame to both files renamed into place (encoding and writing on workers);
 #   total     from the end of the press frame to the sheet showing the card (the preview decoded on a worker);
 #   frames    frames of the frame report over 16.7 ms from the press frame to the sheet showing the card, with the
@@ -52,7 +52,7 @@ presses, press = [], None
 for line in open(log_path, errors="replace"):
     stamp = line[:23]
     if m := re.search(r"canvas captured: ([\d.]+) ms drawing.* and ([\d.]+) ms reading", line):
-        # A press reads the card back in one frame and its square in the next: the worse frame counts. Captures
+        # A press reads back the card and then its square: the worse of the two counts. Captures
         # more than half a second apart belong to different presses (the first ones to the scene's start).
         capture = float(m[1]) + float(m[2])
         if press is None or "saved" in press or at(stamp) - press["at"] > timedelta(seconds=0.5):

@@ -95,6 +95,8 @@ public sealed class LeaveWatchdog
         Task.Run(Watch);
     }
 
+    // Takes the gate once: the watcher it wakes takes it at once, and a second taking right after waited on it
+    // for some 20 ms of the leave.
     private void Due(long at)
     {
         lock (_gate)
@@ -102,18 +104,10 @@ public sealed class LeaveWatchdog
             if (_done || at >= _due) return;
             _due = at;
             Monitor.PulseAll(_gate);
-        }
-        EnsureThread();
-    }
-
-    private void EnsureThread()
-    {
-        lock (_gate)
-        {
-            if (_watching || _done) return;
+            if (_watching) return;
             _watching = true;
-            new Thread(Watch) { IsBackground = true, Name = "leave watchdog" }.Start();
         }
+        new Thread(Watch) { IsBackground = true, Name = "leave watchdog" }.Start();
     }
 
     private void Watch()

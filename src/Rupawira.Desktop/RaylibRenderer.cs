@@ -82,33 +82,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public Task<EngineTexture?> CaptureCanvas(TextureFormat format) =>
         _lastList is null ? Task.FromResult<EngineTexture?>(null) : Capture(_lastList.SceneCommands, new RectF(0, 0, Canvas.Width, Canvas.Height), format);
 
-    /// Draws commands into an off-screen target the size of the canvas area given, at scale 1, now, and reads it
-    /// back in FinishCapture once the frame has been presented, by which time the GPU (or the software rasteriser)
-    /// has drawn it. Turning the rows over and filling the texture happen on a worker. Each capture of a frame has
-    /// a target of its own; targets are kept for the next press, so only the first one pays for making them.
+    /// Takes a picture of the commands over the canvas area given, at scale 1, as they stand now. A whole card read
+    /// back at once makes the software rasteriser draw 8 MB and the frame thread wait for it and copy it in one
+    /// frame, which that frame cannot afford; so the picture is drawn off-screen in strips, one a frame once the
+    /// frame is presented, and each strip is read back once the next frame is presented, when the rasteriser is long
+    /// done with it. Pictures asked for together are taken one after the other. Turning the rows over into the
+    /// picture happens on a worker. The commands are kept as they are now; the textures they draw are drawn as they
+    /// are when their strip is drawn.
     public Task<EngineTexture?> Capture(ReadOnlySpan<DrawCommand> commands, RectF area, TextureFormat format)
     {
         var (width, height) = ((int)area.Width, (int)area.Height);
-        if (width <= 0 || height <= 0 || width > Canvas.Width * 2 || height > Canvas.Height * 2) return Task.FromResult<EngineTexture?>(null);
-        if (FreeTarget(width, height) is not { } target) return Task.FromResult<EngineTexture?>(null);
-        var clock = Stopwatch.StartNew();
-        var (window, windowWidth, windowHeight) = (Viewport, _targetWidth, _targetHeight);
-        Raylib.BeginTextureMode(target.Target);
-        try
-        {
-            (Viewport, _targetWidth, _targetHeight) = (new Viewport(1, -area.X, -area.Y), width, height);
-            DrawCanvas(commands);
-        }
-        finally
-        {
-            Raylib.EndTextureMode();
-            (Viewport, _targetWidth, _targetHeight) = (window, windowWidth, windowHeight);
-        }
-        _captureDrawMilliseconds += clock.Elapsed.TotalMilliseconds;
-        target.Pending = new PendingCapture(format);
-        return target.Pending.Task;
+        if (width <= 0 || height <= 0 || width > Canvas.Width * 2 || height > Canvas.Height * 2 || _captures.Count >= MaxCaptures)
+            return Task.FromResult<EngineTexture?>(null);
+        var strips = (height + MaxStripRows - 1) / MaxStripRows;
+        var job = new CaptureJob(commands.ToArray(), area, width, height, (height + strips - 1) / strips,
+            Task.Run(() => new EngineTexture(width, height, format) { Name = "canvas" }));
+        _captures.Enqueue(job);
+        return job.Done.Task;
     }
 
+    // A strip of 1080×480 is 2 MB: a millisecond or two to read back.
+    private const int MaxStripRows = 480;
+    private const int MaxCaptures = 8;
     private const int MaxTargets = 4;
 
     private sealed class OffScreenTarget
@@ -116,94 +111,155 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public RenderTexture2D Target;
         public int Width;
         public int Height;
-        public PendingCapture? Pending;
+        public bool InUse;
     }
 
+    private sealed class CaptureJob(DrawCommand[] commands, RectF area, int width, int height, int stripRows, Task<EngineTexture> picture)
+    {
+        public readonly DrawCommand[] Commands = commands;
+        public readonly RectF Area = area;
+        public readonly int Width = width, Height = height, StripRows = stripRows;
+        public readonly Task<EngineTexture> Picture = picture;
+        public readonly TaskCompletionSource<EngineTexture?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly List<Task> Copies = new();
+        public OffScreenTarget? Target;
+        public int NextRow;
+        // The first row of the strip drawn in the last frame, read back in this one.
+        public int? DrawnRow;
+        public int Frames;
+        public bool Failed;
+        public double WorstDrawMs, WorstReadMs;
+    }
+
+    private readonly Queue<CaptureJob> _captures = new();
     private readonly List<OffScreenTarget> _targets = new();
-    private double _captureDrawMilliseconds;
 
     private OffScreenTarget? FreeTarget(int width, int height)
     {
         foreach (var t in _targets)
-            if (t.Width == width && t.Height == height && t.Pending is null) return t;
-        if (_targets.Count >= MaxTargets) return null;
+            if (t.Width == width && t.Height == height && !t.InUse) return Take(t);
+        if (_targets.Count >= MaxTargets)
+        {
+            // A target of another size that is free makes way.
+            var unused = _targets.Find(t => !t.InUse);
+            if (unused is null) return null;
+            Raylib.UnloadRenderTexture(unused.Target);
+            _targets.Remove(unused);
+        }
         var made = Raylib.LoadRenderTexture(width, height);
         if (made.Id == 0) return null;
         var target = new OffScreenTarget { Target = made, Width = width, Height = height };
         _targets.Add(target);
-        return target;
+        return Take(target);
+
+        static OffScreenTarget Take(OffScreenTarget t)
+        {
+            t.InUse = true;
+            return t;
+        }
     }
 
-    /// Told the frame-thread times of each frame's captures once they are read back.
+    /// Told the frame-thread times of each picture once it is read back.
     public Action<string>? CaptureReport { get; set; }
 
-    private sealed class PendingCapture : TaskCompletionSource<EngineTexture?>
-    {
-        public PendingCapture(TextureFormat format) : base(TaskCreationOptions.RunContinuationsAsynchronously) => Format = format;
-        public TextureFormat Format { get; }
-    }
-
-    /// Call once the frame is presented: reads back the pictures captured in it, on the frame thread, and hands
-    /// the rest to a worker.
+    /// Call once each frame is presented: reads back the strip drawn after the last frame, then draws the next one,
+    /// of the same picture or of the next picture waiting.
     public void FinishCapture()
     {
+        if (!_captures.TryPeek(out var job)) return;
         var clock = Stopwatch.StartNew();
-        var count = 0;
-        foreach (var target in _targets)
+        if (job.DrawnRow is { } row) ReadStrip(job, row);
+        job.WorstReadMs = Math.Max(job.WorstReadMs, clock.Elapsed.TotalMilliseconds);
+        if (job.NextRow >= job.Height)
         {
-            if (target.Pending is not { } capture) continue;
-            target.Pending = null;
-            count++;
-            ReadBack(target, capture);
+            _captures.Dequeue();
+            Complete(job);
+            if (!_captures.TryPeek(out job)) return;
         }
-        if (count == 0) return;
-        var readMilliseconds = clock.Elapsed.TotalMilliseconds;
-        CaptureReport?.Invoke(FormattableString.Invariant(
-            $"canvas captured: {_captureDrawMilliseconds:0.0} ms drawing it off-screen and {readMilliseconds:0.0} ms reading it back on the frame thread ({count} {(count == 1 ? "picture" : "pictures")})"));
-        _captureDrawMilliseconds = 0;
+        clock.Restart();
+        DrawStrip(job);
+        job.WorstDrawMs = Math.Max(job.WorstDrawMs, clock.Elapsed.TotalMilliseconds);
     }
 
-    private static void ReadBack(OffScreenTarget target, PendingCapture capture)
+    private void DrawStrip(CaptureJob job)
     {
-        var image = Raylib.LoadImageFromTexture(target.Target.Texture);
-        var (width, height) = (target.Width, target.Height);
-        if (image.Data == null || image.Width != width || image.Height != height || image.Format != PixelFormat.UncompressedR8G8B8A8)
+        job.Frames++;
+        job.Target ??= FreeTarget(job.Width, job.StripRows);
+        if (job.Target is not { } target)
         {
-            Raylib.UnloadImage(image);
-            capture.SetResult(null);
+            Fail(job);
             return;
         }
-        Task.Run(() =>
+        var area = new RectF(job.Area.X, job.Area.Y + job.NextRow, job.Width, job.StripRows);
+        var (window, windowWidth, windowHeight) = (Viewport, _targetWidth, _targetHeight);
+        Raylib.BeginTextureMode(target.Target);
+        try
+        {
+            (Viewport, _targetWidth, _targetHeight) = (new Viewport(1, -area.X, -area.Y), target.Width, target.Height);
+            DrawCanvas(job.Commands);
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+            (Viewport, _targetWidth, _targetHeight) = (window, windowWidth, windowHeight);
+        }
+        job.DrawnRow = job.NextRow;
+        job.NextRow += job.StripRows;
+    }
+
+    private static void ReadStrip(CaptureJob job, int firstRow)
+    {
+        job.DrawnRow = null;
+        var target = job.Target!;
+        var image = Raylib.LoadImageFromTexture(target.Target.Texture);
+        if (image.Data == null || image.Width != target.Width || image.Height != target.Height || image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            Raylib.UnloadImage(image);
+            Fail(job);
+            return;
+        }
+        var rows = Math.Min(target.Height, job.Height - firstRow);
+        job.Copies.Add(job.Picture.ContinueWith(picture =>
         {
             try
             {
-                var texture = new EngineTexture(width, height, capture.Format) { Name = "canvas" };
-                CopyRows((byte*)image.Data, texture);
-                capture.SetResult(texture);
+                var rowBytes = job.Width * 4;
+                CopyRows(new ReadOnlySpan<byte>(image.Data, rowBytes * target.Height), target.Height,
+                    picture.Result.RawBytes.Slice(firstRow * rowBytes, rows * rowBytes), job.Width, rows);
             }
-            catch (Exception e) { capture.SetException(e); }
             finally { Raylib.UnloadImage(image); } // the pixels are plain heap memory, freed from any thread
-        });
+        }, TaskScheduler.Default));
+    }
+
+    // A strip that cannot be drawn or read leaves the picture unread; the rest of it is not drawn.
+    private static void Fail(CaptureJob job)
+    {
+        job.Failed = true;
+        job.NextRow = job.Height;
+    }
+
+    // The picture is whole once all its strips are turned over into it.
+    private void Complete(CaptureJob job)
+    {
+        if (job.Target is { } target) target.InUse = false;
+        Task.WhenAll(job.Copies).ContinueWith(copies =>
+        {
+            if (copies.IsFaulted) job.Done.TrySetException(copies.Exception!.GetBaseException());
+            else job.Done.TrySetResult(job.Failed ? null : job.Picture.Result);
+        }, TaskScheduler.Default);
+        CaptureReport?.Invoke(FormattableString.Invariant(
+            $"canvas captured: {job.WorstDrawMs:0.0} ms drawing it off-screen and {job.WorstReadMs:0.0} ms reading it back on the frame thread, at most in one frame ({job.Width}×{job.Height} in {job.Copies.Count} strips over {job.Frames} frames)"));
     }
 
     // GL targets are stored bottom row first: the rows are turned over on the way. Blending also blends the
     // target's alpha, but the canvas is opaque (its background is drawn first), so alpha is set whole.
-    // Bands of rows on all cores: 8 MB goes across in a millisecond or two instead of several.
-    private static void CopyRows(byte* bottomUp, EngineTexture into)
-    {
-        const int bands = 8;
-        var (width, height) = (into.Width, into.Height);
-        Parallel.For(0, bands, band => CopyRows(new ReadOnlySpan<byte>(bottomUp, width * height * 4), into.RawBytes, width, height,
-            height * band / bands, height * (band + 1) / bands));
-    }
-
-    private static void CopyRows(ReadOnlySpan<byte> bottomUp, Span<byte> topDown, int width, int height, int firstRow, int endRow)
+    private static void CopyRows(ReadOnlySpan<byte> bottomUp, int bottomUpRows, Span<byte> topDown, int width, int rows)
     {
         var row = width * 4;
         var opaque = new System.Numerics.Vector<uint>(BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu);
-        for (var y = firstRow; y < endRow; y++)
+        for (var y = 0; y < rows; y++)
         {
-            var from = MemoryMarshal.Cast<byte, uint>(bottomUp.Slice((height - 1 - y) * row, row));
+            var from = MemoryMarshal.Cast<byte, uint>(bottomUp.Slice((bottomUpRows - 1 - y) * row, row));
             var to = MemoryMarshal.Cast<byte, uint>(topDown.Slice(y * row, row));
             var x = 0;
             for (; x + System.Numerics.Vector<uint>.Count <= from.Length; x += System.Numerics.Vector<uint>.Count)
@@ -385,11 +441,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var target in _targets)
-        {
-            target.Pending?.TrySetResult(null);
-            Raylib.UnloadRenderTexture(target.Target);
-        }
+        foreach (var job in _captures) job.Done.TrySetResult(null);
+        _captures.Clear();
+        foreach (var target in _targets) Raylib.UnloadRenderTexture(target.Target);
         _targets.Clear();
         foreach (var gpu in _textures.Values) Raylib.UnloadTexture(gpu.Texture);
         _textures.Clear();

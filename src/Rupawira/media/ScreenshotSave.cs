@@ -34,11 +34,9 @@ public static class ScreenshotSave
     {
         yield return WaitForEndOfFrame.Instance;
 
-        // The card at the end of this frame, the square at the end of the next: each frame reads back one picture.
+        // Both as this frame ends; the window's host reads them back one after the other over the next frames.
         var clock = Stopwatch.StartNew();
         var saving = SaveWhenRead(card.ReadCard(TextureFormat.RGBA32), path, clock);
-        yield return null;
-        yield return WaitForEndOfFrame.Instance;
         var squareSaving = SaveWhenRead(card.ReadSquare(TextureFormat.RGBA32), squarePath, clock);
         while (!saving.IsCompleted || !squareSaving.IsCompleted) yield return null;
         if (!Saved(engine, saving, path)) yield break;

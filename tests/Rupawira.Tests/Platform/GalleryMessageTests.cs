@@ -24,6 +24,36 @@ public sealed class GalleryMessageTests
     }
 
     [Fact]
+    public void Opened_again_the_list_shows_the_thumbnails_it_made_and_a_file_changed_since_gets_a_new_one()
+    {
+        using var quiz = new GalleryQuiz(2, fill: f =>
+        {
+            Solid(f, "a.png", 64, 64, PictureFiles.Red);
+            Solid(f, "b.png", 64, 64, PictureFiles.Green);
+        }).ToIdentity();
+        quiz.OpenGallery();
+        quiz.Until(() => ShownTiles(quiz).All(t => quiz.Host.TextOf(t + "Tanda") == ""), "every tile's thumbnail");
+        quiz.Host.Tap("btnGaleriBatal");
+        Solid(quiz.Files, "b.png", 80, 40, PictureFiles.Blue);
+
+        quiz.OpenGallery();
+        Assert.Equal("", quiz.Host.TextOf(TileOf(quiz, "a.png") + "Tanda"));
+        AssertNear(PictureFiles.Red, Pixel(ThumbnailOf(quiz, "a.png"), 10, 10), "a.png, kept");
+        quiz.Until(() => quiz.Host.TextOf(TileOf(quiz, "b.png") + "Tanda") == "", "the thumbnail of the changed file");
+        AssertNear(PictureFiles.Blue, Pixel(ThumbnailOf(quiz, "b.png"), 10, 10), "b.png, changed");
+    }
+
+    private static Texture2D ThumbnailOf(GalleryQuiz quiz, string caption) =>
+        quiz.Host.Require(TileOf(quiz, caption) + "Gambar").GetComponent<Image>()!.Sprite!.Texture;
+
+    private static void Solid(PictureFiles files, string name, int width, int height, SKColor colour)
+    {
+        using var bitmap = new SKBitmap(width, height);
+        bitmap.Erase(colour);
+        files.Write(name, PictureFiles.Encode(bitmap, SKEncodedImageFormat.Png));
+    }
+
+    [Fact]
     public void The_count_is_of_pictures_and_each_file_it_cannot_show_says_why_on_its_tile()
     {
         using var quiz = new GalleryQuiz(2, fill: f =>

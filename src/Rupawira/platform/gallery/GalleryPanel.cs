@@ -33,6 +33,9 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     private int _firstRow;
     private int _listGeneration;
     private CancellationTokenSource _thumbnailCancel = new();
+    // The thumbnails kept are of this folder; a decode asked for under an older generation is dropped.
+    private string? _thumbnailFolder;
+    private int _thumbnailGeneration;
     // What the status line says of the folder (the picture count), shown again when a message is done with.
     private string _folderStatus = "";
     private readonly Dictionary<string, Thumbnail> _thumbnails = new();
@@ -53,8 +56,8 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     private sealed record Tile(GameObject Root, Image Frame, Image Thumbnail, Text Glyph, Text Reason, Text Caption);
 
-    /// A tile's picture, or why it has none.
-    private sealed record Thumbnail(Sprite? Sprite, string Reason);
+    /// A tile's picture, or why it has none, and the listing of the file it was made from.
+    private sealed record Thumbnail(Sprite? Sprite, string Reason, FolderEntry Entry);
 
     // The tile of a picture that decodes but not within a thumbnail's bound: the tap still opens it.
     private const string NoPreview = "Pratinjau tidak tersedia";
@@ -129,24 +132,46 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     /// Whether the folder list (not the crop screen) is what the picker shows.
     internal bool ShowsList => _list.ActiveInHierarchy && !_crop.ActiveInHierarchy;
 
-    /// Lists the folder on a worker and takes the names of its first screens into the window's font, so that
-    /// opening the picker there later costs no new glyphs.
+    /// Lists the folder on a worker, takes the names of its first screens into the window's font and decodes their
+    /// thumbnails, so that opening the picker there later costs no new glyphs and no decoding.
     internal void Prepare(string folder)
     {
         var engine = Engine;
         Task.Run(() =>
         {
-            string names;
-            try { names = string.Concat(PictureFolder.List(folder).Take(TilesShown * 2).Select(e => e.Name)); }
+            FolderEntry[] first;
+            try { first = PictureFolder.List(folder).Take(TilesShown * 2).ToArray(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
             {
                 return;
             }
             engine.PostToMainThread(() =>
             {
-                if (names.Length > 0 && GameObject.Scene == engine.ActiveScene) engine.Host.MeasureText(names, CaptionSize, FontKind.Sans);
+                if (GameObject.Scene != engine.ActiveScene || GameObject.ActiveInHierarchy) return;
+                var names = string.Concat(first.Select(e => e.Name));
+                if (names.Length > 0) engine.Host.MeasureText(names, CaptionSize, FontKind.Sans);
+                ThumbnailsOf(folder);
+                RequestThumbnails(first, 0, first.Length);
             });
         });
+    }
+
+    // A new folder drops the thumbnails of the last one.
+    private void ThumbnailsOf(string folder)
+    {
+        if (folder == _thumbnailFolder) return;
+        StopThumbnails();
+        _thumbnails.Clear();
+        _thumbnailFolder = folder;
+    }
+
+    // The decodes under way are cancelled; what they would bring is dropped.
+    private void StopThumbnails()
+    {
+        _thumbnailCancel.Cancel();
+        _thumbnailCancel = new CancellationTokenSource();
+        _thumbnailGeneration++;
+        _thumbnailsPending.Clear();
     }
 
     internal void ShowFolder(string folder)
@@ -162,8 +187,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     private void LoadFolder(string folder, string? selectName, string? message = null)
     {
         int generation = ++_listGeneration;
-        _thumbnailCancel.Cancel();
-        _thumbnailCancel = new CancellationTokenSource();
+        ThumbnailsOf(folder);
         _folder = folder;
         _pathField.Text = folder;
         _status.Value = "Membuka folder...";
@@ -205,8 +229,6 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             _folderStatus = pictures == 0 ? "Tidak ada gambar di folder ini." : $"{pictures} gambar";
         }
         _status.Value = message ?? _folderStatus;
-        _thumbnails.Clear();
-        _thumbnailsPending.Clear();
         _captions.Clear();
         int found = selectName is null ? -1 : IndexOfName(selectName);
         _selected = Math.Max(0, found);
@@ -248,7 +270,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
                 tile.Glyph.Value = "FOLDER";
                 continue;
             }
-            if (_thumbnails.TryGetValue(entry.Path, out var thumbnail))
+            if (ThumbnailOf(entry) is { } thumbnail)
             {
                 tile.Thumbnail.Sprite = thumbnail.Sprite;
                 tile.Glyph.Value = thumbnail.Sprite is not null ? "" : thumbnail.Reason == NoPreview ? "FOTO" : "!";
@@ -268,18 +290,27 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     private void RequestThumbnails()
     {
         int first = _firstRow * Columns;
-        int last = Math.Min(_entries.Count, first + TilesShown * 2);
-        for (int i = first; i < last; i++)
-        {
-            var entry = _entries[i];
-            if (entry.IsFolder || _thumbnails.ContainsKey(entry.Path) || !_thumbnailsPending.Add(entry.Path)) continue;
-            LoadThumbnail(entry.Path, _listGeneration, _thumbnailCancel.Token);
-        }
+        RequestThumbnails(_entries, first, Math.Min(_entries.Count, first + TilesShown * 2));
         if (_thumbnails.Count > CachedThumbnails) DropFarThumbnails(first);
     }
 
-    private void LoadThumbnail(string path, int generation, CancellationToken cancel)
+    private void RequestThumbnails(IReadOnlyList<FolderEntry> entries, int first, int end)
     {
+        for (int i = first; i < end; i++)
+        {
+            var entry = entries[i];
+            if (entry.IsFolder || ThumbnailOf(entry) is not null || !_thumbnailsPending.Add(entry.Path)) continue;
+            LoadThumbnail(entry, _thumbnailGeneration, _thumbnailCancel.Token);
+        }
+    }
+
+    // A thumbnail of a file that has changed since is not its thumbnail.
+    private Thumbnail? ThumbnailOf(FolderEntry entry) =>
+        _thumbnails.TryGetValue(entry.Path, out var thumbnail) && thumbnail.Entry == entry ? thumbnail : null;
+
+    private void LoadThumbnail(FolderEntry entry, int generation, CancellationToken cancel)
+    {
+        var path = entry.Path;
         var engine = Engine;
         var workers = _picker.ThumbnailWorkers;
         Task.Run(async () =>
@@ -298,19 +329,20 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
                 finally { workers.Release(); }
             }
             catch (OperationCanceledException) { return; }
-            engine.PostToMainThread(() => ShowThumbnail(generation, path, new Thumbnail(texture is null ? null : Sprite.Create(texture), reason)));
+            engine.PostToMainThread(() => ShowThumbnail(generation, new Thumbnail(texture is null ? null : Sprite.Create(texture), reason, entry)));
         }, cancel);
     }
 
-    private void ShowThumbnail(int generation, string path, Thumbnail thumbnail)
+    private void ShowThumbnail(int generation, Thumbnail thumbnail)
     {
-        if (generation != _listGeneration) return;
-        _thumbnailsPending.Remove(path);
-        _thumbnails[path] = thumbnail;
+        if (generation != _thumbnailGeneration) return;
+        _thumbnailsPending.Remove(thumbnail.Entry.Path);
+        _thumbnails[thumbnail.Entry.Path] = thumbnail;
+        if (!GameObject.ActiveInHierarchy) return;
         for (int i = 0; i < TilesShown; i++)
         {
             int index = _firstRow * Columns + i;
-            if (index < _entries.Count && _entries[index].Path == path) { Refresh(); return; }
+            if (index < _entries.Count && _entries[index] == thumbnail.Entry) { Refresh(); return; }
         }
     }
 
@@ -449,7 +481,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     private void Close()
     {
-        _thumbnailCancel.Cancel();
+        StopThumbnails();
         _busy = false;
         _cropSource = null;
         _cropPicture.Sprite = null;

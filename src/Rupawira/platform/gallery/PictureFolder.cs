@@ -3,7 +3,9 @@ using Rupawira.Engine;
 namespace Rupawira.Platform.Gallery;
 
 /// One entry of a folder as the picker lists it.
-public sealed record FolderEntry(string Path, string Name, bool IsFolder);
+/// A picture's length and last change are those of the listing, so a thumbnail made of it can tell whether the
+/// file is still the one it was made from.
+public sealed record FolderEntry(string Path, string Name, bool IsFolder, long Length = 0, DateTime Changed = default);
 
 /// Listing folders for the picker and finding where it starts.
 public static class PictureFolder
@@ -26,12 +28,19 @@ public static class PictureFolder
         {
             if (entry.Name.StartsWith('.')) continue;
             if (entry is DirectoryInfo) folders.Add(new FolderEntry(entry.FullName, entry.Name, true));
-            else if (IsPictureName(entry.Name)) pictures.Add(new FolderEntry(entry.FullName, entry.Name, false));
+            else if (IsPictureName(entry.Name)) pictures.Add(Picture(entry));
         }
         var byName = Comparer<FolderEntry>.Create((a, b) => string.Compare(a.Name, b.Name, StringComparison.OrdinalIgnoreCase));
         folders.Sort(byName);
         pictures.Sort(byName);
         return [.. folders, .. pictures];
+    }
+
+    // A file that cannot be examined (a link to nowhere, or to itself) is listed all the same; opening it says why.
+    private static FolderEntry Picture(FileSystemInfo file)
+    {
+        try { return new FolderEntry(file.FullName, file.Name, false, ((FileInfo)file).Length, file.LastWriteTimeUtc); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new FolderEntry(file.FullName, file.Name, false); }
     }
 
     /// The user's Pictures folder, found as xdg-user-dir finds it: the XDG_PICTURES_DIR line of the user-dirs

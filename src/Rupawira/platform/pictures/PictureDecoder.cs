@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using Rupawira.Engine;
 using SkiaSharp;
@@ -207,6 +208,7 @@ public static class PictureDecoder
             if (decoded is null) return failure;
 
             var (width, height, rgba) = FitWithin(decoded.Value, limits.MaxSide);
+            if (decoded.Value.Borrowed) ArrayPool<byte>.Shared.Return(decoded.Value.Rgba);
             (width, height, rgba) = Orient(width, height, rgba, origin);
             var (sourceWidth, sourceHeight) = SwapsSides(origin) ? (stored.Height, stored.Width) : (stored.Width, stored.Height);
             return new PictureDecodeResult(
@@ -272,7 +274,12 @@ public static class PictureDecoder
         || head.StartsWith("BM"u8)
         || (head.Length >= 12 && head.StartsWith("RIFF"u8) && head[8..12].SequenceEqual("WEBP"u8));
 
-    private readonly record struct Pixels(int Width, int Height, byte[] Rgba, SKAlphaType Alpha);
+    /// Borrowed pixels are only a step on the way to a smaller picture, in memory lent for the moment.
+    private readonly record struct Pixels(int Width, int Height, byte[] Rgba, SKAlphaType Alpha, bool Borrowed = false);
+
+    // A thumbnail of a photo is decoded at 1/8 scale first, some 750 kB thrown away a moment later: a folder's worth
+    // of those brings the full collections that stop the frame. Such steps up to this size borrow their memory.
+    private const long MaxBorrowedBytes = 4 * 1024 * 1024;
 
     // Decodes at the smallest scale the codec offers (JPEG: 1/2, 1/4, 1/8) that keeps at least three quarters of
     // maxSide on the longer side: a 4000-pixel photo asked at 2048 comes out at 2000 without a full-size decode.
@@ -293,7 +300,9 @@ public static class PictureDecoder
             if (scaled.Width < size.Width) size = scaled;
         }
         cancel.ThrowIfCancellationRequested();
-        if ((long)size.Width * size.Height * 4 <= limits.MaxDecodeBytes) return DecodeWhole(codec, size, out failure);
+        long bytes = (long)size.Width * size.Height * 4;
+        if (bytes <= limits.MaxDecodeBytes)
+            return DecodeWhole(codec, size, borrow: Math.Max(size.Width, size.Height) > maxSide && bytes <= MaxBorrowedBytes, out failure);
 
         if (DecodeRows(codec, size, maxSide, cancel, out failure) is { } rows) return rows;
         if (failure.Refusal != PictureRefusal.None) return null;
@@ -374,21 +383,25 @@ public static class PictureDecoder
         return new Pixels(width, height, rgba, alpha == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul);
     }
 
-    private static Pixels? DecodeWhole(SKCodec codec, SKSizeI size, out PictureDecodeResult failure)
+    private static Pixels? DecodeWhole(SKCodec codec, SKSizeI size, bool borrow, out PictureDecodeResult failure)
     {
         failure = default;
         // An opaque picture decodes faster as opaque; the bytes are the same RGBA with alpha 255.
         var alpha = codec.Info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, alpha);
-        var rgba = GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
+        var rgba = borrow ? ArrayPool<byte>.Shared.Rent(info.BytesSize) : GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
+        var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        SKCodecResult result;
         // Frame 0: an animated GIF gives its first frame.
-        var result = codec.GetPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(rgba, 0), info.RowBytes, new SKCodecOptions(0));
+        try { result = codec.GetPixels(info, pin.AddrOfPinnedObject(), info.RowBytes, new SKCodecOptions(0)); }
+        finally { pin.Free(); }
         if (result != SKCodecResult.Success)
         {
+            if (borrow) ArrayPool<byte>.Shared.Return(rgba);
             failure = PictureDecodeResult.Refused(PictureRefusal.Broken, $"decoding failed ({result})");
             return null;
         }
-        return new Pixels(size.Width, size.Height, rgba, alpha);
+        return new Pixels(size.Width, size.Height, rgba, alpha, borrow);
     }
 
     private static (int Width, int Height, byte[] Rgba) FitWithin(Pixels pixels, int maxSide)
@@ -398,16 +411,21 @@ public static class PictureDecoder
         double scale = (double)maxSide / longer;
         int width = Math.Clamp((int)Math.Round(pixels.Width * scale), 1, maxSide);
         int height = Math.Clamp((int)Math.Round(pixels.Height * scale), 1, maxSide);
-        // Both decode paths hand over pinned arrays, so Skia can work on them in place.
-        var src = pixels.Rgba;
-        var dst = GC.AllocateUninitializedArray<byte>(width * height * 4, pinned: true);
-        var srcInfo = new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, pixels.Alpha);
-        var dstInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, pixels.Alpha);
-        using var srcPixmap = new SKPixmap(srcInfo, Marshal.UnsafeAddrOfPinnedArrayElement(src, 0), srcInfo.RowBytes);
-        using var dstPixmap = new SKPixmap(dstInfo, Marshal.UnsafeAddrOfPinnedArrayElement(dst, 0), dstInfo.RowBytes);
-        if (!srcPixmap.ScalePixels(dstPixmap, Bilinear))
-            throw new InvalidOperationException($"resize {pixels.Width}x{pixels.Height} -> {width}x{height} failed");
-        return (width, height, dst);
+        // Skia works on both arrays in place: the source is held still while it does (borrowed memory is not pinned
+        // by itself), the result is made pinned.
+        var src = GCHandle.Alloc(pixels.Rgba, GCHandleType.Pinned);
+        try
+        {
+            var dst = GC.AllocateUninitializedArray<byte>(width * height * 4, pinned: true);
+            var srcInfo = new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, pixels.Alpha);
+            var dstInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, pixels.Alpha);
+            using var srcPixmap = new SKPixmap(srcInfo, src.AddrOfPinnedObject(), srcInfo.RowBytes);
+            using var dstPixmap = new SKPixmap(dstInfo, Marshal.UnsafeAddrOfPinnedArrayElement(dst, 0), dstInfo.RowBytes);
+            if (!srcPixmap.ScalePixels(dstPixmap, Bilinear))
+                throw new InvalidOperationException($"resize {pixels.Width}x{pixels.Height} -> {width}x{height} failed");
+            return (width, height, dst);
+        }
+        finally { src.Free(); }
     }
 
     private static bool SwapsSides(SKEncodedOrigin origin) => origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop

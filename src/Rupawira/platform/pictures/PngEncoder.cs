@@ -14,6 +14,8 @@ namespace Rupawira.Platform;
 public static class PngEncoder
 {
     private const int MinRowsPerBand = 64;
+    // A quarter of the cores: the window's frames are drawn meanwhile, on a software rasteriser on all cores.
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
     private const uint AdlerModulus = 65521;
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -28,7 +30,7 @@ public static class PngEncoder
         var adlers = new uint[bands];
         var lengths = new long[bands];
 
-        Parallel.For(0, bands, band =>
+        Parallel.For(0, bands, Workers, band =>
         {
             int first = (int)((long)height * band / bands), end = (int)((long)height * (band + 1) / bands);
             var size = (end - first) * stride;
