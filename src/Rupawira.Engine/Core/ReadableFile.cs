@@ -15,8 +15,13 @@ public static unsafe class ReadableFile
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         var full = Path.GetFullPath(path);
         if (!OperatingSystem.IsLinux()) return ReadPortably(full, maxBytes);
-        using var bytes = ReadOnLinux(full, maxBytes);
-        return bytes?.Span.ToArray();
+        return ReadOnLinux(full, maxBytes, (capacity, fill) =>
+        {
+            var bytes = GC.AllocateUninitializedArray<byte>(capacity);
+            int length;
+            fixed (byte* buffer = bytes) length = fill(buffer);
+            return length == capacity ? bytes : bytes.AsSpan(0, length).ToArray();
+        });
     }
 
     /// As ReadBytes, in native memory that Dispose gives back at once: for a large file only handed to a native
@@ -25,7 +30,18 @@ public static unsafe class ReadableFile
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         var full = Path.GetFullPath(path);
-        if (OperatingSystem.IsLinux()) return ReadOnLinux(full, maxBytes);
+        if (OperatingSystem.IsLinux())
+            return ReadOnLinux(full, maxBytes, (capacity, fill) =>
+            {
+                var bytes = new NativeBytes(capacity);
+                try { bytes.Length = fill(bytes.Pointer); }
+                catch
+                {
+                    bytes.Dispose();
+                    throw;
+                }
+                return bytes;
+            });
         if (ReadPortably(full, maxBytes) is not { } managed) return null;
         var native = new NativeBytes(managed.Length) { Length = managed.Length };
         managed.CopyTo(new Span<byte>(native.Pointer, managed.Length));
@@ -36,7 +52,11 @@ public static unsafe class ReadableFile
     public static string? ReadText(string path, int maxBytes) =>
         ReadBytes(path, maxBytes) is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : null;
 
-    private static NativeBytes? ReadOnLinux(string path, int maxBytes)
+    /// Reads the measured file into the buffer whose start it is given and says how many bytes it read.
+    private delegate int Fill(byte* buffer);
+
+    // The caller makes a buffer of the measured size (its first argument) and fills it once through the second.
+    private static T? ReadOnLinux<T>(string path, int maxBytes, Func<int, Fill, T> read) where T : class
     {
         // Looked at before it is opened, so opening never has a device's side effects; looked at again once
         // open, in case something else was put there meanwhile. O_NONBLOCK: opening a pipe never waits for a writer.
@@ -50,27 +70,23 @@ public static unsafe class ReadableFile
             if (errno == Native.EACCES) throw new UnauthorizedAccessException($"{path} may not be read");
             throw new IOException($"{path} cannot be opened (errno {errno})");
         }
-        NativeBytes? bytes = null;
         try
         {
             var (kind, size) = Native.KindAndSizeOf(fd);
             Refuse(path, kind, size, maxBytes);
-            // Read into a block of the measured size; one byte past it tells a file that grew since it was
-            // measured: past the bound it is refused, else it is taken as it was measured.
+            // Read into a buffer of the measured size, so a large file costs one buffer, not a buffer and its copy;
+            // one byte past it tells a file that grew since it was measured: past the bound it is refused, else it
+            // is taken as it was measured.
             var capacity = (int)Math.Min(size, maxBytes);
-            bytes = new NativeBytes(capacity);
-            bytes.Length = ReadFully(path, fd, bytes.Pointer, capacity);
-            byte past;
-            if (bytes.Length == capacity && ReadFully(path, fd, &past, 1) > 0) Refuse(path, FileKind.Regular, Math.Max(size, capacity + 1L), maxBytes);
-            var read = bytes;
-            bytes = null;
-            return read;
+            return read(capacity, buffer =>
+            {
+                var length = ReadFully(path, fd, buffer, capacity);
+                byte past;
+                if (length == capacity && ReadFully(path, fd, &past, 1) > 0) Refuse(path, FileKind.Regular, Math.Max(size, capacity + 1L), maxBytes);
+                return length;
+            });
         }
-        finally
-        {
-            bytes?.Dispose();
-            Native.close(fd);
-        }
+        finally { Native.close(fd); }
     }
 
     private static int ReadFully(string path, int fd, byte* buffer, int length)
