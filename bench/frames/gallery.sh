@@ -12,11 +12,8 @@ kind="${1:-photos}"
 size="${2:-540x960}"
 work="${GALLERY_BENCH_WORK:-}"   # a folder to keep the logs and frame reports in; else a temporary one
 if [[ -z "$work" ]]; then work="$(mktemp -d)"; trap 'rm -rf "$work"' EXIT; else mkdir -p "$work"; fi
-app="${RUPAWIRA_APP:-}"
-if [[ -z "$app" ]]; then
-    scripts/publish "$work/app" >/dev/null
-    app="$work/app/rupawira"
-fi
+source bench/lib.sh
+app="$(bench_app "$work")"
 folder="${GALLERY_FOLDER:-$work/pictures}"
 [[ -d "$folder" ]] || dotnet run -c Release --project bench/Rupawira.Bench -- gallery-folder "$folder" "$kind"
 
@@ -26,14 +23,8 @@ shot="wait 0"
 [[ -n "${GALLERY_SHOT:-}" ]] && shot="shot $work/gallery.png"
 
 road() {
+    road_to_questions
     cat <<ROAD
-wait 3
-tap btnSetuju
-wait 3
-tap btnMulai
-wait 3
-tap btnMulai
-wait 1.5
 tap btnPertanyaan1
 wait 8
 ROAD
@@ -83,4 +74,4 @@ for run in ("gallery", "without"):
             if x["scene"] == "tes rupawira" and x["tickMs"] + x["drawMs"] > 8]
     print(f"         frames of the scene with tick + draw over 8 ms: {'; '.join(slow) or 'none'}")
 PY
-grep -h -E "galeri|automation" "$work/log-gallery" | head -20
+grep -h -E "galeri|automation" "$work/log-gallery" | head -20 || true # a log that names none is no failure

@@ -13,20 +13,12 @@ size="${1:-540x960}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 report="${2:-$work/frames.json}"
-app="${RUPAWIRA_APP:-}"
-if [[ -z "$app" ]]; then
-    scripts/publish "$work/app" >/dev/null
-    app="$work/app/rupawira"
-fi
+source bench/lib.sh
+app="$(bench_app "$work")"
 
-cat >"$work/road.txt" <<'ROAD'
-wait 3
-tap btnSetuju
-wait 3
-tap btnMulai
-wait 3
-tap btnMulai
-wait 1.5
+{
+road_to_questions
+cat <<'ROAD'
 tap btnPertanyaan1
 wait 8
 tap inputNama
@@ -43,6 +35,7 @@ tap btnKeluarHasil
 wait 4
 quit
 ROAD
+} >"$work/road.txt"
 
 runner=()
 [[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")

@@ -21,18 +21,16 @@ cd "$(dirname "$0")/../.."
 presses="${1:-20}"
 work="${SHARE_BENCH_WORK:-}"   # a folder to keep the logs and frame reports in; else a temporary one
 if [[ -z "$work" ]]; then work="$(mktemp -d)"; trap 'rm -rf "$work"' EXIT; else mkdir -p "$work"; fi
-app="${RUPAWIRA_APP:-}"
-if [[ -z "$app" ]]; then
-    scripts/publish "$work/app" >/dev/null
-    app="$work/app/rupawira"
-fi
+source bench/lib.sh
+app="$(bench_app "$work")"
 runner=()
 [[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 
 for size in ${SHARE_BENCH_SIZES:-540x960 360x640 1080x1024}; do
     commands="$work/commands-$size.txt"
     {
-        printf '%s\n' "wait 3" "tap btnSetuju" "wait 3" "tap btnMulai" "wait 2" "tap btnMulai" "wait 2" "tap btnPertanyaan1" \
+        road_to_questions
+        printf '%s\n' "tap btnPertanyaan1" \
             "wait 8.5" "tap inputNama" "type Budi" "key Enter" "tap toggle1" "tap btnKamera" "wait 2.5" "tap btnJepret" \
             "wait 2" "tap btnLanjut" "wait 30"
         for _ in $(seq "$presses"); do printf '%s\n' "tap btnBagikanHasil" "wait 1" "tap btnTutupBagikan" "wait 1"; done

@@ -16,13 +16,14 @@ if [[ -z "$app" ]]; then
     dotnet build src/Rupawira.Desktop -c Release -nologo -v quiet
     app=src/Rupawira.Desktop/bin/Release/net10.0/rupawira
 fi
+source bench/lib.sh
 runner=()
 [[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 leave=(btnKeluarHasil btnKeluarHasilJodoh btnKeluarHasilPemeran btnKeluarHasilPemeran btnKeluarHasilProfesi btnKeluarHasilFtv)
 
 commands="$work/commands.txt"
 {
-    printf '%s\n' "wait 3" "tap btnSetuju" "wait 3" "tap btnMulai" "wait 2" "tap btnMulai" "wait 2"
+    road_to_questions
     for i in $(seq "$quizzes"); do
         q=$(( (i - 1) % 6 + 1 )); out="${leave[$((q - 1))]}"; share="${out/btnKeluar/btnBagikan}"
         printf '%s\n' "tap btnPertanyaan$q" "wait 8.5" "tap inputNama" "type Budi" "key Enter" "tap toggle1" "tap btnKamera" \
