@@ -9,7 +9,7 @@ public sealed class DibDecoderTests
 {
     // Header fields written field by field; pixel bytes are given literally so the test does not share
     // the decoder's idea of row order or padding.
-    private static byte[] Dib(bool fileHeader, int width, int height, int bits, int compression, byte[] pixels,
+    internal static byte[] Dib(bool fileHeader, int width, int height, int bits, int compression, byte[] pixels,
         int? pixelOffset = null, uint[]? masks = null)
     {
         int extraAfterHeader = masks is null ? 0 : 12;
@@ -501,20 +501,8 @@ public sealed class PictureFileCameraTests : IDisposable
     }
 
     /// A BMP header that claims a huge picture and carries no pixels.
-    private static byte[] HugeBmpHeader(int width, int height)
-    {
-        var bytes = new byte[54 + 64];
-        bytes[0] = (byte)'B';
-        bytes[1] = (byte)'M';
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(2), bytes.Length);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(10), 54);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(14), 40);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(18), width);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(22), height);
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(26), 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(28), 24);
-        return bytes;
-    }
+    private static byte[] HugeBmpHeader(int width, int height) =>
+        DibDecoderTests.Dib(fileHeader: true, width, height, bits: 24, compression: 0, new byte[64]);
 
     public static TheoryData<string, byte[]?, string> BadFiles => new()
     {
