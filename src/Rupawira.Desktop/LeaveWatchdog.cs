@@ -95,8 +95,8 @@ public sealed class LeaveWatchdog
         Task.Run(Watch);
     }
 
-    // Takes the gate once: the watcher it wakes takes it at once, and a second taking right after waited on it
-    // for some 20 ms of the leave.
+    // A watchdog not started ahead gets a thread of its own when the first leave is due: the pool may be what
+    // is stuck by then.
     private void Due(long at)
     {
         lock (_gate)
