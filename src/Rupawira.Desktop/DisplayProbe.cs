@@ -5,7 +5,7 @@ namespace Rupawira.Desktop;
 /// Finds out, before the window library starts, whether a display answers. On Linux the window library
 /// speaks X11 only and crashes inside its set-up when the server it is pointed at does not answer, so the
 /// probe opens an X connection of its own first and reads the screen size while it is there.
-public static class DisplayProbe
+public static partial class DisplayProbe
 {
     /// Whether a window can open; why not; the screen size in pixels (0 when unknown). Disposing it closes the
     /// probe's connection: hold it until the window is open, because an X server whose last client leaves resets
@@ -63,7 +63,8 @@ public static class DisplayProbe
     }
 
     private const string X11 = "libX11.so.6";
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    // Source-generated, so the string is marshalled by code compiled ahead of time.
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern int XDefaultScreen(IntPtr display);
     [DllImport(X11)] private static extern int XDisplayWidth(IntPtr display, int screen);

@@ -4,7 +4,7 @@ namespace Rupawira.Desktop;
 
 /// Asks the system's fontconfig library which font file serves a pattern ("DejaVu Sans:bold"), in the process:
 /// the same answer fc-match gives, without starting a program for each font.
-public static unsafe class FontConfig
+public static unsafe partial class FontConfig
 {
     private const string Library = "libfontconfig.so.1";
     private static readonly Lock Gate = new();
@@ -48,12 +48,14 @@ public static unsafe class FontConfig
         finally { FcPatternDestroy(wanted); }
     }
 
-    [DllImport(Library)] private static extern int FcInit();
-    [DllImport(Library)] private static extern IntPtr FcNameParse([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
-    [DllImport(Library)] private static extern int FcConfigSubstitute(IntPtr config, IntPtr pattern, int kind);
-    [DllImport(Library)] private static extern void FcDefaultSubstitute(IntPtr pattern);
-    [DllImport(Library)] private static extern IntPtr FcFontMatch(IntPtr config, IntPtr pattern, out int result);
-    [DllImport(Library)] private static extern int FcPatternGetString(IntPtr pattern, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int n, out byte* value);
-    [DllImport(Library)] private static extern int FcPatternGetInteger(IntPtr pattern, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int n, out int value);
-    [DllImport(Library)] private static extern void FcPatternDestroy(IntPtr pattern);
+    // Source-generated imports, compiled ahead of time (a plain import taking a string gets a stub compiled at its
+    // first call).
+    [LibraryImport(Library)] private static partial int FcInit();
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr FcNameParse(string name);
+    [LibraryImport(Library)] private static partial int FcConfigSubstitute(IntPtr config, IntPtr pattern, int kind);
+    [LibraryImport(Library)] private static partial void FcDefaultSubstitute(IntPtr pattern);
+    [LibraryImport(Library)] private static partial IntPtr FcFontMatch(IntPtr config, IntPtr pattern, out int result);
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] private static partial int FcPatternGetString(IntPtr pattern, string name, int n, out byte* value);
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] private static partial int FcPatternGetInteger(IntPtr pattern, string name, int n, out int value);
+    [LibraryImport(Library)] private static partial void FcPatternDestroy(IntPtr pattern);
 }

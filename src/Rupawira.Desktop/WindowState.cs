@@ -34,10 +34,12 @@ public sealed record WindowState
             // A few numbers never fill more than a few kilobytes.
             if (ReadableFile.ReadBytes(path, MaxFileBytes) is not { } bytes) return null;
             var state = Parse(bytes);
-            if (state.Width <= 0 || state.Height <= 0) throw new JsonException($"no usable size ({state.Width}x{state.Height})");
+            if (state.Width <= 0 || state.Height <= 0) throw new FormatException($"no usable size ({state.Width}x{state.Height})");
             return state;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        // The JSON library's own exception is not named here: that alone would load the library at every start,
+        // also when there is no file to read.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or NotSupportedException)
         {
             log.Warning($"window state at {path} ignored: {e.Message}");
             return null;
@@ -59,16 +61,22 @@ public sealed record WindowState
     // Read by hand: the serializer's first use cost the start several milliseconds.
     private static WindowState Parse(byte[] json)
     {
+        try { return ParseJson(json); }
+        catch (JsonException e) { throw new FormatException(e.Message, e); }
+    }
+
+    private static WindowState ParseJson(byte[] json)
+    {
         using var document = JsonDocument.Parse(json);
         var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the file holds a {root.ValueKind}, not an object");
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"the file holds a {root.ValueKind}, not an object");
         int Number(string name) => !root.TryGetProperty(name, out var v) ? 0
-            : v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw new JsonException($"{name} is not a whole number");
+            : v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw new FormatException($"{name} is not a whole number");
         var fullscreen = root.TryGetProperty("fullscreen", out var f) && f.ValueKind switch
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw new JsonException("fullscreen is not true or false"),
+            _ => throw new FormatException("fullscreen is not true or false"),
         };
         return new WindowState { X = Number("x"), Y = Number("y"), Width = Number("width"), Height = Number("height"), Fullscreen = fullscreen };
     }

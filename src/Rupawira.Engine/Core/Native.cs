@@ -13,7 +13,7 @@ public static class FileKinds
 
 /// The few Linux C library calls the file helpers need and .NET does not offer: append-mode writes,
 /// flushing a folder, and the type of a file (a device or a pipe looks like any file to System.IO).
-internal static unsafe class Native
+internal static unsafe partial class Native
 {
     public const int O_RDONLY = 0x0, O_WRONLY = 0x1, O_CREAT = 0x40, O_NOCTTY = 0x100, O_APPEND = 0x400, O_NONBLOCK = 0x800,
         O_DIRECTORY = 0x10000, O_CLOEXEC = 0x80000;
@@ -23,23 +23,25 @@ internal static unsafe class Native
     // struct statx has the same layout on every Linux architecture; stx_mode is a u16 at byte 28, stx_size a u64 at 40.
     private const int StatxSize = 256, StatxModeOffset = 28, StatxSizeOffset = 40;
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    // Source-generated imports: their marshalling is compiled ahead of time with the rest of the app, where a
+    // plain import that sets the error number or takes a string gets a stub compiled at its first call.
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int open(string path, int flags, int mode);
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int close(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial int close(int fd);
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int fsync(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial int fsync(int fd);
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern nint write(int fd, byte* buffer, nint count);
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial nint write(int fd, byte* buffer, nint count);
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern nint read(int fd, byte* buffer, nint count);
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial nint read(int fd, byte* buffer, nint count);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
     /// The kind of the path itself (a symbolic link is not followed).
     public static FileKind KindOf(string path)
