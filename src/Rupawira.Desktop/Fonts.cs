@@ -56,7 +56,33 @@ public sealed unsafe class Fonts : IDisposable
 
     /// Finds (fontconfig) and rasterizes the three fonts' first glyphs; needs no window, so it can run on a
     /// worker while the window opens. Null for a font that is missing or unreadable (logged once).
-    public static PreparedFont?[] Prepare(EngineLog log) => Array.ConvertAll(Patterns, p => Prepare(p, FindWithFontconfig(p), log));
+    public static PreparedFont?[] Prepare(EngineLog log)
+    {
+        var prepared = new PreparedFont?[Patterns.Length];
+        for (var i = 0; i < Patterns.Length; i++) prepared[i] = Prepare(Patterns[i], FindFile((FontKind)i), log);
+        return prepared;
+    }
+
+    // The files of Patterns where the common distributions install them. They are looked for there first, as
+    // asking fontconfig (which reads its whole configuration and caches the first time) costs the start a megabyte
+    // and several milliseconds; fontconfig finds them anywhere else.
+    private static readonly string[] UsualFiles = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSansMono.ttf" };
+    private static readonly string[] UsualFolders =
+    {
+        "/usr/share/fonts/truetype/dejavu", // Debian, Ubuntu
+        "/usr/share/fonts/TTF", // Arch
+        "/usr/share/fonts/dejavu-sans-fonts", "/usr/share/fonts/dejavu-sans-mono-fonts", // Fedora
+        "/usr/share/fonts/dejavu", // openSUSE, Alpine
+    };
+
+    /// The file of one of the app's fonts: where the distributions put it, else where fontconfig finds it.
+    public static string? FindFile(FontKind font)
+    {
+        if (OperatingSystem.IsLinux())
+            foreach (var folder in UsualFolders)
+                if (Path.Combine(folder, UsualFiles[(int)font]) is var file && File.Exists(file)) return file;
+        return FindWithFontconfig(Patterns[(int)font]);
+    }
 
     /// Turns the prepared fonts into textures; needs the open window, and is used on its thread from then on.
     /// Missing ones become Raylib's own font.

@@ -18,23 +18,26 @@ public sealed class RaylibHost : IAutomationTarget
     /// The window's class (WM_CLASS), which docks and the desktop entry's StartupWMClass match it by.
     public const string WindowClass = "rupawira";
 
-    private static readonly (KeyboardKey Raylib, EngineKey Engine)[] EditingKeys =
+    // A struct of the app's own, not a tuple: the tuple of two enums is not compiled ahead of time.
+    private readonly record struct KeyPair(KeyboardKey Raylib, EngineKey Engine);
+
+    private static readonly KeyPair[] EditingKeys =
     {
-        (KeyboardKey.Backspace, EngineKey.Backspace), (KeyboardKey.Delete, EngineKey.Delete),
-        (KeyboardKey.Left, EngineKey.Left), (KeyboardKey.Right, EngineKey.Right),
-        (KeyboardKey.Home, EngineKey.Home), (KeyboardKey.End, EngineKey.End),
-        (KeyboardKey.Enter, EngineKey.Enter), (KeyboardKey.KpEnter, EngineKey.Enter),
-        (KeyboardKey.Escape, EngineKey.Escape), (KeyboardKey.Tab, EngineKey.Tab),
-        (KeyboardKey.Up, EngineKey.Up), (KeyboardKey.Down, EngineKey.Down), (KeyboardKey.Space, EngineKey.Space),
-        (KeyboardKey.PageUp, EngineKey.PageUp), (KeyboardKey.PageDown, EngineKey.PageDown),
-        (KeyboardKey.KpAdd, EngineKey.Plus), (KeyboardKey.Equal, EngineKey.Plus),
-        (KeyboardKey.KpSubtract, EngineKey.Minus), (KeyboardKey.Minus, EngineKey.Minus),
+        new(KeyboardKey.Backspace, EngineKey.Backspace), new(KeyboardKey.Delete, EngineKey.Delete),
+        new(KeyboardKey.Left, EngineKey.Left), new(KeyboardKey.Right, EngineKey.Right),
+        new(KeyboardKey.Home, EngineKey.Home), new(KeyboardKey.End, EngineKey.End),
+        new(KeyboardKey.Enter, EngineKey.Enter), new(KeyboardKey.KpEnter, EngineKey.Enter),
+        new(KeyboardKey.Escape, EngineKey.Escape), new(KeyboardKey.Tab, EngineKey.Tab),
+        new(KeyboardKey.Up, EngineKey.Up), new(KeyboardKey.Down, EngineKey.Down), new(KeyboardKey.Space, EngineKey.Space),
+        new(KeyboardKey.PageUp, EngineKey.PageUp), new(KeyboardKey.PageDown, EngineKey.PageDown),
+        new(KeyboardKey.KpAdd, EngineKey.Plus), new(KeyboardKey.Equal, EngineKey.Plus),
+        new(KeyboardKey.KpSubtract, EngineKey.Minus), new(KeyboardKey.Minus, EngineKey.Minus),
     };
 
-    private static readonly (KeyboardKey Raylib, EngineKey Engine)[] ControlKeys =
+    private static readonly KeyPair[] ControlKeys =
     {
-        (KeyboardKey.A, EngineKey.A), (KeyboardKey.C, EngineKey.C), (KeyboardKey.V, EngineKey.V), (KeyboardKey.X, EngineKey.X),
-        (KeyboardKey.P, EngineKey.P),
+        new(KeyboardKey.A, EngineKey.A), new(KeyboardKey.C, EngineKey.C), new(KeyboardKey.V, EngineKey.V), new(KeyboardKey.X, EngineKey.X),
+        new(KeyboardKey.P, EngineKey.P),
     };
 
     private readonly RaylibRenderer _renderer;
@@ -107,7 +110,7 @@ public sealed class RaylibHost : IAutomationTarget
             // Every helper program goes through one runner, which kills what is still running when the app leaves.
             var runner = new SystemProgramRunner(log);
             // The sound device opens once the first frame is up.
-            return (Fonts: fonts, Programs: runner, Services: new DesktopServices(log, runner), Audio: RaylibAudio.Create(log));
+            return new Parts(fonts, runner, new DesktopServices(log, runner), RaylibAudio.Create(log));
         });
         var creatingApp = preparing.ContinueWith(_ =>
         {
@@ -220,6 +223,10 @@ public sealed class RaylibHost : IAutomationTarget
         }
         return Program.ExitOk;
     }
+
+    /// What is made beside the opening window. A class, not a tuple: tasks of a value tuple are not compiled ahead
+    /// of time, and each of their methods would be compiled on the window's thread at its first call.
+    private sealed record Parts(Fonts.PreparedFont?[] Fonts, SystemProgramRunner Programs, DesktopServices Services, RaylibAudio Audio);
 
     private static (int Width, int Height) FitScreen(int width, int height, DisplayProbe.Answer display) =>
         display.ScreenWidth <= 0 || display.ScreenHeight <= 0

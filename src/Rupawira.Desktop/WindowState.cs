@@ -87,14 +87,14 @@ public sealed record WindowState
 
     /// Fits the state to the monitors there are now: a window whose top-left corner lies on no monitor is
     /// centred on the fallback one, and a size larger than its monitor shrinks to it.
-    public WindowState PlaceOn(IReadOnlyList<MonitorArea> monitors, int fallbackMonitor)
+    public WindowState PlaceOn(MonitorArea[] monitors, int fallbackMonitor)
     {
-        if (monitors.Count == 0) return this with { Width = Math.Max(MinWidth, Width), Height = Math.Max(MinHeight, Height) };
+        if (monitors.Length == 0) return this with { Width = Math.Max(MinWidth, Width), Height = Math.Max(MinHeight, Height) };
         var index = -1;
-        for (var i = 0; i < monitors.Count && index < 0; i++)
+        for (var i = 0; i < monitors.Length && index < 0; i++)
             if (monitors[i].Contains(X, Y)) index = i;
         var onScreen = index >= 0;
-        var monitor = monitors[onScreen ? index : Math.Clamp(fallbackMonitor, 0, monitors.Count - 1)];
+        var monitor = monitors[onScreen ? index : Math.Clamp(fallbackMonitor, 0, monitors.Length - 1)];
         var width = Math.Clamp(Width, Math.Min(MinWidth, monitor.Width), Math.Max(MinWidth, monitor.Width));
         var height = Math.Clamp(Height, Math.Min(MinHeight, monitor.Height), Math.Max(MinHeight, monitor.Height));
         // Kept whole on its monitor where it fits; the left and top edges win on a monitor smaller than the minimum.

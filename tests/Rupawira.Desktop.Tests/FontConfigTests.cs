@@ -13,13 +13,30 @@ public sealed class FontConfigTests
     public void A_pattern_finds_the_file_fc_match_names(string pattern)
     {
         if (!OperatingSystem.IsLinux()) return;
+        var expected = FcMatch(pattern);
+        Assert.Equal(expected, FontConfig.Match(pattern));
+        Assert.True(File.Exists(expected), $"fc-match named {expected}");
+    }
+
+    // The app looks for its fonts in their usual folders before it asks fontconfig; what it finds there must be
+    // what fontconfig would have named.
+    [Theory]
+    [InlineData(Rupawira.Engine.FontKind.Sans, "DejaVu Sans")]
+    [InlineData(Rupawira.Engine.FontKind.SansBold, "DejaVu Sans:bold")]
+    [InlineData(Rupawira.Engine.FontKind.Mono, "DejaVu Sans Mono")]
+    public void The_fonts_found_in_their_usual_folders_are_the_ones_fc_match_names(Rupawira.Engine.FontKind font, string pattern)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(Path.GetFullPath(FcMatch(pattern)), Path.GetFullPath(Fonts.FindFile(font)!));
+    }
+
+    private static string FcMatch(string pattern)
+    {
         var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "-f", "%{file}", pattern }) start.ArgumentList.Add(a);
         using var fcMatch = Process.Start(start)!;
-        var expected = fcMatch.StandardOutput.ReadToEnd().Trim();
+        var named = fcMatch.StandardOutput.ReadToEnd().Trim();
         fcMatch.WaitForExit();
-
-        Assert.Equal(expected, FontConfig.Match(pattern));
-        Assert.True(File.Exists(expected), $"fc-match named {expected}");
+        return named;
     }
 }

@@ -4,7 +4,8 @@ namespace Rupawira.Engine;
 public enum LogLevel { Info, Warning, Error }
 
 /// One line of the engine log.
-public readonly record struct LogLine(DateTime Time, LogLevel Level, string Message);
+/// (A class: the framework's list of a struct of the app's own would be compiled at the start, at its first use.)
+public sealed record LogLine(DateTime Time, LogLevel Level, string Message);
 
 /// The engine log: keeps recent lines in memory and forwards each one to its sinks (console, file).
 public sealed class EngineLog

@@ -135,7 +135,8 @@ public sealed class RoutineRunner
 /// Delayed calls by method name on the scaled game clock.
 public sealed class DelayedCalls
 {
-    private readonly record struct Pending(Component Target, string Method, double Due, long Order);
+    // A class: the framework's list of a struct of the app's own is compiled on the frame thread at its first use.
+    private sealed record Pending(Component Target, string Method, double Due, long Order);
 
     private readonly GameEngine _engine;
     private readonly List<Pending> _pending = new();

@@ -36,20 +36,28 @@ public interface IDrawable
 /// The frame's draw commands in draw order, rebuilt every frame into the same storage.
 public sealed class DrawList
 {
-    private readonly List<DrawCommand> _commands = new(512);
+    // An array of its own rather than a list: the framework's list of this struct would be compiled on the frame
+    // thread at its first use, in the first frame.
+    private DrawCommand[] _commands = new DrawCommand[512];
+    private int _count;
 
-    public ReadOnlySpan<DrawCommand> Commands => CollectionsMarshal.AsSpan(_commands);
-    public int Count => _commands.Count;
+    public ReadOnlySpan<DrawCommand> Commands => new(_commands, 0, _count);
+    public int Count => _count;
     /// The scene's own picture: every command but the keyboard's focus ring, which a saved card must not show.
-    public ReadOnlySpan<DrawCommand> SceneCommands => CollectionsMarshal.AsSpan(_commands)[.._sceneCount];
+    public ReadOnlySpan<DrawCommand> SceneCommands => new(_commands, 0, _sceneCount);
     private int _sceneCount;
 
-    public void Add(in DrawCommand command) => _commands.Add(command);
+    public void Add(in DrawCommand command)
+    {
+        if (_count == _commands.Length) Array.Resize(ref _commands, _count * 2);
+        _commands[_count++] = command;
+    }
 
     /// Empties the list, for a picture built by hand (the frame's own list is rebuilt by the engine).
     public void Clear()
     {
-        _commands.Clear();
+        Array.Clear(_commands, 0, _count); // lets go of the textures and texts the commands held
+        _count = 0;
         _sceneCount = 0;
     }
 
@@ -59,7 +67,7 @@ public sealed class DrawList
     {
         var parentAlpha = go.Parent?.WorldAlpha ?? 1f;
         Visit(go, parentAlpha, leaveOut);
-        _sceneCount = _commands.Count;
+        _sceneCount = _count;
     }
 
     /// The commands that can show: a solid, square, unclipped rectangle over the whole canvas (a full-screen
@@ -76,26 +84,26 @@ public sealed class DrawList
         && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.Right >= Canvas.Width && c.Rect.Bottom >= Canvas.Height;
 
     public void AddRect(RectF rect, Color color, float cornerRadius = 0, Color outline = default, float outlineWidth = 0, float rotation = 0) =>
-        _commands.Add(new DrawCommand { Kind = DrawKind.Rect, Rect = rect, Color = color, CornerRadius = cornerRadius, OutlineColor = outline, OutlineWidth = outlineWidth, Rotation = rotation });
+        Add(new DrawCommand { Kind = DrawKind.Rect, Rect = rect, Color = color, CornerRadius = cornerRadius, OutlineColor = outline, OutlineWidth = outlineWidth, Rotation = rotation });
 
     public void AddSprite(RectF rect, Texture2D texture, RectF source, Color tint, float rotation = 0) =>
-        _commands.Add(new DrawCommand { Kind = DrawKind.Sprite, Rect = rect, Texture = texture, Source = source, Color = tint, Rotation = rotation });
+        Add(new DrawCommand { Kind = DrawKind.Sprite, Rect = rect, Texture = texture, Source = source, Color = tint, Rotation = rotation });
 
     public void AddText(RectF lineRect, string text, float fontSize, FontKind font, Color color, RectF? clip = null) =>
-        _commands.Add(new DrawCommand { Kind = DrawKind.Text, Rect = lineRect, Text = text, FontSize = fontSize, Font = font, Color = color, Clip = clip ?? default, HasClip = clip.HasValue });
+        Add(new DrawCommand { Kind = DrawKind.Text, Rect = lineRect, Text = text, FontSize = fontSize, Font = font, Color = color, Clip = clip ?? default, HasClip = clip.HasValue });
 
     public void AddLine(Vector2 from, Vector2 to, float width, Color color) =>
-        _commands.Add(new DrawCommand { Kind = DrawKind.Line, From = from, To = to, Width = width, Color = color });
+        Add(new DrawCommand { Kind = DrawKind.Line, From = from, To = to, Width = width, Color = color });
 
     internal void Build(GameEngine engine)
     {
-        _commands.Clear();
+        Clear();
         var scene = engine.ActiveScene;
         _sceneCount = 0;
         if (scene is null) return;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], 1f, null); // indexed: a foreach over the interface would allocate
-        _sceneCount = _commands.Count;
+        _sceneCount = _count;
         engine.Events.DrawFocusRing(this);
     }
 

@@ -32,7 +32,8 @@ public sealed class EventSystem
 {
     private enum InputKind { Down, Up, Text, Key, Move, Scroll }
 
-    private readonly record struct InputEvent(InputKind Kind, Vector2 Position, string? Text, Key Key, bool Ctrl, bool Shift, float Amount = 0);
+    // A class: the framework's list of a struct of the app's own is compiled on the frame thread at its first use.
+    private sealed record InputEvent(InputKind Kind, Vector2 Position, string? Text, Key Key, bool Ctrl, bool Shift, float Amount = 0);
 
     private readonly GameEngine _engine;
     private readonly List<InputEvent> _queue = new();

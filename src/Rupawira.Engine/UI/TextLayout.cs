@@ -6,6 +6,10 @@ namespace Rupawira.Engine;
 public sealed class TextLayout
 {
     private const float ReferenceSize = 100f;
+    // Advances at ReferenceSize per font: ASCII in arrays (NaN until measured), which also spares the
+    // start compiling a dictionary of tuples; the other characters in a dictionary.
+    private const int AsciiEnd = 0x80;
+    private readonly float[][] _asciiAdvances = new float[(int)FontKind.Mono + 1][]; // one per FontKind
     private readonly Dictionary<(int, FontKind), float> _advances = new();
     private readonly IHostServices _host;
 
@@ -147,10 +151,22 @@ public sealed class TextLayout
     private float Advance(ReadOnlySpan<char> glyph, FontKind font)
     {
         var code = glyph.Length == 2 ? char.ConvertToUtf32(glyph[0], glyph[1]) : glyph[0];
+        if (code < AsciiEnd)
+        {
+            var ascii = _asciiAdvances[(int)font] ??= NotMeasured();
+            return float.IsNaN(ascii[code]) ? ascii[code] = _host.MeasureText(glyph.ToString(), ReferenceSize, font) : ascii[code];
+        }
         if (_advances.TryGetValue((code, font), out var a)) return a;
         a = _host.MeasureText(glyph.ToString(), ReferenceSize, font);
         _advances[(code, font)] = a;
         return a;
+    }
+
+    private static float[] NotMeasured()
+    {
+        var advances = new float[AsciiEnd];
+        for (var i = 0; i < advances.Length; i++) advances[i] = float.NaN;
+        return advances;
     }
 
     /// Returns whether a word had to be broken because it is wider than the line.
