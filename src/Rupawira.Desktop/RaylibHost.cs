@@ -172,6 +172,7 @@ public sealed class RaylibHost : IAutomationTarget
         {
             if (creatingApp.IsCompletedSuccessfully) creatingApp.Result.Prefs.Flush();
         }
+        bool PreferencesWriting() => creatingApp.IsCompletedSuccessfully && creatingApp.Result.Prefs.IsWriting;
         var watchdog = new LeaveWatchdog(log, () =>
         {
             programs.StopAll();
@@ -196,11 +197,13 @@ public sealed class RaylibHost : IAutomationTarget
                 host._systemClicks?.Dispose();
                 savingWindow = window.SaveInBackground();
                 watchdog.LeftDisplay();
-                watchdog.Working(() =>
-                {
-                    stats?.Save(options.FrameStatsFile!, log);
-                    FlushPreferences();
-                });
+                // What may wait on the disk is waited for through the watchdog; nothing to write costs no worker.
+                if (stats is not null || PreferencesWriting())
+                    watchdog.Working(() =>
+                    {
+                        stats?.Save(options.FrameStatsFile!, log);
+                        FlushPreferences();
+                    });
             }
             log.Info("window closed");
         }
@@ -213,11 +216,12 @@ public sealed class RaylibHost : IAutomationTarget
             watchdog.EnteringDisplay();
             Raylib.CloseWindow();
             watchdog.LeftDisplay();
-            watchdog.Working(() =>
-            {
-                savingWindow.Wait();
-                FlushPreferences();
-            });
+            if (!savingWindow.IsCompleted || PreferencesWriting())
+                watchdog.Working(() =>
+                {
+                    savingWindow.Wait();
+                    FlushPreferences();
+                });
             programs.StopAll();
             watchdog.Done();
         }

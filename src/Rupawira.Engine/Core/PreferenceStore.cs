@@ -89,6 +89,12 @@ public sealed class PreferenceStore
         }
     }
 
+    /// Whether a change is still being written (Flush would wait for it).
+    public bool IsWriting
+    {
+        get { lock (_gate) return _writing; }
+    }
+
     /// Waits until every change made so far is on disk (or has failed with a log line).
     public void Flush()
     {
