@@ -100,12 +100,14 @@ public sealed class RaylibHost : IAutomationTarget
 
         using var display = probing.Answer();
         if (!display.Answers) return NoWindow(log, display.Why!);
-        // All that follows is made on workers while the window opens (none of it touches graphics): the window
-        // waits only for what shapes it, where and how large it was left. The rest is made in turn on one worker,
-        // as each thread the start makes costs it more than the work it would share.
-        var remembering = Task.Run(() => new WindowMemory(folders.WindowFile, options, log));
+        // All that follows is made in turn on one worker while the window opens (none of it touches graphics),
+        // first what the window waits for, where and how large it was left: each thread the start makes costs it
+        // more than the work it would share.
+        var remembering = new TaskCompletionSource<WindowMemory>(TaskCreationOptions.RunContinuationsAsynchronously);
         var preparing = Task.Run(() =>
         {
+            try { remembering.SetResult(new WindowMemory(folders.WindowFile, options, log)); }
+            catch (Exception e) { remembering.SetException(e); }
             var fonts = Fonts.Prepare(log);
             // Every helper program goes through one runner, which kills what is still running when the app leaves.
             var runner = new SystemProgramRunner(log);
@@ -137,7 +139,7 @@ public sealed class RaylibHost : IAutomationTarget
 
         NativeNoise.Silence();
         NativeHeap.ReturnLargeBlocks();
-        var window = remembering.GetAwaiter().GetResult();
+        var window = remembering.Task.GetAwaiter().GetResult();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // Opened no larger than the screen: a huge window's buffers alone cost gigabytes. (Apply fits it
         // to the monitors exactly once it is open, and says so.)
