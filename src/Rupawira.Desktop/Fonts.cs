@@ -5,11 +5,11 @@ using RlFont = Raylib_cs.Font;
 
 namespace Rupawira.Desktop;
 
-/// The app's three fonts (Sans, SansBold, Mono) as Raylib fonts, found through fontconfig. Each starts with the
-/// printable ASCII glyphs and takes in other characters the first time a text uses them, so an atlas holds only
-/// what the app shows (small atlases: a quick start and little memory). A font that cannot be found or loaded
-/// falls back to Raylib's own font; characters a font lacks come from a font fontconfig finds for them, and only
-/// those no font has are drawn as '?'.
+/// The app's three fonts (Sans, SansBold, Mono) as Raylib fonts, found where the distributions install them or
+/// through fontconfig. Each starts with the printable ASCII glyphs and takes in other characters the first time a
+/// text uses them, so an atlas holds only what the app shows (small atlases: a quick start and little memory). A
+/// font that cannot be found or loaded falls back to Raylib's own font; characters a font lacks come from a font
+/// fontconfig finds for them, and only those no font has are drawn as '?'.
 public sealed unsafe class Fonts : IDisposable
 {
     /// Size the glyphs are rasterized at; text is drawn scaled from it, filtered.
@@ -54,7 +54,7 @@ public sealed unsafe class Fonts : IDisposable
         internal int Count;
     }
 
-    /// Finds (fontconfig) and rasterizes the three fonts' first glyphs; needs no window, so it can run on a
+    /// Finds (FindFile) and rasterizes the three fonts' first glyphs; needs no window, so it can run on a
     /// worker while the window opens. Null for a font that is missing or unreadable (logged once).
     public static PreparedFont?[] Prepare(EngineLog log)
     {

@@ -3,8 +3,8 @@ namespace Rupawira.Engine;
 /// Severity of an engine log line.
 public enum LogLevel { Info, Warning, Error }
 
-/// One line of the engine log.
-/// (A class: the framework's list of a struct of the app's own would be compiled at the start, at its first use.)
+/// One line of the engine log. A class, not a struct: the framework's list of a struct of the app's own is compiled
+/// at run time, at its first use during the start.
 public sealed record LogLine(DateTime Time, LogLevel Level, string Message);
 
 /// The engine log: keeps recent lines in memory and forwards each one to its sinks (console, file).
