@@ -9,7 +9,8 @@ public sealed class TextLayout
     // Advances at ReferenceSize per font: ASCII in arrays (NaN until measured), which also spares the
     // start compiling a dictionary of tuples; the other characters in a dictionary.
     private const int AsciiEnd = 0x80;
-    private readonly float[][] _asciiAdvances = new float[(int)FontKind.Mono + 1][]; // one per FontKind
+    private static readonly int FontKinds = Enum.GetValues(typeof(FontKind)).Length;
+    private readonly float[][] _asciiAdvances = new float[FontKinds][];
     private readonly Dictionary<(int, FontKind), float> _advances = new();
     private readonly IHostServices _host;
 
