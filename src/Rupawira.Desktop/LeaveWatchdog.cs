@@ -136,14 +136,16 @@ public sealed class LeaveWatchdog
 
     private void EndIt()
     {
-        var now = Stopwatch.GetTimestamp();
+        // The last move is read before the clock, so a move made meanwhile cannot show as "-0.0 s ago".
+        var lastMove = Volatile.Read(ref _lastMove);
         var inDisplaySince = Volatile.Read(ref _inDisplaySince);
+        var now = Stopwatch.GetTimestamp();
         string saved;
         try { saved = _saveWithoutDisplay(); }
         catch (Exception e) { saved = $"saving failed: {e.Message}"; }
         _log.Error(inDisplaySince != 0
             ? $"the display has not answered for {Seconds(now - inDisplaySince):0.0} s while the app should leave; ending without it ({saved})"
-            : $"the app did not leave within {Seconds(now - _due):0.0} s of its time (its frame thread last moved {Seconds(now - Volatile.Read(ref _lastMove)):0.0} s ago); ending it ({saved})");
+            : $"the app did not leave within {Seconds(now - _due):0.0} s of its time (its frame thread last moved {Seconds(now - lastMove):0.0} s ago); ending it ({saved})");
         _exit(Program.ExitLeftWithoutDisplay);
     }
 
