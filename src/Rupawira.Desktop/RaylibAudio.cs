@@ -49,12 +49,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         try { NativeNoise.SilenceSoundLibrary(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             _log.Warning("no audio device could be opened; sound is off");
             return false;
         }
+        // How long the sound system took tells a late first sound from a missing one.
+        _log.Info($"sound device opened in {clock.Elapsed.TotalSeconds:0.00} s");
         Raylib.SetAudioStreamBufferSizeDefault(PulseFrames);
         _pulse = Raylib.LoadAudioStream(PulseRate, 16, 1);
         Raylib.SetAudioStreamBufferSizeDefault(0);

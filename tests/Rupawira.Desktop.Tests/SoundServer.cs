@@ -100,7 +100,7 @@ public sealed class SoundServer : IDisposable
     {
         private readonly Process _recorder;
         private readonly List<short> _samples = new();
-        private readonly Task _reading;
+        private readonly Thread _reading;
 
         internal Recording(string server, string device)
         {
@@ -110,7 +110,10 @@ public sealed class SoundServer : IDisposable
             _recorder = Process.Start(start)!;
             _recorder.ErrorDataReceived += (_, _) => { };
             _recorder.BeginErrorReadLine();
-            _reading = Task.Run(() =>
+            // A thread of its own, not a pool worker: the samples counted so far are the recording's clock, and a
+            // pool busy with other tests could start the reading seconds late, so that "now" would lag behind
+            // what the app is doing and a check would measure the silence before it.
+            _reading = new Thread(() =>
             {
                 var stream = _recorder.StandardOutput.BaseStream;
                 var buffer = new byte[4096];
@@ -123,7 +126,8 @@ public sealed class SoundServer : IDisposable
                             _samples.Add((short)(odd | buffer[i] << 8));
                             odd = -1;
                         }
-            });
+            }) { IsBackground = true, Name = "sound recording" };
+            _reading.Start();
         }
 
         /// Seconds recorded so far: the time of a moment the test is about to act on.
@@ -159,7 +163,7 @@ public sealed class SoundServer : IDisposable
         {
             if (!_recorder.HasExited) _recorder.Kill();
             _recorder.WaitForExit(5000);
-            _reading.Wait(5000);
+            _reading.Join(5000);
             _recorder.Dispose();
         }
     }

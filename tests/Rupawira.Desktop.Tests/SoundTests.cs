@@ -18,6 +18,9 @@ public sealed class SoundTests
 
     private static string Log(AppProcess app) => File.ReadAllText(Path.Combine(app.DataDir, "data", "rupawira.log"));
 
+    // What a failed check shows: the loudness it measured, and the app's log, which says whether a device opened.
+    private static string Describe(IReadOnlyList<double> loudness, AppProcess app) => Describe(loudness) + "\napp log:\n" + Log(app);
+
     [SoundFact]
     public void The_start_scene_is_silent_the_menu_music_plays_and_stays_off_once_the_settings_turn_it_off()
     {
@@ -29,19 +32,19 @@ public sealed class SoundTests
             using var sound = server.Record();
             app.DumpUntil(d => d.Object("btnSetuju") is not null, "the consent popup");
             var start = sound.Loudness(sound.Now, sound.Now + 1.5);
-            Assert.True(IsQuiet(start), "the start scene made a sound: " + Describe(start));
+            Assert.True(IsQuiet(start), "the start scene made a sound: " + Describe(start, app));
 
             app.Send("tap btnSetuju");
             app.DumpUntil(d => d.Scene() == "menu", "the menu");
             var menu = sound.Loudness(sound.Now + 0.5, sound.Now + 2.5);
-            Assert.True(IsPlaying(menu), "the menu's music is not playing: " + Describe(menu));
+            Assert.True(IsPlaying(menu), "the menu's music is not playing: " + Describe(menu, app));
 
             app.Send("tap btnSettings");
             app.Send("wait 1");
             app.Send("tap imgBtnMusic");
             app.DumpUntil(d => Log(app).Contains("simpan 1"), "music switched off");
             var off = sound.Loudness(sound.Now + 0.5, sound.Now + 2);
-            Assert.True(IsQuiet(off), "music still plays after it was switched off: " + Describe(off));
+            Assert.True(IsQuiet(off), "music still plays after it was switched off: " + Describe(off, app));
             app.Send("quit");
             Assert.True(app.WaitForExit(5000), "rupawira did not quit:\n" + app.Output);
         }
@@ -51,7 +54,7 @@ public sealed class SoundTests
         {
             again.DumpUntil(d => d.Scene() == "menu" && d.Object("btnMulai") is not null, "the menu after a restart");
             var menu = sound.Loudness(sound.Now + 0.5, sound.Now + 2.5);
-            Assert.True(IsQuiet(menu), "the music came back after a restart: " + Describe(menu));
+            Assert.True(IsQuiet(menu), "the music came back after a restart: " + Describe(menu, again));
         }
     }
 
@@ -77,8 +80,8 @@ public sealed class SoundTests
         app.Send("tap btnPertanyaan1");
         var waiting = sound.Loudness(chosen + 0.5, chosen + 6);
         var arriving = sound.Loudness(chosen + 6, chosen + 9);
-        Assert.True(IsQuiet(waiting), "sound while the identity panel was due: " + Describe(waiting));
-        Assert.True(Sounds(arriving), "the identity panel came in without its sound: " + Describe(arriving));
+        Assert.True(IsQuiet(waiting), "sound while the identity panel was due: " + Describe(waiting, app));
+        Assert.True(Sounds(arriving), "the identity panel came in without its sound: " + Describe(arriving, app));
 
         foreach (var command in new[] { "tap inputNama", "type Budi", "key Enter", "tap toggle1", "tap btnKamera", "wait 2.5", "tap btnJepret", "wait 1.5" })
             app.Send(command);
@@ -90,8 +93,8 @@ public sealed class SoundTests
         app.Send("tap btnLanjut");
         var beforeScan = sound.Loudness(pressed + 0.3, pressed + 2.2);
         var scanning = sound.Loudness(pressed + 2.3, pressed + 4.5);
-        Assert.True(IsQuiet(beforeScan), "sound before the scan: " + Describe(beforeScan));
-        Assert.True(Sounds(scanning), "the scan started without its sound: " + Describe(scanning));
+        Assert.True(IsQuiet(beforeScan), "sound before the scan: " + Describe(beforeScan, app));
+        Assert.True(Sounds(scanning), "the scan started without its sound: " + Describe(scanning, app));
     }
 
     [SoundFact]
@@ -105,7 +108,7 @@ public sealed class SoundTests
             app.Send("tap btnSetuju");
             app.DumpUntil(d => d.Scene() == "menu", "the menu");
             var menu = sound.Loudness(sound.Now + 0.5, sound.Now + 1.5);
-            Assert.True(IsPlaying(menu), "the menu's music is not playing: " + Describe(menu));
+            Assert.True(IsPlaying(menu), "the menu's music is not playing: " + Describe(menu, app));
         }
 
         server.Stop();
