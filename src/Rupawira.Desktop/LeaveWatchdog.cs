@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Rupawira.Engine;
 
 namespace Rupawira.Desktop;
@@ -35,7 +34,7 @@ public sealed class LeaveWatchdog
     {
         _log = log;
         _saveWithoutDisplay = saveWithoutDisplay;
-        _exit = exit ?? ExitNow;
+        _exit = exit ?? ProcessEnd.Now;
     }
 
     /// A leave is due this long from now (the --quit-after time), unless one is due sooner.
@@ -150,13 +149,4 @@ public sealed class LeaveWatchdog
     }
 
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
-
-    private static void ExitNow(int code)
-    {
-        if (OperatingSystem.IsWindows()) Environment.Exit(code);
-        else ExitProcess(code);
-    }
-
-    [DllImport("libc", EntryPoint = "_exit")]
-    private static extern void ExitProcess(int status);
 }

@@ -160,7 +160,8 @@ public sealed class RaylibHost : IAutomationTarget
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         window.Apply();
 
-        // Everything that owns GPU or audio resources is released before the window (and its GL context) closes.
+        // Everything that owns GPU or audio resources is released before the window (and its GL context) closes,
+        // where the window is closed in turn (see the end of the leave).
         var fonts = new Fonts(preparedFonts);
         services.AttachFonts(fonts);
         var renderer = new RaylibRenderer(fonts);
@@ -186,6 +187,17 @@ public sealed class RaylibHost : IAutomationTarget
         watchdog.StartWatching();
         // SIGTERM and SIGINT (Ctrl+C) leave as the window's close button does.
         using var signals = new LeaveSignals(watchdog);
+        // Writes still under way when the window has gone: the window's place and the last preferences.
+        void FinishWrites()
+        {
+            if (!savingWindow.IsCompleted || PreferencesWriting())
+                watchdog.Working(() =>
+                {
+                    savingWindow.Wait();
+                    FlushPreferences();
+                });
+        }
+        var leftInOrder = false;
         try
         {
             var engine = creatingApp.GetAwaiter().GetResult();
@@ -208,22 +220,29 @@ public sealed class RaylibHost : IAutomationTarget
                     });
             }
             log.Info("window closed");
+            leftInOrder = true;
         }
         finally
         {
             automation?.Dispose();
+            // A leave in order ends the process once its files are written: the window, the GL context and the
+            // sound device go with it. Letting go of them one by one (the GL driver's threads, the sound stream)
+            // only kept a closed app around some 20 ms longer. After a failure they are let go of in turn, and
+            // the error goes on to its handler.
+            if (leftInOrder && !OperatingSystem.IsWindows())
+            {
+                FinishWrites();
+                programs.StopAll();
+                watchdog.Done();
+                ProcessEnd.Now(Program.ExitOk);
+            }
             renderer.Dispose();
             fonts.Dispose();
             audio.Dispose();
             watchdog.EnteringDisplay();
             Raylib.CloseWindow();
             watchdog.LeftDisplay();
-            if (!savingWindow.IsCompleted || PreferencesWriting())
-                watchdog.Working(() =>
-                {
-                    savingWindow.Wait();
-                    FlushPreferences();
-                });
+            FinishWrites();
             programs.StopAll();
             watchdog.Done();
         }
