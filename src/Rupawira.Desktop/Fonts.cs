@@ -37,7 +37,8 @@ public sealed unsafe class Fonts : IDisposable
         public FallbackGlyphs? More;
     }
 
-    private readonly LoadedFont[] _fonts = new LoadedFont[3];
+    private readonly LoadedFont?[] _fonts = new LoadedFont?[3];
+    private readonly PreparedFont?[] _prepared = new PreparedFont?[3];
     private readonly int _windowThread = Environment.CurrentManagedThreadId;
     private readonly List<int> _added = new();
 
@@ -52,6 +53,8 @@ public sealed unsafe class Fonts : IDisposable
         internal Rectangle* Recs;
         internal Raylib_cs.Image Atlas;
         internal int Count;
+        /// Code point → glyph index, made with the atlas.
+        internal Dictionary<int, int> Index = new();
     }
 
     /// Finds (FindFile) and rasterizes the three fonts' first glyphs; needs no window, so it can run on a
@@ -84,17 +87,27 @@ public sealed unsafe class Fonts : IDisposable
         return FindWithFontconfig(Patterns[(int)font]);
     }
 
-    /// Turns the prepared fonts into textures; needs the open window, and is used on its thread from then on.
-    /// Missing ones become Raylib's own font.
+    /// Takes the prepared fonts, which become textures when first used; needs the open window, and is used on
+    /// its thread from then on. Missing ones become Raylib's own font.
     public Fonts(IReadOnlyList<PreparedFont?> prepared)
     {
-        for (var i = 0; i < Patterns.Length; i++)
-            _fonts[i] = i < prepared.Count && prepared[i] is { } p ? Upload(p) : Default();
+        for (var i = 0; i < Patterns.Length && i < prepared.Count; i++) _prepared[i] = prepared[i];
+    }
+
+    // A font's atlas goes to the GPU the first time the font is measured or drawn, so the first frame uploads
+    // only the fonts it shows.
+    private LoadedFont Loaded(FontKind kind)
+    {
+        var i = (int)kind;
+        if (_fonts[i] is { } loaded) return loaded;
+        var prepared = _prepared[i];
+        _prepared[i] = null;
+        return _fonts[i] = prepared is not null ? Upload(prepared) : Default();
     }
 
     public bool CanDraw(int codepoint, FontKind kind)
     {
-        var f = _fonts[(int)kind];
+        var f = Loaded(kind);
         if (!f.Glyphs.ContainsKey(codepoint)) TakeIn(f, codepoint);
         return f.Glyphs.ContainsKey(codepoint) || f.More?.Glyphs.ContainsKey(codepoint) == true;
     }
@@ -102,7 +115,7 @@ public sealed unsafe class Fonts : IDisposable
     /// Width of a line in pixels at a font size in pixels.
     public float Measure(ReadOnlySpan<char> text, float size, FontKind kind)
     {
-        var f = Ensure(_fonts[(int)kind], text);
+        var f = Ensure(Loaded(kind), text);
         var total = 0f;
         for (var i = 0; i < text.Length; i++)
         {
@@ -116,7 +129,7 @@ public sealed unsafe class Fonts : IDisposable
     /// measured for layout; one still missing is drawn as '?'.
     public void Draw(string text, System.Numerics.Vector2 position, float size, FontKind kind, Raylib_cs.Color color)
     {
-        var f = _fonts[(int)kind];
+        var f = Loaded(kind);
         var scale = size / f.Font.BaseSize;
         var x = position.X;
         var span = text.AsSpan();
@@ -314,7 +327,7 @@ public sealed unsafe class Fonts : IDisposable
         }
         // The mipmaps are made here, so the upload on the window's thread is a plain copy.
         Raylib.ImageMipmaps(&atlas);
-        return new PreparedFont { File = file, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+        return new PreparedFont { File = file, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length, Index = IndexOf(glyphs, codepoints.Length) };
     }
 
     private static LoadedFont Upload(PreparedFont prepared)
@@ -330,19 +343,26 @@ public sealed unsafe class Fonts : IDisposable
         };
         Raylib.UnloadImage(prepared.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var loaded = Index(font, owned: true);
-        loaded.File = prepared.File;
-        return loaded;
+        return Indexed(font, prepared.Index, owned: true, prepared.File);
     }
 
-    private static LoadedFont Default() => Index(Raylib.GetFontDefault(), owned: false);
-
-    private static LoadedFont Index(RlFont font, bool owned)
+    private static LoadedFont Default()
     {
-        var glyphs = new Dictionary<int, int>(font.GlyphCount);
-        for (var i = 0; i < font.GlyphCount; i++) glyphs.TryAdd(font.Glyphs[i].Value, i);
+        var font = Raylib.GetFontDefault();
+        return Indexed(font, IndexOf(font.Glyphs, font.GlyphCount), owned: false, file: null);
+    }
+
+    private static Dictionary<int, int> IndexOf(GlyphInfo* glyphs, int count)
+    {
+        var index = new Dictionary<int, int>(count);
+        for (var i = 0; i < count; i++) index.TryAdd(glyphs[i].Value, i);
+        return index;
+    }
+
+    private static LoadedFont Indexed(RlFont font, Dictionary<int, int> glyphs, bool owned, string? file)
+    {
         glyphs.TryGetValue('?', out var fallback);
-        return new LoadedFont { Font = font, Owned = owned, Glyphs = glyphs, Fallback = fallback };
+        return new LoadedFont { Font = font, Owned = owned, Glyphs = glyphs, Fallback = fallback, File = file };
     }
 
     /// The file fontconfig picks for a pattern, or null when fontconfig is missing or finds nothing.
@@ -350,6 +370,14 @@ public sealed unsafe class Fonts : IDisposable
 
     public void Dispose()
     {
+        // Fonts never used were never uploaded: their atlas and glyph tables are still in memory.
+        foreach (var p in _prepared)
+        {
+            if (p is null) continue;
+            Raylib.UnloadImage(p.Atlas);
+            Raylib.UnloadFontData(p.Glyphs, p.Count);
+            Raylib.MemFree(p.Recs);
+        }
         foreach (var f in _fonts)
         {
             if (f is { Owned: true }) Raylib.UnloadFont(f.Font);
