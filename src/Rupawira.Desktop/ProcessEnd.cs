@@ -13,6 +13,6 @@ public static partial class ProcessEnd
         else Exit(code);
     }
 
-    [LibraryImport("libc", EntryPoint = "_exit")]
+    [LibraryImport("libc.so.6", EntryPoint = "_exit")]
     private static partial void Exit(int status);
 }

@@ -25,22 +25,26 @@ internal static unsafe partial class Native
 
     // Source-generated imports: their marshalling is compiled ahead of time with the rest of the app, where a
     // plain import that sets the error number or takes a string gets a stub compiled at its first call.
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    // The C library by its full name: the loader finds it loaded already, where "libc" is first looked for as
+    // a file in half a dozen folders.
+    internal const string Libc = "libc.so.6";
+
+    [LibraryImport(Libc, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int open(string path, int flags, int mode);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport(Libc, SetLastError = true)]
     public static partial int close(int fd);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport(Libc, SetLastError = true)]
     public static partial int fsync(int fd);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport(Libc, SetLastError = true)]
     public static partial nint write(int fd, byte* buffer, nint count);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport(Libc, SetLastError = true)]
     public static partial nint read(int fd, byte* buffer, nint count);
 
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(Libc, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
     /// The kind of the path itself (a symbolic link is not followed).
