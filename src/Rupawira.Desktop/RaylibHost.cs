@@ -160,8 +160,8 @@ public sealed class RaylibHost : IAutomationTarget
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         window.Apply();
 
-        // Everything that owns GPU or audio resources is released before the window (and its GL context) closes,
-        // where the window is closed in turn (see the end of the leave).
+        // Where the window is closed in turn (after a failure: see the end of the leave), everything that owns GPU
+        // or audio resources is released before the window and its GL context close.
         var fonts = new Fonts(preparedFonts);
         services.AttachFonts(fonts);
         var renderer = new RaylibRenderer(fonts);
