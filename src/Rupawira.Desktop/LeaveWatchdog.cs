@@ -54,9 +54,11 @@ public sealed class LeaveWatchdog
 
     /// Does work that may wait on a busy disk (saving files) on a worker, telling the watchdog meanwhile that the
     /// frame thread is not stuck: a slow disk is no reason to end the app, only <see cref="Patience"/> is.
-    public void Working(Action work)
+    public void Working(Action work) => Working(Task.Run(work));
+
+    /// The same for work already running on a worker.
+    public void Working(Task running)
     {
-        var running = Task.Run(work);
         while (!running.Wait(TimeSpan.FromMilliseconds(100))) Moved();
         Moved();
         running.GetAwaiter().GetResult();

@@ -190,12 +190,8 @@ public sealed class RaylibHost : IAutomationTarget
         // Writes still under way when the window has gone: the window's place and the last preferences.
         void FinishWrites()
         {
-            if (!savingWindow.IsCompleted || PreferencesWriting())
-                watchdog.Working(() =>
-                {
-                    savingWindow.Wait();
-                    FlushPreferences();
-                });
+            if (!savingWindow.IsCompleted) watchdog.Working(savingWindow);
+            if (PreferencesWriting()) watchdog.Working(FlushPreferences);
         }
         var leftInOrder = false;
         try
