@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Rupawira.Engine;
 
@@ -49,7 +50,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         try { NativeNoise.SilenceSoundLibrary(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var clock = Stopwatch.StartNew();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -187,12 +187,6 @@ public sealed class RaylibHost : IAutomationTarget
         watchdog.StartWatching();
         // SIGTERM and SIGINT (Ctrl+C) leave as the window's close button does.
         using var signals = new LeaveSignals(watchdog);
-        // Writes still under way when the window has gone: the window's place and the last preferences.
-        void FinishWrites()
-        {
-            if (!savingWindow.IsCompleted) watchdog.Working(savingWindow);
-            if (PreferencesWriting()) watchdog.Working(FlushPreferences);
-        }
         var leftInOrder = false;
         try
         {
@@ -207,13 +201,8 @@ public sealed class RaylibHost : IAutomationTarget
                 host._systemClicks?.Dispose();
                 savingWindow = window.SaveInBackground();
                 watchdog.LeftDisplay();
-                // What may wait on the disk is waited for through the watchdog; nothing to write costs no worker.
-                if (stats is not null || PreferencesWriting())
-                    watchdog.Working(() =>
-                    {
-                        stats?.Save(options.FrameStatsFile!, log);
-                        FlushPreferences();
-                    });
+                // What may wait on the disk is waited for through the watchdog; no report to write costs no worker.
+                if (stats is not null) watchdog.Working(() => stats.Save(options.FrameStatsFile!, log));
             }
             log.Info("window closed");
             leftInOrder = true;
@@ -225,22 +214,22 @@ public sealed class RaylibHost : IAutomationTarget
             // sound device go with it. Letting go of them one by one (the GL driver's threads, the sound stream)
             // only kept a closed app around some 20 ms longer. After a failure they are let go of in turn, and
             // the error goes on to its handler.
-            if (leftInOrder && !OperatingSystem.IsWindows())
+            var endAtOnce = leftInOrder && !OperatingSystem.IsWindows();
+            if (!endAtOnce)
             {
-                FinishWrites();
-                programs.StopAll();
-                watchdog.Done();
-                ProcessEnd.Now(Program.ExitOk);
+                renderer.Dispose();
+                fonts.Dispose();
+                audio.Dispose();
+                watchdog.EnteringDisplay();
+                Raylib.CloseWindow();
+                watchdog.LeftDisplay();
             }
-            renderer.Dispose();
-            fonts.Dispose();
-            audio.Dispose();
-            watchdog.EnteringDisplay();
-            Raylib.CloseWindow();
-            watchdog.LeftDisplay();
-            FinishWrites();
+            // The writes still under way: the window's place and the last preferences.
+            if (!savingWindow.IsCompleted) watchdog.Working(savingWindow);
+            if (PreferencesWriting()) watchdog.Working(FlushPreferences);
             programs.StopAll();
             watchdog.Done();
+            if (endAtOnce) ProcessEnd.Now(Program.ExitOk);
         }
         return Program.ExitOk;
     }
