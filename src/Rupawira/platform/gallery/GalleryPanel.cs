@@ -3,7 +3,7 @@ using Rupawira.Scenes;
 
 namespace Rupawira.Platform.Gallery;
 
-/// The picker's overlay: the folder list ("pnlGaleri") and the crop screen ("pnlPotongFoto") over it. The list
+/// The picker's overlay ("pnlGaleri"): the folder list, and the crop screen (CropScreen) over it. The list
 /// shows a fixed grid of tiles that scroll by rows, so a folder of any size costs the same to draw; thumbnails
 /// are decoded on workers and fill in as they arrive.
 public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
@@ -14,17 +14,13 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     private const int TilesShown = Columns * VisibleRows;
     private const int CachedThumbnails = 240;
 
-    private const float AreaSide = 960;
-    private const float AreaY = -150;
-    private const float ZoomStep = 1.15f;
     private const float CaptionWidth = 290, CaptionSize = 26;
 
     private InWindowGalleryPicker _picker = null!;
     private GameObject _list = null!;
-    private GameObject _crop = null!;
+    private CropScreen _crop = null!;
     private InputField _pathField = null!;
     private Text _status = null!;
-    private Text _cropStatus = null!;
     private readonly Tile[] _tiles = new Tile[TilesShown];
 
     private string _folder = "";
@@ -44,14 +40,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     // After Tab the focus ring is on one of the buttons: Enter then presses that, not the highlighted tile.
     private bool _ringHasEnter;
 
-    // The crop screen's state.
-    private Image _cropPicture = null!;
-    private GameObject _cropFrameObject = null!;
-    private readonly GameObject[] _shades = new GameObject[4];
-    private string? _cropPath;
-    private DecodedPicture? _cropSource;
-    private CropFrame _frame;
-    private bool _cropFromList;
+    // A picture is being opened or cut: the list and the crop screen wait.
     private bool _busy;
 
     private sealed record Tile(GameObject Root, Image Frame, Image Thumbnail, Text Glyph, Text Reason, Text Caption);
@@ -98,39 +87,16 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         UiKit.Button(_list, "btnGaleriBatal", "Batal", 0, 850, 420, 110, Cancel, UiKit.Magenta, 44, filled: false);
         _list.AddComponent<FocusScope>().Cancel = Cancel;
 
-        BuildCropScreen(root);
+        _crop = CropScreen.Build(root, this);
         root.SetActive(false);
-    }
-
-    private void BuildCropScreen(GameObject root)
-    {
-        _crop = UiKit.Panel(root, "pnlPotongFoto", 0, 0, 1040, 1880, UiKit.Card.WithAlpha(1f), 40, UiKit.Magenta);
-        UiKit.Label(_crop, "txtJudulPotong", "ATUR FOTO", 0, -860, 900, 100, 58, FontKind.Mono, UiKit.Magenta);
-        UiKit.Label(_crop, "txtPetunjukPotong", "Geser bingkai ke wajahmu. Roda mouse atau + / - untuk zoom.", 0, -755, 960, 90, 30, color: UiKit.Muted);
-        UiKit.Panel(_crop, "latarPotong", 0, AreaY, AreaSide, AreaSide, UiKit.Night, 0).GetComponent<Image>()!.RaycastTarget = false;
-        _cropPicture = UiKit.Picture(_crop, "imgPotong", 0, AreaY, AreaSide, AreaSide, null);
-        for (int i = 0; i < 4; i++)
-        {
-            _shades[i] = UiKit.Panel(_crop, "bayanganPotong" + i, 0, 0, 1, 1, UiKit.Scrim, 0);
-            _shades[i].GetComponent<Image>()!.RaycastTarget = false;
-        }
-        _cropFrameObject = UiKit.Panel(_crop, "bingkaiPotong", 0, AreaY, 100, 100, Color.Clear, 6, UiKit.Magenta, 5);
-        _cropFrameObject.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Box(_crop, "areaPotong", 0, AreaY, AreaSide, AreaSide).AddComponent<CropArea>().Panel = this;
-        _cropStatus = UiKit.Label(_crop, "txtStatusPotong", "", 0, 400, 960, 70, 30, color: UiKit.Muted);
-
-        UiKit.Button(_crop, "btnPerkecil", "-", -170, 510, 130, 110, () => Zoom(ZoomStep), UiKit.Cyan, 60, filled: false);
-        UiKit.Button(_crop, "btnPerbesar", "+", 170, 510, 130, 110, () => Zoom(1 / ZoomStep), UiKit.Cyan, 60, filled: false);
-        UiKit.Button(_crop, "btnBatalPotong", "Batal", -240, 720, 400, 130, BackFromCrop, UiKit.Muted, 48, filled: false);
-        UiKit.Button(_crop, "btnPakaiFoto", "Pakai foto", 240, 720, 400, 130, Confirm, UiKit.Magenta, 48);
-        _crop.AddComponent<FocusScope>().Cancel = BackFromCrop;
-        _crop.SetActive(false);
     }
 
     // ---- the folder list ----
 
     /// Whether the folder list (not the crop screen) is what the picker shows.
-    internal bool ShowsList => _list.ActiveInHierarchy && !_crop.ActiveInHierarchy;
+    internal bool ShowsList => _list.ActiveInHierarchy && !_crop.IsShown;
+
+    internal bool Busy => _busy;
 
     /// Lists the folder on a worker, takes the names of its first screens into the window's font and decodes their
     /// thumbnails, so that opening the picker there later costs no new glyphs and no decoding.
@@ -178,7 +144,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     {
         GameObject.SetActive(true);
         _list.SetActive(true);
-        _crop.SetActive(false);
+        _crop.Hide();
         _busy = false;
         LoadFolder(folder, selectName: null);
     }
@@ -407,9 +373,9 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     public void OnScroll(float amount)
     {
-        if (!_list.ActiveInHierarchy || _crop.ActiveInHierarchy)
+        if (!_list.ActiveInHierarchy || _crop.IsShown)
         {
-            if (_crop.ActiveInHierarchy) Zoom(amount > 0 ? 1 / ZoomStep : ZoomStep);
+            if (_crop.IsShown) _crop.OnScroll(amount);
             return;
         }
         int rows = amount > 0 ? -1 : 1;
@@ -472,7 +438,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         }
     }
 
-    private void Cancel()
+    internal void Cancel()
     {
         Close();
         Engine.Log.Info("galeri: dibatalkan");
@@ -483,8 +449,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     {
         StopThumbnails();
         _busy = false;
-        _cropSource = null;
-        _cropPicture.Sprite = null;
+        _crop.Clear();
         GameObject.SetActive(false);
     }
 
@@ -499,9 +464,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         {
             // Straight from a drop: the list stays hidden behind the crop screen.
             _list.SetActive(false);
-            _crop.SetActive(true);
-            _cropPicture.Sprite = null;
-            HideFrame();
+            _crop.ShowEmpty();
         }
         SetStatus(fromList, "Membuka foto...");
         var engine = Engine;
@@ -538,7 +501,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             // A dropped file that cannot be used: back to the folder it is in, with the reason.
             var folder = Path.GetDirectoryName(path) is { Length: > 0 } d && Directory.Exists(d) ? d : _picker.LastFolder;
             _list.SetActive(true);
-            _crop.SetActive(false);
+            _crop.Hide();
             LoadFolder(folder, selectName: Path.GetFileName(path), message: result.Message);
             return;
         }
@@ -548,95 +511,26 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             Deliver(path, picture, (0, 0, picture.Width, picture.Height));
             return;
         }
-        _cropPath = path;
-        _cropSource = picture;
-        _cropFromList = fromList;
-        _cropPicture.Sprite = Sprite.Create(display);
-        _frame = CropFrame.Largest(picture.Width, picture.Height, _picker.Request.X, _picker.Request.Y);
         _list.SetActive(false);
-        _crop.SetActive(true);
-        _cropStatus.Value = $"{picture.SourceWidth} x {picture.SourceHeight}";
-        PlaceFrame();
+        _crop.Show(path, picture, display, fromList, _picker.Request.X, _picker.Request.Y);
     }
 
     private void SetStatus(bool list, string text)
     {
         if (list) _status.Value = text;
-        else _cropStatus.Value = text;
+        else _crop.Status = text;
     }
 
-    // ---- the crop screen ----
-
-    private float PictureScale => _cropSource is { } p ? Math.Min(AreaSide / p.Width, AreaSide / p.Height) : 1;
-
-    internal void DragFrame(Vector2 canvasDelta)
+    /// Back from the crop screen to the list, with the highlight on the picture the user came back from.
+    internal void BackToList()
     {
-        if (_cropSource is not { } p || _busy) return;
-        float scale = PictureScale;
-        _frame = _frame.MovedBy(canvasDelta.X / scale, canvasDelta.Y / scale, p.Width, p.Height);
-        PlaceFrame();
-    }
-
-    private void Zoom(float factor)
-    {
-        if (_cropSource is not { } p || _busy) return;
-        _frame = _frame.Zoomed(factor, p.Width, p.Height);
-        PlaceFrame();
-    }
-
-    private void HideFrame()
-    {
-        _cropFrameObject.SetActive(false);
-        foreach (var shade in _shades) shade.SetActive(false);
-    }
-
-    // The frame and the four shades around it, in canvas units over the fitted picture.
-    private void PlaceFrame()
-    {
-        if (_cropSource is not { } p) return;
-        float scale = PictureScale;
-        float shownW = p.Width * scale, shownH = p.Height * scale;
-        float left = -shownW / 2, top = AreaY - shownH / 2;
-        float fx = left + _frame.Left * scale, fy = top + _frame.Top * scale;
-        float fw = _frame.Width * scale, fh = _frame.Height * scale;
-        SetRect(_cropFrameObject, fx, fy, fw, fh);
-        SetRect(_shades[0], left, top, shownW, fy - top);                                  // above
-        SetRect(_shades[1], left, fy + fh, shownW, top + shownH - fy - fh);               // below
-        SetRect(_shades[2], left, fy, fx - left, fh);                                      // left
-        SetRect(_shades[3], fx + fw, fy, left + shownW - fx - fw, fh);                    // right
-    }
-
-    private static void SetRect(GameObject go, float x, float y, float w, float h)
-    {
-        go.SetActive(w > 0.5f && h > 0.5f);
-        go.Rect.Position = new Vector2(x + w / 2, y + h / 2);
-        go.Rect.Size = new Vector2(Math.Max(w, 1), Math.Max(h, 1));
-    }
-
-    private void BackFromCrop()
-    {
-        if (_busy) return;
-        _cropSource = null;
-        _cropPicture.Sprite = null;
-        if (!_cropFromList)
-        {
-            Cancel();
-            return;
-        }
-        _crop.SetActive(false);
         _list.SetActive(true);
         _status.Value = _folderStatus;
-        Refresh();   // the highlight on the picture the user came back from
-    }
-
-    private void Confirm()
-    {
-        if (_busy || _cropSource is not { } picture || _cropPath is not { } path) return;
-        Deliver(path, picture, _frame.Pixels(picture.Width, picture.Height));
+        Refresh();
     }
 
     // The select event at once, the load event once the photo is cut on a worker.
-    private void Deliver(string path, DecodedPicture picture, (int X, int Y, int Width, int Height) rect)
+    internal void Deliver(string path, DecodedPicture picture, (int X, int Y, int Width, int Height) rect)
     {
         _busy = true;
         var orientation = ImageOrientations.From(picture.Origin);
@@ -666,22 +560,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         if (key == Key.Tab) _ringHasEnter = true;
         if (key is Key.Tab or Key.Space || key == Key.Enter && _ringHasEnter && Engine.Events.Selected is not null) return false;
         _ringHasEnter = false;
-        if (_crop.ActiveInHierarchy)
-        {
-            float step = _cropSource is { } p ? Math.Max(1, Math.Min(p.Width, p.Height) / 50f) * PictureScale : 0;
-            switch (key)
-            {
-                case Key.Plus: Zoom(1 / ZoomStep); return true;
-                case Key.Minus: Zoom(ZoomStep); return true;
-                case Key.Left: DragFrame(new Vector2(-step, 0)); return true;
-                case Key.Right: DragFrame(new Vector2(step, 0)); return true;
-                case Key.Up: DragFrame(new Vector2(0, -step)); return true;
-                case Key.Down: DragFrame(new Vector2(0, step)); return true;
-                case Key.Enter: Confirm(); return true;
-                case Key.Escape or Key.Backspace: BackFromCrop(); return true;
-                default: return false;
-            }
-        }
+        if (_crop.IsShown) return _crop.OnKey(key);
         switch (key)
         {
             case Key.Left: Select(_selected - 1); return true;
@@ -700,18 +579,4 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     }
 
     protected internal override void OnDestroy() => _thumbnailCancel.Cancel();
-}
-
-/// The crop screen's picture area: dragging on it moves the frame, the wheel zooms.
-public sealed class CropArea : Component, IPointerTarget, IDragTarget, IScrollTarget
-{
-    internal GalleryPanel? Panel { get; set; }
-
-    public bool Interactable => true;
-
-    public void OnClick() { }
-
-    public void OnDrag(Vector2 delta) => Panel?.DragFrame(delta);
-
-    public void OnScroll(float amount) => Panel?.OnScroll(amount);
 }
