@@ -70,7 +70,7 @@ public sealed class ProgramRunnerTests : IDisposable
         var clock = Stopwatch.StartNew();
         var e = Assert.Throws<TimeoutException>(() => _runner.Run(hanging, ["--type", "image/png"], Input(2_000_000), TimeSpan.FromSeconds(1)));
         Assert.Equal($"{hanging} did not finish within 1 s and was stopped", e.Message);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"took {clock.Elapsed}");
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(1) && clock.Elapsed < TimeSpan.FromSeconds(8), $"took {clock.Elapsed}");
         var pids = Pids();
         Assert.Equal(2, pids.Length);
         // A killed process takes a moment to be gone.

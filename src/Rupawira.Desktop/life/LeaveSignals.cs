@@ -17,13 +17,13 @@ public sealed class LeaveSignals(LeaveWatchdog watchdog) : IDisposable
     /// The name of the first signal that asked the app to leave, or null.
     public string? Received => _received;
 
-    /// Sets the handlers up on a worker; later calls do nothing.
-    public void Register()
+    /// Sets the handlers up on a worker; later calls do nothing. The task ends once they are in place.
+    public Task Register()
     {
         lock (_gate)
         {
-            if (_registering is not null || _disposed) return;
-            _registering = Task.Run(() => new[]
+            if (_disposed) return Task.CompletedTask;
+            return _registering ??= Task.Run(() => new[]
             {
                 PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
             });

@@ -376,10 +376,8 @@ public sealed class RaylibHost : IAutomationTarget
     private void ReadInput()
     {
         var mouse = Raylib.GetMousePosition();
-        // Presses the system reported count only while they were meant for this window.
-        var systemPresses = _systemClicks?.TakePresses() ?? 0;
-        if (!Raylib.IsWindowFocused() || mouse.X < 0 || mouse.Y < 0 || mouse.X >= Raylib.GetScreenWidth() || mouse.Y >= Raylib.GetScreenHeight())
-            systemPresses = 0;
+        var systemPresses = SystemClicks.MeantForWindow(_systemClicks?.TakePresses() ?? 0, Raylib.IsWindowFocused(), mouse,
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _button.Read(Engine.Events, Viewport.ToCanvas(mouse), Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), systemPresses);
         if (Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetMouseDelta() is { } moved && (moved.X != 0 || moved.Y != 0))

@@ -124,6 +124,11 @@ internal sealed unsafe class SystemClicks : IDisposable
         return presses;
     }
 
+    /// The presses the system reported that count for the window: all of them while it has the focus and the
+    /// pointer (in window units) is over it, none otherwise (a click on another window, or beside this one).
+    public static int MeantForWindow(int presses, bool focused, System.Numerics.Vector2 pointer, int width, int height) =>
+        focused && pointer.X >= 0 && pointer.Y >= 0 && pointer.X < width && pointer.Y < height ? presses : 0;
+
     public void Dispose()
     {
         if (_disposed) return;
