@@ -99,8 +99,9 @@ public sealed class StartupTests
         finally { Directory.Delete(workDir, true); }
     }
 
-    // The kernel's full device stands in for a full disk: every write there fails with ENOSPC. A data folder
-    // below a plain file stands for one that cannot be made or written at all (root may write a read-only one).
+    // A full disk is a tiny memory file system filled to the brim, mounted in a mount namespace of the app's own
+    // (so it goes with the app): every write there fails with ENOSPC. A data folder below a plain file stands for
+    // one that cannot be made or written at all (root may write a read-only one).
     [Theory]
     [InlineData("full")]
     [InlineData("unmakeable")]
@@ -109,18 +110,21 @@ public sealed class StartupTests
         if (!OperatingSystem.IsLinux()) return;
         var root = AppProcess.NewWorkDir();
         string dataDir;
+        string[] launcher = [];
         if (kind == "full")
         {
             dataDir = Path.Combine(root, "data");
             Directory.CreateDirectory(Path.Combine(dataDir, "data"));
-            File.CreateSymbolicLink(Path.Combine(dataDir, "data", "rupawira.lock"), "/dev/full");
+            launcher = ["unshare", "--map-root-user", "--mount", "sh", "-c",
+                "mount -t tmpfs -o size=64k tmpfs \"$0\" && { head -c 1M /dev/zero > \"$0/filler\" 2>/dev/null; exec \"$@\"; }",
+                Path.Combine(dataDir, "data")];
         }
         else
         {
             File.WriteAllText(Path.Combine(root, "a-file"), "");
             dataDir = Path.Combine(root, "a-file", "data");
         }
-        using var app = AppProcess.Start("--data-dir", dataDir);
+        using var app = launcher.Length > 0 ? AppProcess.StartUnder(launcher, "--data-dir", dataDir) : AppProcess.Start("--data-dir", dataDir);
         app.DumpUntil(d => d.Object("btnSetuju") is not null, "the consent popup").Dispose();
         app.Send("tap btnSetuju");
         app.DumpUntil(_ => app.Output.Contains("preferences could not be saved") || kind == "full", "a failed save", 10).Dispose();

@@ -4,6 +4,7 @@ namespace Rupawira.Desktop;
 /// an exclusive OS lock (flock on Unix) for the whole run. The kernel drops the lock when the process ends
 /// in any way, so a file left behind by a killed run never blocks the next start. A folder that takes no
 /// file (read-only, full, missing) cannot hold a lock: the app then runs without one and says why once.
+/// A symbolic link in the lock file's place is replaced by a lock file of its own.
 public sealed class InstanceLock : IDisposable
 {
     public const string FileName = "rupawira.lock";
@@ -29,7 +30,7 @@ public sealed class InstanceLock : IDisposable
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream = Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
         }
         catch (IOException e) when (e.HResult is HeldOnUnix or SharingViolation or LockViolation)
         {
@@ -38,7 +39,7 @@ public sealed class InstanceLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A read-only folder still holds the lock file of an earlier run, and a lock needs no writing.
-            try { return new InstanceLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None), e.Message); }
+            try { return new InstanceLock(Open(path, FileMode.Open, FileAccess.Read), e.Message); }
             catch (IOException held) when (held.HResult is HeldOnUnix or SharingViolation or LockViolation) { return null; }
             catch (Exception other) when (other is IOException or UnauthorizedAccessException) { return new InstanceLock(null, e.Message); }
         }
@@ -56,6 +57,10 @@ public sealed class InstanceLock : IDisposable
         }
         return new InstanceLock(stream, null);
     }
+
+    // Never through a link in the lock file's place (OwnFile replaces it), so the lock writes into no other file.
+    private static FileStream Open(string path, FileMode mode, FileAccess access) =>
+        new(Rupawira.Engine.OwnFile.Open(path, mode, access, FileShare.None), access, bufferSize: 0);
 
     public void Dispose()
     {

@@ -1,25 +1,33 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Rupawira.Engine;
 
 /// A file opened for appending only. On Linux it is opened with O_APPEND and each Write is one write()
 /// call, so the kernel puts every record at the end whole, whoever else appends. (.NET's FileMode.Append
 /// only seeks to the end once, and two writers then overwrite each other.) Elsewhere it is a FileStream.
+/// A symbolic link in the file's place is replaced by a new file, never written through (OwnFile).
 internal sealed unsafe class AppendOnlyFile : IDisposable
 {
+    private readonly SafeFileHandle? _handle;
     private readonly int _fd = -1;
     private readonly FileStream? _stream;
 
-    private AppendOnlyFile(int fd) => _fd = fd;
+    private AppendOnlyFile(SafeFileHandle handle)
+    {
+        _handle = handle;
+        _fd = (int)handle.DangerousGetHandle();
+    }
+
     private AppendOnlyFile(FileStream stream) => _stream = stream;
 
     public static AppendOnlyFile Open(string path)
     {
-        if (!OperatingSystem.IsLinux())
-            return new AppendOnlyFile(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-        var fd = Native.open(path, Native.O_WRONLY | Native.O_CREAT | Native.O_APPEND | Native.O_CLOEXEC, 0b110_110_110);
-        if (fd < 0) throw new IOException($"open failed (errno {Marshal.GetLastPInvokeError()})");
-        return new AppendOnlyFile(fd);
+        var handle = OwnFile.Open(path, FileMode.Append, FileAccess.Write);
+        if (OperatingSystem.IsLinux()) return new AppendOnlyFile(handle);
+        var stream = new FileStream(handle, FileAccess.Write);
+        stream.Seek(0, SeekOrigin.End);
+        return new AppendOnlyFile(stream);
     }
 
     public void Write(byte[] bytes)
@@ -48,6 +56,6 @@ internal sealed unsafe class AppendOnlyFile : IDisposable
     public void Dispose()
     {
         _stream?.Dispose();
-        if (_fd >= 0) Native.close(_fd);
+        _handle?.Dispose();
     }
 }

@@ -38,15 +38,17 @@ public sealed class SystemDiskSteps : IDiskSteps
 
 /// Writes a whole file so that a crash or power cut leaves the old contents or the new, never a mix:
 /// a temporary file beside it, flushed to disk, renamed over the old one, and the folder flushed.
-/// Only a new or a regular file is replaced; a symbolic link is written through to the file it names;
-/// anything else (a device, a pipe, a folder) is refused. The temporary file never stays behind.
+/// A new file, a regular file or a symbolic link is replaced: a link goes and the file it names is never
+/// touched (the rename replaces the name, and the temporary file is always a new one of our own); anything
+/// else (a device, a pipe, a folder) is refused. The temporary file never stays behind.
 public static class AtomicFile
 {
     /// Throws IOException or UnauthorizedAccessException when the target is refused or cannot be written.
     public static void Write(string path, ReadOnlySpan<byte> contents, bool ownerOnly = false, IDiskSteps? disk = null)
     {
         disk ??= SystemDiskSteps.Instance;
-        var target = RegularFileAt(Path.GetFullPath(path));
+        var target = Path.GetFullPath(path);
+        Replaceable(target);
         var folder = Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(folder);
         // A temporary name of its own per write: two writes of one file at once (two presses of a share
@@ -62,7 +64,7 @@ public static class AtomicFile
                 disk.Write(stream, contents);
                 disk.FlushFile(stream);
             }
-            RegularFileAt(target); // once more: something else may have been put there meanwhile
+            Replaceable(target); // once more: something else may have been put there meanwhile
             disk.Rename(temp, target);
             disk.FlushFolder(folder);
         }
@@ -70,6 +72,16 @@ public static class AtomicFile
         {
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    // Only a name a file can be renamed over: nothing yet, a file or a link (never followed).
+    private static void Replaceable(string target)
+    {
+        switch (Native.KindOf(target))
+        {
+            case FileKind.Directory: throw new IOException($"{target} is a folder, not a file");
+            case FileKind.Other: throw new IOException($"{target} is not a regular file (a device or a pipe)");
         }
     }
 
@@ -91,31 +103,5 @@ public static class AtomicFile
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a folder that cannot be listed keeps them */ }
-    }
-
-    /// The path to replace: the file itself, or the file a chain of symbolic links ends at. Throws
-    /// IOException when that is not a regular file (or nothing yet).
-    public static string RegularFileAt(string full)
-    {
-        var target = full;
-        for (var hops = 0; ; hops++)
-        {
-            switch (Native.KindOf(target))
-            {
-                case FileKind.Missing:
-                case FileKind.Regular:
-                    return target;
-                case FileKind.SymbolicLink when hops < 40:
-                    var link = new FileInfo(target).LinkTarget!;
-                    target = Path.GetFullPath(link, Path.GetDirectoryName(target)!);
-                    break;
-                case FileKind.SymbolicLink:
-                    throw new IOException($"{full} is a loop of symbolic links");
-                case FileKind.Directory:
-                    throw new IOException($"{full} is a folder, not a file");
-                default:
-                    throw new IOException($"{full} is not a regular file (a device or a pipe)");
-            }
-        }
     }
 }

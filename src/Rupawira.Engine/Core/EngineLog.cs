@@ -137,9 +137,10 @@ public sealed class EngineLog
 
     private static AppendOnlyFile OpenBounded(string path, long maxBytes, out long size)
     {
-        // A pipe or a device in the log's place would hold the writer (or pour the log somewhere else).
+        // A pipe or a device in the log's place would hold the writer (or pour the log somewhere else); a link
+        // there is replaced by a new log when it is opened.
         var kind = Native.KindOf(path);
-        if (kind is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"{path} is not a regular file");
+        if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.SymbolicLink)) throw new IOException($"{path} is not a regular file");
         size = kind == FileKind.Regular ? new FileInfo(path).Length : 0;
         if (size >= maxBytes / 2)
         {

@@ -15,9 +15,10 @@ public static class FileKinds
 /// flushing a folder, and the type of a file (a device or a pipe looks like any file to System.IO).
 internal static unsafe partial class Native
 {
-    public const int O_RDONLY = 0x0, O_WRONLY = 0x1, O_CREAT = 0x40, O_NOCTTY = 0x100, O_APPEND = 0x400, O_NONBLOCK = 0x800,
-        O_DIRECTORY = 0x10000, O_CLOEXEC = 0x80000;
-    public const int ENOENT = 2, EINTR = 4, EACCES = 13, ENOTDIR = 20, ELOOP = 40;
+    public const int O_RDONLY = 0x0, O_WRONLY = 0x1, O_RDWR = 0x2, O_CREAT = 0x40, O_EXCL = 0x80, O_NOCTTY = 0x100, O_APPEND = 0x400,
+        O_NONBLOCK = 0x800, O_DIRECTORY = 0x10000, O_NOFOLLOW = 0x20000, O_CLOEXEC = 0x80000;
+    public const int ENOENT = 2, EINTR = 4, EAGAIN = 11, EACCES = 13, EEXIST = 17, ENOTDIR = 20, EROFS = 30, ELOOP = 40;
+    public const int LOCK_EX = 2, LOCK_NB = 4;
     private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000, STATX_TYPE = 0x1, STATX_SIZE = 0x200;
     private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFLNK = 0xA000;
     // struct statx has the same layout on every Linux architecture; stx_mode is a u16 at byte 28, stx_size a u64 at 40.
@@ -37,6 +38,9 @@ internal static unsafe partial class Native
 
     [LibraryImport(Libc, SetLastError = true)]
     public static partial int fsync(int fd);
+
+    [LibraryImport(Libc, SetLastError = true)]
+    public static partial int flock(int fd, int operation);
 
     [LibraryImport(Libc, SetLastError = true)]
     public static partial nint write(int fd, byte* buffer, nint count);

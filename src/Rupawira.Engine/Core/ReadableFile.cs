@@ -60,7 +60,7 @@ public static unsafe class ReadableFile
     {
         // Looked at before it is opened, so opening never has a device's side effects; looked at again once
         // open, in case something else was put there meanwhile. O_NONBLOCK: opening a pipe never waits for a writer.
-        var target = AtomicFile.RegularFileAt(path);
+        var target = RegularFileAt(path);
         if (Native.KindOf(target) == FileKind.Missing) return null;
         var fd = Native.open(target, Native.O_RDONLY | Native.O_NONBLOCK | Native.O_NOCTTY | Native.O_CLOEXEC, 0);
         if (fd < 0)
@@ -109,7 +109,7 @@ public static unsafe class ReadableFile
 
     private static byte[]? ReadPortably(string path, int maxBytes)
     {
-        var target = AtomicFile.RegularFileAt(path);
+        var target = RegularFileAt(path);
         var info = new FileInfo(target);
         if (!info.Exists) return null;
         Refuse(path, FileKind.Regular, info.Length, maxBytes);
@@ -119,6 +119,32 @@ public static unsafe class ReadableFile
         for (int got; done < buffer.Length && (got = stream.Read(buffer, done, buffer.Length - done)) > 0;) done += got;
         Refuse(path, FileKind.Regular, done, maxBytes);
         return buffer.AsSpan(0, done).ToArray();
+    }
+
+    /// The path to read: the file itself, or the file a chain of symbolic links ends at. Throws
+    /// IOException when that is not a regular file (or nothing yet).
+    private static string RegularFileAt(string full)
+    {
+        var target = full;
+        for (var hops = 0; ; hops++)
+        {
+            switch (Native.KindOf(target))
+            {
+                case FileKind.Missing:
+                case FileKind.Regular:
+                    return target;
+                case FileKind.SymbolicLink when hops < 40:
+                    var link = new FileInfo(target).LinkTarget!;
+                    target = Path.GetFullPath(link, Path.GetDirectoryName(target)!);
+                    break;
+                case FileKind.SymbolicLink:
+                    throw new IOException($"{full} is a loop of symbolic links");
+                case FileKind.Directory:
+                    throw new IOException($"{full} is a folder, not a file");
+                default:
+                    throw new IOException($"{full} is not a regular file (a device or a pipe)");
+            }
+        }
     }
 
     private static void Refuse(string path, FileKind kind, long size, int maxBytes)

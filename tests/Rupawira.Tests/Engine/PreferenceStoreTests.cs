@@ -85,11 +85,12 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_symbolic_link_is_written_through_to_its_target()
+    public void A_symbolic_link_is_read_through_and_the_first_save_replaces_it_leaving_its_target_as_it_was()
     {
         var target = Path.Combine(_dir, "dotfiles", "rupawira-prefs.json");
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.WriteAllText(target, "{\"ints\": {\"music\": 1}, \"texts\": {}}");
+        const string Linked = "{\"ints\": {\"music\": 1}, \"texts\": {}}";
+        File.WriteAllText(target, Linked);
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         File.CreateSymbolicLink(PrefsPath, target);
 
@@ -99,10 +100,11 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Flush();
 
         Assert.Empty(log.Messages);
-        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
-        var reopened = PreferenceStore.Open(target, new EngineLog());
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(Linked, File.ReadAllText(target));
+        var reopened = PreferenceStore.Open(PrefsPath, new EngineLog());
         Assert.Equal((1, 0), (reopened.GetInt("music"), reopened.GetInt("npa", -1)));
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(target)!, "*.tmp-*"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "*.tmp-*"));
     }
 
     [Fact]

@@ -358,6 +358,45 @@ public sealed class ShareTests : IDisposable
     }
 
     [Fact]
+    public void A_link_in_place_of_the_card_its_square_or_a_copy_is_replaced_and_what_it_names_is_untouched()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var elsewhere = Path.Combine(_root, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        // The copy's name links to nothing yet: a write through it would make that file.
+        var copy = Path.Combine(_targets.PicturesFolder, "Rupawira-20261223-071500.png");
+        var links = new[] { (Screenshot, "card"), (SquareCard, "square"), (copy, "nothing") };
+        foreach (var (link, name) in links)
+        {
+            if (name != "nothing") File.WriteAllText(Path.Combine(elsewhere, name), "someone else's file");
+            Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+            File.CreateSymbolicLink(link, Path.Combine(elsewhere, name));
+        }
+        var quiz = ResultCard(Quiz.TesRupawira);
+        var host = quiz.Host;
+
+        Press(quiz, started: 1);
+        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi"), 5f), "the square is not offered");
+        _now = SavedAt;
+        host.Tap("btnSimpanSalinan");
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan").StartsWith("Tersimpan", StringComparison.Ordinal), 5f), quiz.Text("txtStatusBagikan"));
+
+        Assert.Equal(["card", "square"], Directory.GetFiles(elsewhere).Select(Path.GetFileName).Order());
+        foreach (var name in new[] { "card", "square" })
+            Assert.Equal("someone else's file", File.ReadAllText(Path.Combine(elsewhere, name)));
+        foreach (var card in new[] { Screenshot, SquareCard })
+        {
+            Assert.Null(new FileInfo(card).LinkTarget);
+            using var codec = SKCodec.Create(card);
+            Assert.NotNull(codec);
+        }
+        var saved = quiz.Text("txtStatusBagikan")["Tersimpan: ".Length..];
+        Assert.Null(new FileInfo(saved).LinkTarget);
+        Assert.Equal(File.ReadAllBytes(Screenshot), File.ReadAllBytes(saved));
+        Assert.Empty(quiz.Failures);
+    }
+
+    [Fact]
     public void Without_a_clipboard_program_the_picture_copy_is_hidden_a_failing_opener_is_one_log_line_and_Escape_closes()
     {
         var quiz = ResultCard(Quiz.TesRupawira, new NoShareTargets(_targets.PicturesFolder));
