@@ -25,24 +25,8 @@ public sealed class AppProcess : IDisposable
     public int ProcessId => _process.Id;
     public int ExitCode => _process.ExitCode;
 
-    /// The executable built from the Desktop project, found from this test assembly's own build folder.
-    public static string ExecutablePath()
-    {
-        var name = OperatingSystem.IsWindows() ? "rupawira.exe" : "rupawira";
-        var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
-        var framework = baseDir.Name;                 // net10.0
-        var configuration = baseDir.Parent!.Name;     // Debug or Release
-        for (var dir = baseDir; dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Rupawira.slnx"))) continue;
-            var built = Path.Combine(dir.FullName, "src", "Rupawira.Desktop", "bin", configuration, framework, name);
-            if (File.Exists(built)) return built;
-            break;
-        }
-        var beside = Path.Combine(baseDir.FullName, name);
-        if (File.Exists(beside)) return beside;
-        throw new FileNotFoundException($"the rupawira executable was not found (looked in src/Rupawira.Desktop/bin/{configuration}/{framework} and {baseDir.FullName})");
-    }
+    /// The executable built from the Desktop project.
+    public static string ExecutablePath() => BuiltApp.ExecutablePath();
 
     /// Runs the executable to its end with these arguments (for flags that exit at once).
     public static (int ExitCode, string Stdout, string Stderr) RunToEnd(params string[] args) => RunToEnd(new Dictionary<string, string?>(), args);

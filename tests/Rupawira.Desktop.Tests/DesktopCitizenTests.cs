@@ -111,56 +111,6 @@ public sealed class DesktopCitizenTests
         Assert.Contains("WARNING automation: unknown command 'frobnicate'", log);
     }
 
-    [Fact]
-    public void The_desktop_entry_goes_into_the_users_menu_folder_and_comes_out_again()
-    {
-        var home = Directory.CreateTempSubdirectory("rupawira-home-").FullName;
-        try
-        {
-            var dataHome = Path.Combine(home, "data home");
-            var programDir = Path.GetDirectoryName(AppProcess.ExecutablePath())!;
-            var (code, output) = RunScript("install", programDir, home, dataHome);
-            Assert.True(code == 0, output);
-
-            var entry = Path.Combine(dataHome, "applications", "rupawira.desktop");
-            var lines = File.ReadAllLines(entry);
-            Assert.Equal("[Desktop Entry]", lines[0]);
-            foreach (var expected in new[] { "Type=Application", "Name=Rupawira", "Icon=rupawira", "Terminal=false", $"Exec=\"{Path.Combine(programDir, "rupawira")}\"" })
-                Assert.Contains(expected, lines);
-            using (var icon = SKBitmap.Decode(Path.Combine(dataHome, "icons", "hicolor", "256x256", "apps", "rupawira.png")))
-            {
-                Assert.NotNull(icon);
-                Assert.Equal((256, 256), (icon.Width, icon.Height));
-                Assert.Equal(0, icon.GetPixel(0, 0).Alpha); // a rounded tile on a clear ground
-                Assert.Equal(255, icon.GetPixel(128, 128).Alpha);
-            }
-            Assert.Equal(new[] { "data home" }, Directory.GetDirectories(home).Select(Path.GetFileName)); // nothing beside it
-
-            (code, output) = RunScript("remove", null, home, dataHome);
-            Assert.True(code == 0, output);
-            Assert.False(File.Exists(entry), "the entry is still there");
-            Assert.Empty(Directory.GetFiles(dataHome, "rupawira*", SearchOption.AllDirectories));
-        }
-        finally { Directory.Delete(home, true); }
-    }
-
-    [FactNeedingProgram("desktop-file-validate", "desktop-file-utils")]
-    public void The_desktop_entry_passes_the_freedesktop_validator()
-    {
-        var home = Directory.CreateTempSubdirectory("rupawira-home-").FullName;
-        try
-        {
-            var dataHome = Path.Combine(home, "share");
-            var (code, output) = RunScript("install", Path.GetDirectoryName(AppProcess.ExecutablePath())!, home, dataHome);
-            Assert.True(code == 0, output);
-            var entry = Path.Combine(dataHome, "applications", "rupawira.desktop");
-            var (validatorCode, said) = Run("desktop-file-validate", entry);
-            Assert.True(validatorCode == 0 && said.Trim().Length == 0, $"desktop-file-validate {entry} exited {validatorCode}:\n{said}");
-            Assert.Contains("StartupWMClass=rupawira", File.ReadAllLines(entry));
-        }
-        finally { Directory.Delete(home, true); }
-    }
-
     [FactNeedingProgram("xwininfo", "x11-utils")]
     public void The_window_s_class_is_plain_rupawira_as_the_desktop_entry_says()
     {
@@ -189,30 +139,6 @@ public sealed class DesktopCitizenTests
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(30_000)) { process.Kill(true); throw new TimeoutException($"{program} did not finish"); }
         return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static (int Code, string Output) RunScript(string verb, string? dir, string home, string dataHome)
-    {
-        var start = new ProcessStartInfo(Path.Combine(RepositoryRoot(), "scripts", "desktop-entry"))
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        start.ArgumentList.Add(verb);
-        if (dir is not null) start.ArgumentList.Add(dir);
-        start.Environment["HOME"] = home;
-        start.Environment["XDG_DATA_HOME"] = dataHome;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(30_000)) { process.Kill(true); throw new TimeoutException("scripts/desktop-entry did not finish"); }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Rupawira.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository root (Rupawira.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
     internal static string WindowFile(AppProcess app) => Path.Combine(app.DataDir, "config", "window.json");
