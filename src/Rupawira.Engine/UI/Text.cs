@@ -13,6 +13,10 @@ public sealed class Text : Component, IDrawable
         set => _value = value ?? "";
     }
 
+    /// Drawn in place of Value while set (a number counting up to the value it will show); Value stays what the
+    /// text holds. Null draws Value.
+    public string? Shown { get; set; }
+
     public float FontSize { get; set; } = 48;
     public FontKind Font { get; set; } = FontKind.Sans;
     public Color Color { get; set; } = Color.White;
@@ -37,10 +41,10 @@ public sealed class Text : Component, IDrawable
     private TextLayout.Result CurrentLayout()
     {
         var rect = GameObject.Rect;
-        var key = (_value, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, BalanceLines, EllipsisWhenCut);
+        var key = (Shown ?? _value, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, BalanceLines, EllipsisWhenCut);
         if (_layout is null || !ReferenceEquals(key.Item1, _layoutKey.Value) || key != _layoutKey)
         {
-            _layout = Engine.Events.TextLayout.Layout(_value, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, MinFontSize, LineSpacing,
+            _layout = Engine.Events.TextLayout.Layout(key.Item1, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, MinFontSize, LineSpacing,
                 BalanceLines, EllipsisWhenCut);
             _layoutKey = key;
         }
@@ -49,7 +53,7 @@ public sealed class Text : Component, IDrawable
 
     public void Draw(DrawList list, float alpha)
     {
-        if (_value.Length == 0) return;
+        if ((Shown ?? _value).Length == 0) return;
         var layout = CurrentLayout();
         var scale = GameObject.Rect.WorldScale;
         var area = GameObject.Rect.WorldRect;

@@ -20,6 +20,9 @@ public static class SoundSynth
             ["sfx/windowOpen"] = () => EffectSounds.Window(opening: true),
             ["sfx/windowClose"] = () => EffectSounds.Window(opening: false),
             ["sfx/panelOpen"] = EffectSounds.PanelChime,
+            ["sfx/countTick"] = EffectSounds.CountTick,
+            ["sfx/countLanded"] = EffectSounds.CountLanded,
+            ["sfx/shutter"] = EffectSounds.Shutter,
             ["music/background"] = BackgroundLoop.Render,
         }.ToFrozenDictionary(StringComparer.Ordinal);
 

@@ -451,6 +451,12 @@ public static class GameScenes
     {
         var line = UiKit.Label(panel, name, "", 0, 480, 600, 170, 120, FontKind.Mono, UiKit.Lime);
         line.Shadow = true;
+        var res = panel.Engine.Resources;
+        var countUp = line.GameObject.AddComponent<ScoreCountUp>();
+        countUp.line = line;
+        countUp.restColor = line.Color;
+        countUp.tick = AddSound(line.GameObject, res, "sfx/countTick");
+        countUp.landed = AddSound(line.GameObject, res, "sfx/countLanded");
         return line;
     }
 

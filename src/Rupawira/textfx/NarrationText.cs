@@ -94,9 +94,13 @@ public abstract class NarrationText : MatrixTextEngine
 
     protected void TypeDescription(string target) => TypeText(target, DescriptionSlot, Controller.uraian, typingSound: true);
 
-    /// The score in plain decimal digits, with an optional suffix such as "%".
-    protected void TypeScore(string target, string suffix = "") =>
-        TypeText(target, ScoreSlot, Controller.intNilai.ToString(CultureInfo.InvariantCulture) + suffix, typingSound: false);
+    /// The score in plain decimal digits, with an optional suffix such as "%"; a line that counts up counts to it.
+    protected void TypeScore(string target, string suffix = "")
+    {
+        var score = Controller.intNilai.ToString(CultureInfo.InvariantCulture) + suffix;
+        TypeText(target, ScoreSlot, score, typingSound: false);
+        textGO?.GetComponent<ScoreCountUp>()?.CountTo(score);
+    }
 
     protected void ShowAnswerPicture() => Controller.munculGambarJawaban();
 

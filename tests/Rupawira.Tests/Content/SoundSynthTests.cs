@@ -24,11 +24,15 @@ public sealed class SoundSynthTests : IClassFixture<RenderedSounds>
         { "sfx/windowOpen", 0.3 },
         { "sfx/windowClose", 0.3 },
         { "sfx/panelOpen", 0.4 },
+        { "sfx/countTick", 0.03 },
+        { "sfx/countLanded", 0.7 },
+        { "sfx/shutter", 0.2 },
         { Music, 16.0 },
     };
 
     public static TheoryData<string> Effects => new(
-        "sfx/typing", "sfx/scanner", "sfx/beep", "sfx/windowOpen", "sfx/windowClose", "sfx/panelOpen");
+        "sfx/typing", "sfx/scanner", "sfx/beep", "sfx/windowOpen", "sfx/windowClose", "sfx/panelOpen",
+        "sfx/countTick", "sfx/countLanded", "sfx/shutter");
 
     public static TheoryData<string> AllKeys
     {

@@ -2,7 +2,8 @@ using static Rupawira.Content.Sound.Dsp;
 
 namespace Rupawira.Content.Sound;
 
-/// The short one-shot effects: typing ticks, scanner sweep, beep, window and panel sounds.
+/// The short one-shot effects: typing ticks, scanner sweep, beep, window and panel sounds, the score's count-up
+/// ticks and landing, and the camera shutter.
 internal static class EffectSounds
 {
     /// Soft keyboard/teletype ticks, about 0.6 s, replayed for every line that types itself.
@@ -144,6 +145,64 @@ internal static class EffectSounds
         AddBell(buffer, 0, NoteHz(76), 0.8);              // E5
         AddBell(buffer, Samples(0.11), NoteHz(83), 1.0);  // B5
         return FinishEffect(buffer, 0.6, fadeIn: 0.003, fadeOut: 0.03);
+    }
+
+    /// One soft wooden tick, 0.03 s, for each step of a number counting up.
+    public static float[] CountTick()
+    {
+        var buffer = new float[Samples(0.03)];
+        var noise = new Noise(0x71C4);
+        var band = new StateVariableFilter(2400, 2.0);
+        // Soft onset: a click at the very first sample would snap.
+        const double onset = 0.002;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = Math.Max(0, i / (double)Rate - onset);
+            band.Process(noise.NextSample() * Math.Exp(-t / 0.0015) * SmoothStep(Math.Min(1, i / (double)Rate / onset)));
+            double knock = Math.Sin(TwoPi * 1250 * t) * AttackDecay(t, 0.0005, 0.006);
+            buffer[i] = (float)(0.6 * band.Band + 0.5 * knock);
+        }
+        return FinishEffect(buffer, 0.3, fadeIn: 0.002, fadeOut: 0.006);
+    }
+
+    /// The number has landed: a bright rising arpeggio of bells over a soft swell, about 0.7 s.
+    public static float[] CountLanded()
+    {
+        var buffer = new float[Samples(0.7)];
+        AddBell(buffer, 0, NoteHz(79), 0.7);              // G5
+        AddBell(buffer, Samples(0.06), NoteHz(83), 0.8);  // B5
+        AddBell(buffer, Samples(0.12), NoteHz(86), 1.0);  // D6
+        var noise = new Noise(0x1A2D);
+        var air = new StateVariableFilter(6000, 0.9);
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = i / (double)Rate;
+            air.Process(noise.NextSample());
+            buffer[i] += (float)(0.12 * air.Band * AttackDecay(t, 0.02, 0.18));
+        }
+        return FinishEffect(buffer, 0.65, fadeIn: 0.003, fadeOut: 0.08);
+    }
+
+    /// A camera shutter, about 0.2 s: the blades' sharp click, a short mechanical rattle, the second click.
+    public static float[] Shutter()
+    {
+        var buffer = new float[Samples(0.2)];
+        var noise = new Noise(0x5407);
+        var click = new StateVariableFilter(3800, 1.6);
+        var body = new StateVariableFilter(900, 1.1);
+        foreach (var (start, level, tau) in new[] { (0.003, 1.0, 0.004), (0.015, 0.35, 0.012), (0.108, 0.75, 0.005) })
+        {
+            int from = Samples(start);
+            for (int i = from; i < buffer.Length; i++)
+            {
+                double t = (i - from) / (double)Rate;
+                double burst = noise.NextSample() * level * Math.Exp(-t / tau);
+                click.Process(burst);
+                body.Process(burst);
+                buffer[i] += (float)(0.7 * click.Band + 0.5 * body.Band);
+            }
+        }
+        return FinishEffect(buffer, 0.7, fadeIn: 0.002, fadeOut: 0.02);
     }
 
     /// Smooths the saw's jump over two samples, which keeps its aliasing out of the sweep.
