@@ -29,6 +29,9 @@ public sealed class WebCam : CameraFeedComponent
     public GameObject? noCameraNotice;
     public Text? txtTanpaKamera;
 
+    /// Raised when the shutter has taken a photo (not when it found no picture).
+    public event Action? PhotoTaken;
+
     private FaceCutout? _cutout;
     private FaceCutout Cutout => _cutout ??= new FaceCutout(Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer());
 
@@ -94,6 +97,7 @@ public sealed class WebCam : CameraFeedComponent
         foreach (var slot in Slots()) if (slot is not null) slot.Sprite = photo;
 
         wct?.Stop();
+        PhotoTaken?.Invoke();
 
         if (gcScript is null)
         {

@@ -58,6 +58,15 @@ public static class CameraPanelContent
         notice.SetActive(false);
         webCam.noCameraNotice = notice;
 
+        // Over everything on the panel: the flash of a photo taken, with the shutter's sound.
+        var flash = UiKit.Panel(panel, "kilatKamera", 0, 0, Canvas.Width, Canvas.Height, Color.White, radius: 0);
+        flash.GetComponent<Image>()!.RaycastTarget = false;
+        var camera = flash.AddComponent<CameraFlash>();
+        camera.shutter = panel.AddComponent<AudioSource>();
+        camera.shutter.Clip = resources.Load<AudioClip>("sfx/shutter");
+        flash.SetActive(false);
+        webCam.PhotoTaken += camera.Flash;
+
         webCam.FaceMappingPanel = quad;
         webCam.maskTexture = resources.Load<Texture2D>("faceMask331x331");
         webCam.sampleTexture331x331 = resources.Load<Texture2D>(WebCam.PlaceholderKey);

@@ -56,4 +56,34 @@ public sealed class CameraInGameTests
         Assert.True(host.IsShown("pnlScan"));
         Assert.DoesNotContain("identitas belum lengkap", host.Log);
     }
+
+    [Fact]
+    public void The_shutter_flashes_white_and_clicks_once_per_photo()
+    {
+        var quiz = Rupawira.Tests.Game.Quiz.Open(Rupawira.Tests.Game.Quiz.TesRupawira).StartMenu().Choose(1);
+        quiz.Host.Tap("btnKamera");
+        quiz.Host.Wait(1f);
+        Assert.Equal(0, WhiteCover(quiz.Host));
+
+        quiz.Host.Tap("btnJepret");
+        var brightest = WhiteCover(quiz.Host);
+        quiz.Host.Wait(0.5f);
+
+        Assert.InRange(brightest, 0.8f, 1f);
+        Assert.Equal(0, WhiteCover(quiz.Host));
+        var shutter = quiz.Host.Require("pnlKameraFoto").GetComponents<AudioSource>().Single(a => a.Clip?.Name == "sfx/shutter");
+        Assert.Equal(1, shutter.PlayCount);
+        Assert.Contains("status Foto True", quiz.Host.Log);
+    }
+
+    /// The opacity of the brightest white rectangle over the whole canvas in the last frame drawn (0 without one).
+    private static float WhiteCover(HeadlessHost host)
+    {
+        var best = 0f;
+        foreach (var c in host.Engine.DrawList.Commands)
+            if (c.Kind == DrawKind.Rect && c.Color.R == 1 && c.Color.G == 1 && c.Color.B == 1
+                && c.Rect.Width >= Canvas.Width && c.Rect.Height >= Canvas.Height)
+                best = Math.Max(best, c.Color.A);
+        return best;
+    }
 }
