@@ -43,6 +43,7 @@ public static class RupawiraApp
         });
         engine.Services.Set(setup.Settings);
         engine.Services.Set(new Game.PrankMode(engine));
+        engine.Services.Set(new Game.RunMemory());
         engine.Services.Set(setup.Cameras ?? CameraSystems.Combine());
         engine.Services.Set<IImageResizer>(new SkiaImageResizer());
         engine.Services.Set<IMobileAds>(new HouseAdNetwork(engine, setup.Ads, setup.Settings.Ads, setup.Settings.StorePageUrl));

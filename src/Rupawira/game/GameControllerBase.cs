@@ -624,12 +624,18 @@ public abstract class GameControllerBase : Component
             return;
         }
         texture = tex;
+        ShowPhoto(Sprite.Create(tex));
+        if (ShowsGalleryTexts) SetStatusText("status Foto " + (statusFoto ? "True" : "False"));
+    }
+
+    /// Puts a photo in every photo slot, shows it on the identity panel and counts it as the quiz's photo.
+    internal void ShowPhoto(Sprite photo)
+    {
         foreach (var slot in (Image?[])[imgFoto, imgFotoScan, imgFotoHasil, imgFotoHasilJodoh, imgFotoHasilPemeran, imgFotoHasilProfesi, imgFotoHasilFtv])
-            if (slot is not null) slot.Sprite = Sprite.Create(tex);
+            if (slot is not null) slot.Sprite = Sprite.Create(photo.Texture, photo.Source);
         Need(imgFotoGO, nameof(imgFotoGO)).SetActive(true);
         statusFoto = true;
         Engine.Log.Info("status Foto " + (statusFoto ? "True" : "False"));
-        if (ShowsGalleryTexts) SetStatusText("status Foto " + (statusFoto ? "True" : "False"));
     }
 
     private void SetStatusText(string value) => Need(Need(textGO, nameof(textGO)).GetComponent<Text>(), "text of textGO").Value = value;

@@ -162,13 +162,16 @@ public static class GameScenes
         var preparing = BuildWaitNotice(root);
         var menu = UiKit.Panel(root, "menuBaru", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Magenta);
         UiKit.Label(menu, "txtPilihPertanyaan", "PILIH PERTANYAAN", 0, -660, 880, 110, 58, FontKind.Mono, UiKit.Magenta);
+        var played = menu.AddComponent<PlayedQuestions>();
         for (var id = 1; id <= 6; id++)
         {
             var questionId = id;
             var button = UiKit.Button(menu, "btnPertanyaan" + id, ResultTables.QuestionText(id)!, 0, -480 + (id - 1) * 175, 860, 150,
                 () => controller.pilihPertanyaan(questionId), id % 2 == 0 ? UiKit.Magenta : UiKit.Cyan, 42);
             button.OnClicked(() => preparing.Show("Menyiapkan pemindai wajah", GameControllerBase.IdentityPanelDelay));
-            button.GameObject.FindChild("btnPertanyaan" + id + "Caption")!.GetComponent<Text>()!.MinFontSize = 22;
+            var caption = button.GameObject.FindChild("btnPertanyaan" + id + "Caption")!.GetComponent<Text>()!;
+            caption.MinFontSize = 22;
+            played.Add(questionId, button, caption);
         }
         UiKit.Button(menu, "btnCaraMain", "Cara Main", 0, 640, 380, 110, controller.btnStarPertanyaan_in, UiKit.Lime, 40, filled: false);
         UiKit.SlideInOut(menu);
@@ -255,11 +258,20 @@ public static class GameScenes
 
         UiKit.Button(panel, "btnKamera", "KAMERA", -215, 300, 400, 120, controller.PnlKamera_In, UiKit.Cyan, 44);
         UiKit.Button(panel, "btnGaleri", "GALERI", 215, 300, 400, 120, controller.btnImagePicker, UiKit.Cyan, 44, filled: false);
+        // From the second quiz of a run: the last quiz's name, gender and photo in one press.
+        var previous = panel.AddComponent<PreviousIdentity>();
+        previous.controller = controller;
+        previous.male = male;
+        previous.female = female;
+        previous.button = UiKit.Button(panel, PreviousIdentity.ButtonName, "Pakai identitas sebelumnya", 0, 420, 700, 84, previous.Use,
+            UiKit.Lime, 36, filled: false).GameObject;
         UiKit.Button(panel, "btnLanjut", "LANJUT", 0, 560, 620, 160, () =>
         {
             beforeGoingOn();
+            var complete = MissingIdentity(controller) is null;
             controller.simpanIdentitas();
             controller.pnlIdentitas_Out();
+            if (complete) previous.Remember();
         }, UiKit.Magenta, 66);
         UiKit.SlideInOut(panel);
         PanelScope(panel, openBack);
