@@ -254,6 +254,24 @@ public sealed class ShareTests : IDisposable
         Assert.True(Until(quiz.Host, () => !quiz.Host.IsShown("pnlBagikan"), 2f));
     }
 
+    // The result in words, as each kind of card shows its answer and score, on the invitation's first line.
+    [Theory]
+    [InlineData(2, new[] { 1, 1, 0, 77 }, "Aku 77% cocok dengan TEH KINANTI di Tes Rupawira!")]
+    [InlineData(3, new[] { 2, 0, 0, 98 }, "Aku 98% cocok jadi RANGGA (Ada Apa Dengan Cinta?) di Tes Rupawira!")]
+    [InlineData(5, new[] { 7, 0, 0, 71 }, "Aku 71% cocok jadi SUTRADARA di Tes Rupawira!")]
+    [InlineData(6, new[] { 6, 0, 0, 90 }, "Aku 90% cocok main FTV \"PLAYBOY CAP JENGKOL\" di Tes Rupawira!")]
+    public void Copy_text_puts_the_result_in_words_before_the_invitation(int question, int[] draws, string line)
+    {
+        var quiz = Quiz.OpenSharing(Quiz.TesRupawira, _root, _targets, () => _now, draws)
+            .StartMenu().Choose(question).Identity("budi", male: true).ScanAndReveal();
+        quiz.Host.Tap(GameScenes.ShareButtonOf(question));
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("btnSalinTeks"), 10f));
+
+        quiz.Host.Tap("btnSalinTeks");
+
+        Assert.Equal(line + "\nApakah Kamu rupawira??\nDownload : \n" + ShareLink, quiz.Host.Services.GetClipboard());
+    }
+
     [Fact]
     public void The_sheet_copies_the_picture_and_the_text_saves_new_copies_opens_their_folder_and_closes()
     {
@@ -268,7 +286,7 @@ public sealed class ShareTests : IDisposable
 
         host.Tap("btnSalinTeks");
         Assert.Equal("Teks dan tautan disalin", quiz.Text("txtStatusBagikan"));
-        Assert.Equal("\nApakah Kamu rupawira??\nDownload : \n" + ShareLink, host.Services.GetClipboard());
+        Assert.Equal("Aku 87% mirip KANG UJANG di Tes Rupawira!\nApakah Kamu rupawira??\nDownload : \n" + ShareLink, host.Services.GetClipboard());
 
         // Before any copy is saved, the folder opened is the Pictures folder where copies go, made if missing.
         host.Tap("btnBukaFolder");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rupawira.Engine;
+using Rupawira.Media;
 using Rupawira.Scenes;
 
 namespace Rupawira.Platform.Share;
@@ -187,7 +188,10 @@ public sealed class ShareSheet : Component
     public void CopyText()
     {
         if (_request is null) return;
-        Engine.Host.SetClipboard(_request.Text ?? "");
+        // The result in words on the invitation's first line, which the invitation leaves blank for it.
+        var result = ResultLine.Of(Engine);
+        var invitation = _request.Text ?? "";
+        Engine.Host.SetClipboard(result is null ? invitation : invitation.StartsWith('\n') ? result + invitation : result + "\n" + invitation);
         Tell("Teks dan tautan disalin", ok: true);
         ReportOnce(ShareResult.Shared, "clipboard");
     }
