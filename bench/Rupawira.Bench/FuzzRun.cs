@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.IO.Hashing;
 using Rupawira.Platform;
 using Rupawira.Platform.Gallery;
@@ -12,8 +11,7 @@ namespace Rupawira.Bench;
 /// byte runs, truncation, huge header fields and repeated blocks, from a fixed seed. Each case is decoded at the
 /// thumbnail's and at the crop screen's limits, one in ten through a file. Run with
 ///   dotnet run -c Release --project bench/Rupawira.Bench -- fuzz [cases] [seed]
-/// A fault is an exception out of the decoder, a case over 5 s, or a resident peak over 1 GB; the run exits 1 on
-/// any. A crash kills the process, so the case being decoded is kept in fuzz-case.bin until it is done.
+/// A fault is an exception out of the decoder, a case over 5 s, or a resident peak over 1 GB (Fuzzing).
 public static class FuzzRun
 {
     private static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(5);
@@ -21,63 +19,16 @@ public static class FuzzRun
 
     public static int Run(string[] args)
     {
-        int cases = args.Length > 0 ? int.Parse(args[0]) : 10_000;
-        int seed = args.Length > 1 ? int.Parse(args[1]) : 17;
-        var random = new Random(seed);
-        var seeds = Seeds();
-        var folder = Directory.CreateTempSubdirectory("rupawira-fuzz-").FullName;
-        var current = Path.Combine(folder, "fuzz-case.bin");
-        Console.WriteLine($"fuzz: {cases} cases from seed {seed}, {seeds.Count} pictures: {string.Join(", ", seeds.Select(s => s.Name))}; " +
-            $"the case at work is {current}");
-
-        var outcomes = new SortedDictionary<string, int>();
-        int exceptions = 0, slow = 0;
-        var slowest = TimeSpan.Zero;
-        string slowestCase = "";
-        var clock = Stopwatch.StartNew();
-        long startResident = Resident();
-        for (int i = 0; i < cases; i++)
+        var thumbnail = PictureLimits.Thumbnail(InWindowGalleryPicker.ThumbnailSide);
+        var picture = PictureLimits.Picture(InWindowGalleryPicker.DecodeMaxSide);
+        // One case in ten is decoded through its file, the others from memory.
+        string Decode(FuzzCase c, PictureLimits limits)
         {
-            var (name, original) = seeds[i % seeds.Count];
-            var (bytes, how) = Mutate(original, name, random);
-            bool viaFile = i % 10 == 0;
-            File.WriteAllBytes(current, bytes);
-            foreach (var limits in new[] { PictureLimits.Thumbnail(InWindowGalleryPicker.ThumbnailSide), PictureLimits.Picture(InWindowGalleryPicker.DecodeMaxSide) })
-            {
-                var one = Stopwatch.StartNew();
-                string outcome;
-                try
-                {
-                    var result = viaFile ? PictureDecoder.Decode(current, limits) : PictureDecoder.Decode(bytes, limits);
-                    outcome = result.Ok ? "decoded" : "refused " + result.Refusal;
-                }
-                catch (Exception e)
-                {
-                    exceptions++;
-                    outcome = "EXCEPTION " + e.GetType().Name;
-                    Console.WriteLine($"  case {i} ({name}: {how}): {e.GetType().Name}: {e.Message}");
-                    File.WriteAllBytes(Path.Combine(folder, $"exception-{i}.bin"), bytes);
-                }
-                one.Stop();
-                if (one.Elapsed > slowest) (slowest, slowestCase) = (one.Elapsed, $"case {i} ({name}: {how})");
-                if (one.Elapsed > CaseLimit)
-                {
-                    slow++;
-                    Console.WriteLine($"  case {i} ({name}: {how}) took {one.Elapsed.TotalSeconds:0.0} s");
-                }
-                outcomes[$"{name} {outcome}"] = outcomes.GetValueOrDefault($"{name} {outcome}") + 1;
-            }
-            if ((i + 1) % 2000 == 0) Console.WriteLine($"  {i + 1} cases, {clock.Elapsed.TotalSeconds:0.0} s, resident {Mb(Resident())}");
+            var result = c.Index % 10 == 0 ? PictureDecoder.Decode(c.File, limits) : PictureDecoder.Decode(c.Bytes, limits);
+            return result.Ok ? "decoded" : "refused " + result.Refusal;
         }
-
-        using var self = Process.GetCurrentProcess();
-        long peak = self.PeakWorkingSet64;
-        foreach (var (outcome, count) in outcomes) Console.WriteLine($"  {outcome}: {count}");
-        Console.WriteLine($"fuzz: {cases} cases ({cases * 2} decodes) in {clock.Elapsed.TotalSeconds:0.0} s; {exceptions} exceptions, " +
-            $"{slow} over {CaseLimit.TotalSeconds:0} s, slowest {slowest.TotalMilliseconds:0} ms ({slowestCase}); resident {Mb(startResident)} at the start, " +
-            $"peak {Mb(peak)}, end {Mb(Resident())}; 0 crashes (the run ended)");
-        Directory.Delete(folder, recursive: true);
-        return exceptions == 0 && slow == 0 && peak <= ResidentLimit ? 0 : 1;
+        return Fuzzing.Run("pictures", args, Seeds(), Mutate,
+            [("thumbnail", c => Decode(c, thumbnail)), ("picture", c => Decode(c, picture))], CaseLimit, ResidentLimit);
     }
 
     /// Applies one to three mutations; PNG chunks get their checksums mended half the time, so the damage
@@ -91,28 +42,9 @@ public static class FuzzRun
         {
             switch (random.Next(6))
             {
-                case 0:
-                {
-                    int flips = random.Next(1, 17);
-                    for (int f = 0; f < flips; f++) bytes[random.Next(bytes.Count)] ^= (byte)(1 << random.Next(8));
-                    how.Add($"{flips} bit flips");
-                    break;
-                }
-                case 1:
-                {
-                    int at = random.Next(bytes.Count), length = Math.Min(bytes.Count - at, random.Next(1, 65));
-                    byte value = random.Next(3) switch { 0 => 0x00, 1 => 0xFF, _ => (byte)random.Next(256) };
-                    for (int k = 0; k < length; k++) bytes[at + k] = value;
-                    how.Add($"run of {length} x {value:X2} at {at}");
-                    break;
-                }
-                case 2:
-                {
-                    int keep = random.Next(1, bytes.Count);
-                    bytes.RemoveRange(keep, bytes.Count - keep);
-                    how.Add($"cut to {keep}");
-                    break;
-                }
+                case 0: how.Add(Fuzzing.BitFlips(bytes, random)); break;
+                case 1: how.Add(Fuzzing.ByteRun(bytes, random)); break;
+                case 2: how.Add(Fuzzing.Cut(bytes, random)); break;
                 case 3:
                 case 4:
                 {
@@ -130,13 +62,7 @@ public static class FuzzRun
                     how.Add($"field {value:X8} at {at}");
                     break;
                 }
-                default:
-                {
-                    int at = random.Next(bytes.Count), length = Math.Min(bytes.Count - at, random.Next(1, 257));
-                    bytes.InsertRange(at, bytes.GetRange(at, length));
-                    how.Add($"{length} bytes repeated at {at}");
-                    break;
-                }
+                default: how.Add(Fuzzing.Repeat(bytes, random)); break;
             }
             if (bytes.Count == 0) bytes.Add(0);
         }
@@ -248,12 +174,4 @@ public static class FuzzRun
     // A 4x4 GIF of two frames, red then blue.
     private const string TwoFrameGif =
         "R0lGODlhBAAEAPAAAP8AAAAAACH5BAAKAAAAIf8LTkVUU0NBUEUyLjADAQAAACwAAAAABAAEAAACBISPCQUAIfkEAAoAAAAsAAAAAAQABACAAAD/AAAAAgSEjwkFADs=";
-
-    private static long Resident()
-    {
-        using var self = Process.GetCurrentProcess();
-        return self.WorkingSet64;
-    }
-
-    private static string Mb(long bytes) => $"{bytes / (1024.0 * 1024):0} MB";
 }

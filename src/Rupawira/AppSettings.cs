@@ -23,15 +23,15 @@ public sealed record AppSettings
         try
         {
             if (ReadableFile.ReadBytes(path, MaxFileBytes) is not { } bytes) return new AppSettings();
-            using var document = JsonDocument.Parse(bytes);
-            if (document.RootElement.ValueKind == JsonValueKind.Null) throw new JsonException("the file holds null");
             var mended = new List<string>();
-            var settings = Read(new JsonObjectReader(document.RootElement, "", mended));
+            var settings = JsonFile.Read(bytes, root => root.ValueKind == JsonValueKind.Null
+                ? throw new JsonException("the file holds null")
+                : Read(new JsonObjectReader(root, "", mended)));
             if (mended.Count > 0)
                 log.Warning($"settings file {path} gives no value (null) for {string.Join(", ", mended)}; using the defaults there");
             return settings;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             log.Warning($"settings file {path} could not be read ({e.Message}); using the defaults");
             return new AppSettings();
@@ -82,7 +82,10 @@ public sealed record AppSettings
 
         public string Text(string name, string fallback) => Value(name, JsonValueKind.String) is { } v ? v.GetString()! : fallback;
 
-        public double Number(string name, double fallback) => Value(name, JsonValueKind.Number) is { } v ? v.GetDouble() : fallback;
+        // A number past what a double holds reads as infinity: no setting means that.
+        public double Number(string name, double fallback) => Value(name, JsonValueKind.Number) is not { } v ? fallback
+            : v.TryGetDouble(out var number) && double.IsFinite(number) ? number
+            : throw new JsonException($"{_prefix}{name} is a number too large to use");
 
         public IReadOnlyList<string> Texts(string name, IReadOnlyList<string> fallback)
         {

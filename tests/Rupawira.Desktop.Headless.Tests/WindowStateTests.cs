@@ -50,6 +50,26 @@ public sealed class WindowStateTests : IDisposable
         Assert.Contains("window state", line);
     }
 
+    // Texts that are not UTF-8 or not Unicode (a lone surrogate, also as a plain-ASCII escape), and nesting deeper
+    // than any file of the app: unreadable like any other bad file.
+    [Theory]
+    [InlineData(new byte[] { 0xFF })]
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })]
+    [InlineData(new byte[] { (byte)'\\', (byte)'u', (byte)'d', (byte)'8', (byte)'0', (byte)'0' })]
+    public void A_file_whose_texts_are_not_unicode_is_ignored_with_one_log_line(byte[] text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        byte[] Ascii(string part) => System.Text.Encoding.ASCII.GetBytes(part);
+        File.WriteAllBytes(FilePath, [.. Ascii("{\"x\": 0, \"y\": 0, \"width\": 540, \"height\": 960, \""), .. text, .. Ascii("\": true}")]);
+
+        Assert.Null(WindowState.Load(FilePath, _log));
+        Assert.Contains("window state", Assert.Single(_log.Messages));
+        File.WriteAllText(FilePath, "{\"x\": " + new string('[', 200) + new string(']', 200) + "}");
+        _log.Clear();
+        Assert.Null(WindowState.Load(FilePath, _log));
+        Assert.Contains("window state", Assert.Single(_log.Messages));
+    }
+
     [Fact]
     public void A_pipe_or_a_huge_file_in_its_place_is_ignored_with_one_log_line_without_waiting()
     {

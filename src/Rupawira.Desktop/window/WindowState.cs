@@ -39,7 +39,7 @@ public sealed record WindowState
         }
         // The JSON library's own exception is not named here: that alone would load the library at every start,
         // also when there is no file to read.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or NotSupportedException)
         {
             log.Warning($"window state at {path} ignored: {e.Message}");
             return null;
@@ -59,16 +59,10 @@ public sealed record WindowState
     }
 
     // Read by hand: the serializer's first use cost the start several milliseconds.
-    private static WindowState Parse(byte[] json)
-    {
-        try { return ParseJson(json); }
-        catch (JsonException e) { throw new FormatException(e.Message, e); }
-    }
+    private static WindowState Parse(byte[] json) => JsonFile.Read(json, Parse);
 
-    private static WindowState ParseJson(byte[] json)
+    private static WindowState Parse(JsonElement root)
     {
-        using var document = JsonDocument.Parse(json);
-        var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"the file holds a {root.ValueKind}, not an object");
         int Number(string name) => !root.TryGetProperty(name, out var v) ? 0
             : v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw new FormatException($"{name} is not a whole number");

@@ -210,33 +210,32 @@ public sealed class PreferenceStore
     /// Entries of the right type are taken even when something else in the file is wrong.
     private string? Read(byte[] bytes)
     {
-        JsonDocument document;
-        try { document = JsonDocument.Parse(bytes); }
-        catch (JsonException e) { return e.Message; }
-        using (document)
+        try { return JsonFile.Read(bytes, Read); }
+        catch (InvalidDataException e) { return e.Message; }
+    }
+
+    private string? Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return $"the file holds a {root.ValueKind}, not an object";
+        var entries = 0;
+        foreach (var section in root.EnumerateObject())
+            entries += section.Value.ValueKind == JsonValueKind.Object ? section.Value.EnumerateObject().Count() : 1;
+        if (entries > MaxEntries) return $"it holds {entries} entries, more than the {MaxEntries} a store may hold";
+        var faults = new List<string>();
+        foreach (var section in root.EnumerateObject())
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return $"the file holds a {root.ValueKind}, not an object";
-            var entries = 0;
-            foreach (var section in root.EnumerateObject())
-                entries += section.Value.ValueKind == JsonValueKind.Object ? section.Value.EnumerateObject().Count() : 1;
-            if (entries > MaxEntries) return $"it holds {entries} entries, more than the {MaxEntries} a store may hold";
-            var faults = new List<string>();
-            foreach (var section in root.EnumerateObject())
+            if (section.Name is not (IntsSection or TextsSection)) { faults.Add($"unknown key '{section.Name}'"); continue; }
+            if (section.Value.ValueKind != JsonValueKind.Object) { faults.Add($"'{section.Name}' is not an object"); continue; }
+            foreach (var entry in section.Value.EnumerateObject())
             {
-                if (section.Name is not (IntsSection or TextsSection)) { faults.Add($"unknown key '{section.Name}'"); continue; }
-                if (section.Value.ValueKind != JsonValueKind.Object) { faults.Add($"'{section.Name}' is not an object"); continue; }
-                foreach (var entry in section.Value.EnumerateObject())
-                {
-                    if (section.Name == IntsSection && entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var number))
-                        _ints[entry.Name] = number;
-                    else if (section.Name == TextsSection && entry.Value.ValueKind == JsonValueKind.String)
-                        _texts[entry.Name] = entry.Value.GetString()!;
-                    else
-                        faults.Add($"'{entry.Name}' in '{section.Name}' is not {(section.Name == IntsSection ? "a whole number" : "a text")}");
-                }
+                if (section.Name == IntsSection && entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var number))
+                    _ints[entry.Name] = number;
+                else if (section.Name == TextsSection && entry.Value.ValueKind == JsonValueKind.String)
+                    _texts[entry.Name] = entry.Value.GetString()!;
+                else
+                    faults.Add($"'{entry.Name}' in '{section.Name}' is not {(section.Name == IntsSection ? "a whole number" : "a text")}");
             }
-            return faults.Count == 0 ? null : string.Join("; ", faults);
         }
+        return faults.Count == 0 ? null : string.Join("; ", faults);
     }
 }
