@@ -95,27 +95,51 @@ public sealed class DrawList
     public void AddLine(Vector2 from, Vector2 to, float width, Color color) =>
         Add(new DrawCommand { Kind = DrawKind.Line, From = from, To = to, Width = width, Color = color });
 
+    // The modal groups met while drawing the scene, with their parents' opacity, drawn after everything else.
+    private (GameObject Modal, float ParentAlpha)[] _modals = new (GameObject, float)[8];
+    private int _modalCount;
+
     internal void Build(GameEngine engine)
     {
         Clear();
         var scene = engine.ActiveScene;
         _sceneCount = 0;
+        _modalCount = 0;
         if (scene is null) return;
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], 1f, null); // indexed: a foreach over the interface would allocate
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], 1f, null, liftModals: true); // indexed: a foreach over the interface would allocate
+        // Dialogs and panels that take every press lie above all the rest, banners included, in the order they
+        // were built; the front one over the one backdrop that dims everything behind it.
+        for (var i = 0; i < _modalCount; i++)
+        {
+            var (modal, parentAlpha) = _modals[i];
+            if (i == _modalCount - 1)
+            {
+                var backdrop = FocusScope.ModalBackdrop;
+                AddRect(new RectF(0, 0, Canvas.Width, Canvas.Height), backdrop.WithAlpha(backdrop.A * parentAlpha * modal.Alpha));
+            }
+            Visit(modal, parentAlpha, null, liftModals: false);
+            _modals[i] = default;
+        }
         _sceneCount = _count;
         engine.Events.DrawFocusRing(this);
     }
 
-    private void Visit(GameObject go, float parentAlpha, Func<GameObject, bool>? leaveOut)
+    private void Visit(GameObject go, float parentAlpha, Func<GameObject, bool>? leaveOut, bool liftModals = false)
     {
         if (!go.ActiveSelf || go.Destroyed || leaveOut?.Invoke(go) == true) return;
         var alpha = parentAlpha * go.Alpha;
         if (alpha <= 0.003f) return;
+        if (liftModals && FocusScope.IsModal(go))
+        {
+            if (_modalCount == _modals.Length) Array.Resize(ref _modals, _modalCount * 2);
+            _modals[_modalCount++] = (go, parentAlpha);
+            return;
+        }
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is IDrawable d) d.Draw(this, alpha);
         var children = go.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], alpha, leaveOut);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], alpha, leaveOut, liftModals);
     }
 }

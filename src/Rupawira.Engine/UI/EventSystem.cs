@@ -25,7 +25,8 @@ public interface IDragTarget
 
 
 /// Routes the host's pointer and keyboard input to the widgets: hit-testing in draw order (the topmost
-/// press target wins, and an image in front blocks what lies behind it), and keyboard play: a focus ring
+/// press target wins, an image in front blocks what lies behind it, and a modal group in front takes every press,
+/// wheel turn and key, see FocusScope.Modal), and keyboard play: a focus ring
 /// that Tab, Shift+Tab and the arrows move over the widgets of the front-most focus group (see FocusScope) in
 /// reading order, Enter or Space to press, Escape to run the group's cancel action, the text field being edited.
 public sealed class EventSystem
@@ -116,7 +117,7 @@ public sealed class EventSystem
     private void OnScroll(Vector2 p, float amount)
     {
         IScrollTarget? top = null;
-        _engine.ActiveScene?.VisitActive(go =>
+        VisitInPlay(FrontModal(), go =>
         {
             if (go.WorldAlpha > 0.01f && go.Rect.WorldRect.Contains(p) && go.GetComponent<IScrollTarget>() is { } t) top = t;
         });
@@ -128,7 +129,7 @@ public sealed class EventSystem
     private bool OfferKey(Key key, bool ctrl, bool shift)
     {
         IKeyTarget? top = null;
-        _engine.ActiveScene?.VisitActive(go => { if (go.GetComponent<IKeyTarget>() is { } t) top = t; });
+        VisitInPlay(FrontModal(), go => { if (go.GetComponent<IKeyTarget>() is { } t) top = t; });
         if (top is null) return false;
         try { return top.OnKey(key, ctrl, shift); }
         catch (Exception ex) when (top is Component c) { _engine.ReportFailure(c, "OnKey", ex); return true; }
@@ -286,6 +287,8 @@ public sealed class EventSystem
     /// the selected widget goes away (its panel leaves), the ring moves to the group in front.
     internal void TrackFront()
     {
+        // A modal group that comes up ends the edit of a field behind it: typing must not go where nothing reacts.
+        if (Focused is not null && FrontModal() is { } modal && !IsWithin(Focused.GameObject, modal.GameObject)) Unfocus();
         if (!_ringShown) return;
         var scope = FrontScope();
         if (!_frontKnown || !ReferenceEquals(scope, _front))
@@ -301,24 +304,53 @@ public sealed class EventSystem
     }
 
     /// The focus group drawn last among those shown: the dialog or panel in front; null when none is shown.
-    public FocusScope? FrontScope()
+    /// While a modal group is shown, only it and the groups inside it count.
+    public FocusScope? FrontScope() => FindFronts().Front;
+
+    /// The modal group in front (the one built last among those shown), which takes every press and key; null
+    /// when none is shown.
+    public FocusScope? FrontModal() => FindFronts().Modal;
+
+    private (FocusScope? Front, FocusScope? Modal) FindFronts()
     {
-        FocusScope? front = null;
+        FocusScope? front = null, modal = null;
         var scene = _engine.ActiveScene;
-        if (scene is null) return null;
+        if (scene is null) return (null, null);
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) FindFront(roots[i], 1f, ref front);
-        return front;
+        for (var i = 0; i < roots.Count; i++) FindFront(roots[i], 1f, null, ref front, ref modal);
+        return (front, modal);
     }
 
-    private static void FindFront(GameObject go, float parentAlpha, ref FocusScope? front)
+    // Modal groups are drawn after all the rest, in the order they were built: the last one shown is in front,
+    // and only groups inside it can be the front group.
+    private static void FindFront(GameObject go, float parentAlpha, FocusScope? enclosingModal, ref FocusScope? front, ref FocusScope? modal)
     {
         if (!go.ActiveSelf || go.Destroyed) return;
         var alpha = parentAlpha * go.Alpha;
         if (alpha <= ShownAlpha) return;
-        if (go.GetComponent<FocusScope>() is { Enabled: true } scope) front = scope;
+        if (go.GetComponent<FocusScope>() is { Enabled: true } scope)
+        {
+            if (scope.Modal) front = modal = enclosingModal = scope;
+            else if (ReferenceEquals(modal, enclosingModal)) front = scope;
+        }
         var children = go.Children;
-        for (var i = 0; i < children.Count; i++) FindFront(children[i], alpha, ref front);
+        for (var i = 0; i < children.Count; i++) FindFront(children[i], alpha, enclosingModal, ref front, ref modal);
+    }
+
+    // Visits the active objects that can take input in draw order: those of the modal group in front when one is
+    // shown, else the whole scene.
+    private void VisitInPlay(FocusScope? frontModal, Action<GameObject> visit)
+    {
+        if (frontModal is { } modal) VisitBelow(modal.GameObject, visit);
+        else _engine.ActiveScene?.VisitActive(visit);
+    }
+
+    private static void VisitBelow(GameObject go, Action<GameObject> visit)
+    {
+        if (!go.ActiveSelf || go.Destroyed) return;
+        visit(go);
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) VisitBelow(children[i], visit);
     }
 
     private const float ShownAlpha = 0.01f;
@@ -437,17 +469,20 @@ public sealed class EventSystem
         _lastSelectedOutsideScopes = null;
     }
 
-    /// The topmost object under the point that catches presses, and the press target it belongs to.
+    /// The topmost object under the point that catches presses, and the press target it belongs to. While a
+    /// modal group is shown only what it holds can be hit, and a press anywhere else lands on the group itself.
     public (GameObject? Hit, IPointerTarget? Target) HitTest(Vector2 p)
     {
         GameObject? top = null;
-        _engine.ActiveScene?.VisitActive(go =>
+        var modal = FrontModal();
+        VisitInPlay(modal, go =>
         {
             if (go.WorldAlpha <= 0.01f) return;
             if (!go.Rect.WorldRect.Contains(p)) return;
             if (go.GetComponent<IPointerTarget>() is not null || go.GetComponent<Image>() is { RaycastTarget: true })
                 top = go;
         });
+        if (top is null && modal is not null) return (modal.GameObject, null);
         for (var g = top; g is not null; g = g.Parent)
         {
             var target = g.GetComponent<IPointerTarget>();

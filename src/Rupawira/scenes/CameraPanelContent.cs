@@ -43,8 +43,7 @@ public static class CameraPanelContent
             webCam.stopCamera();
         };
         UiKit.Button(panel, "btnTutup", "Tutup", 0, 800, 420, 110, close, UiKit.Muted, fontSize: 44, filled: false);
-        var panelKeys = panel.AddComponent<FocusScope>();
-        panelKeys.Cancel = close;
+        UiKit.Modal(panel, close);
 
         // No camera: the notice takes the shutter's and the guide's place, and its button leads to the gallery.
         var notice = UiKit.Box(panel, "pnlTanpaKamera", 0, FeedY, FeedWidth, FeedHeight);

@@ -39,16 +39,16 @@ public static class ExitDialogContent
     // stays, whatever was chosen the last time.
     private static void StaysFirst(GameObject panel, Button stay, Action close)
     {
-        var scope = panel.AddComponent<FocusScope>();
-        scope.Cancel = close;
+        var scope = UiKit.Modal(panel, close);
         scope.StartOn = stay;
         scope.RemembersLast = false;
     }
 
-    /// A full-canvas scrim that blocks what is behind it, with a card in the middle.
+    /// A full-canvas layer with a card in the middle; the caller makes it modal (UiKit.Modal), which dims what
+    /// is behind it and keeps it out of play.
     public static (GameObject Panel, GameObject Card) ModalPanel(GameObject root, string name, string cardName, float w, float h)
     {
-        var panel = UiKit.Panel(root, name, 0, 0, Canvas.Width, Canvas.Height, UiKit.ModalScrim, 0);
+        var panel = UiKit.Box(root, name, 0, 0, Canvas.Width, Canvas.Height);
         var card = UiKit.Panel(panel, cardName, 0, 0, w, h, UiKit.Card, 40, UiKit.Cyan, 3);
         return (panel, card);
     }
@@ -56,7 +56,7 @@ public static class ExitDialogContent
     private const float ModalSeconds = 0.35f;
     private const float CardDrop = 260f;
 
-    /// Triggers "in" and "out": the scrim fades while the card rises into place (and sinks away).
+    /// Triggers "in" and "out": the layer (and with it the backdrop) fades while the card rises into place (and sinks away).
     /// The panel is active only while shown.
     public static void ModalInOut(GameObject panel, GameObject card)
     {

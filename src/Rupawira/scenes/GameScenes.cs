@@ -207,7 +207,7 @@ public static class GameScenes
         body.LineSpacing = 1.4f;
         UiKit.Button(panel, "btnTutupCaraMain", "Tutup", 0, 450, 420, 130, controller.btnPilihPertanyaanClose, UiKit.Lime, 52);
         UiKit.SlideInOut(panel);
-        panel.AddComponent<FocusScope>().Cancel = controller.btnPilihPertanyaanClose;
+        UiKit.Modal(panel, controller.btnPilihPertanyaanClose);
     }
 
     /// The line of the incomplete-identity dialog for what the go-on check will find missing, or null when nothing is.
@@ -552,7 +552,7 @@ public static class GameScenes
         var animator = UiKit.SlideInOut(dialog, fromY: 600, seconds: 0.35f);
         Action close = () => animator.SetTrigger("out");
         UiKit.Button(dialog, "btnOkBelumIsi", "OK", 0, 190, 320, 120, close, UiKit.Amber, 52);
-        dialog.AddComponent<FocusScope>().Cancel = close;
+        UiKit.Modal(dialog, close);
         return missing;
     }
 }

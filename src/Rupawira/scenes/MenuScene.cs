@@ -59,7 +59,7 @@ public static class MenuScene
         UiKit.Button(card, "btnPrivasi", "Kebijakan Privasi", 0, 200, 720, 130, ui.openPrivacy, UiKit.Muted);
         UiKit.Button(card, "btnTutupSettings", "Tutup", 0, 380, 480, 120, ui.HideMenu, UiKit.Cyan);
         ExitDialogContent.ModalInOut(panel, card);
-        panel.AddComponent<FocusScope>().Cancel = ui.HideMenu;
+        UiKit.Modal(panel, ui.HideMenu);
     }
 
     // A round picture button whose picture the UIManager swaps to show the music state.

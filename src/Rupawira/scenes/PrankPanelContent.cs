@@ -57,7 +57,7 @@ public static class PrankPanelContent
         UiKit.Button(card, "btnPrankPasang", "Pasang", 220, 715, 400, 110, panel.Pasang, UiKit.Magenta, 48);
 
         ExitDialogContent.ModalInOut(panelObject, card);
-        panelObject.AddComponent<FocusScope>().Cancel = panel.Batal;
+        UiKit.Modal(panelObject, panel.Batal);
 
         var gate = root.CreateChild("PrankGateGO").AddComponent<PrankGate>();
         gate.panel = panel;

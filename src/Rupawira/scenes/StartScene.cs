@@ -43,8 +43,8 @@ public static class StartScene
 
     private static GameObject BuildConsentPopup(GameObject root, Loading loading)
     {
-        // The scrim covers the whole canvas so nothing behind the card can be pressed while it asks.
-        var popup = UiKit.Panel(root, "GDPR_Popup", 0, 0, Canvas.Width, Canvas.Height, UiKit.ModalScrim, 0);
+        // Modal: nothing behind the card can be pressed while it asks.
+        var popup = UiKit.Box(root, "GDPR_Popup", 0, 0, Canvas.Width, Canvas.Height);
         var card = UiKit.Panel(popup, "consentCard", 0, 0, 940, 1180, UiKit.Card, 40, UiKit.Cyan, 3);
         UiKit.Label(card, "txtJudulIklan", "Iklan yang Pas Buatmu", 0, -470, 840, 90, 58, FontKind.SansBold, UiKit.Cyan);
         var body = UiKit.Label(card, "txtPenjelasanIklan", ConsentBody, 0, -140, 840, 500, 42);
@@ -53,7 +53,7 @@ public static class StartScene
         UiKit.Button(card, "btnTolak", "Tolak", 0, 360, 760, 130, loading.OnUserClickCancel, UiKit.Magenta);
         UiKit.Button(card, "btnPrivasi", "Kebijakan Privasi", 0, 500, 560, 96, loading.OnUserClickPrivacyPolicy, UiKit.Muted, 38, filled: false);
         popup.SetActive(false);
-        popup.AddComponent<FocusScope>(); // the question must be answered: Escape does not close it
+        UiKit.Modal(popup); // the question must be answered: Escape does not close it
         return popup;
     }
 }

@@ -17,8 +17,6 @@ public static class UiKit
     public static readonly Color Ink = Color.Hex("#EAF6FF");
     public static readonly Color Muted = Color.Hex("#8FA6C0");
     public static readonly Color Scrim = Color.Hex("#000000B0");
-    /// Behind a dialog: dark enough that the screen below reads as out of play.
-    public static readonly Color ModalScrim = Color.Hex("#000000D8");
 
     /// A full-canvas object to hang a scene's content on.
     public static GameObject Root(Scene scene, string name = "Canvas")
@@ -46,6 +44,17 @@ public static class UiKit
         image.CornerRadius = radius;
         if (outline is { } o) { image.OutlineColor = o; image.OutlineWidth = outlineWidth; }
         return go;
+    }
+
+    /// Makes a dialog or a panel over the screen modal: while it is shown it takes every press and key, and the
+    /// engine draws it above the rest of the scene (banners included) over the one dimmed backdrop. Escape runs
+    /// cancel (none: Escape does nothing).
+    public static FocusScope Modal(GameObject panel, Action? cancel = null)
+    {
+        var scope = panel.AddComponent<FocusScope>();
+        scope.Modal = true;
+        scope.Cancel = cancel;
+        return scope;
     }
 
     /// A picture by resource key (or none yet).

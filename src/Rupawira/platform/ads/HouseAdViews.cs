@@ -142,7 +142,7 @@ public sealed class FullScreenAdView : Component
         _countdown = UiKit.Label(root, CountdownName, "", 300, -860, 420, 80, 38, FontKind.Mono, UiKit.Muted, TextAnchor.MiddleRight);
         _close = UiKit.Button(root, CloseButtonName, "Tutup", 380, -860, 240, 100, () => _onClose?.Invoke(), UiKit.Ink, 44).GameObject;
         // Keys: Escape closes once it may be closed, and the ring waits for the close button, never on the ad.
-        var keys = root.AddComponent<FocusScope>();
+        var keys = UiKit.Modal(root);
         keys.Cancel = () => { if (_close.ActiveSelf) _onClose?.Invoke(); };
         keys.StartOn = _close.GetComponent<Button>();
     }

@@ -57,8 +57,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     {
         _picker = picker;
         var root = GameObject;
-        var scrim = UiKit.Panel(root, "latarGaleri", 0, 0, Canvas.Width, Canvas.Height, UiKit.Night.WithAlpha(0.92f), 0);
-        scrim.GetComponent<Image>()!.RaycastTarget = true;
+        UiKit.Modal(root); // the folder list's and the crop screen's own groups inside it take the keys
 
         _list = UiKit.Panel(root, "pnlDaftarGaleri", 0, 0, 1040, 1880, UiKit.Card, 40, UiKit.Cyan);
         UiKit.Label(_list, "txtJudulGaleri", "PILIH FOTO", 0, -860, 900, 100, 58, FontKind.Mono, UiKit.Cyan);

@@ -109,8 +109,7 @@ public sealed class ShareSheet : Component
         UiKit.Button(card, "btnTutupBagikan", "Tutup", 0, 690, 420, 130, sheet.Close, UiKit.Muted, 48, filled: false);
         ExitDialogContent.ModalInOut(panel, card);
         sheet._animator = panel.GetComponent<Animator>()!;
-        panel.AddComponent<FocusScope>().Cancel = sheet.Close; // keyboard play stays on the sheet; Escape closes it
-        panel.AddComponent<FocusScope>().Cancel = sheet.Close;
+        UiKit.Modal(panel, sheet.Close); // Escape closes it
         return sheet;
     }
 
