@@ -26,6 +26,9 @@ public sealed class PrankTests
         { Quiz.TesRupawira, 6, true, 2, 98, "FROM PEMBANTU JADI MANTU", "frompembantujadimantu", "98" },
         { Quiz.Rupawira, 1, false, 3, 55, "KANG UJANG", "ujangsurawijaya", "55" },
         { Quiz.Rupawira, 6, false, 7, 93, "KECOLOK CINTA TUKANG CILOK", "tukangcilok", "93" },
+        // The classic look-alike range at both ends, on the table's last row.
+        { Quiz.Rupawira, 1, false, 9, 50, "KANG ASEP", "asepsukmajaya", "50" },
+        { Quiz.Rupawira, 1, true, 9, 69, "TEH NADIRA", "nadirawulanjati", "69" },
     };
 
     [Theory]
@@ -190,12 +193,14 @@ public sealed class PrankTests
         Assert.Equal("83%", quiz.Text("txtAngkaPersenJodoh"));
     }
 
-    [Fact]
-    public void A_look_alike_score_armed_on_the_menu_for_the_classic_quiz_keeps_the_classic_range()
+    [Theory]
+    [InlineData(90)]
+    [InlineData(70)] // one past the classic range's top, and the lowest the menu offers
+    public void A_look_alike_score_armed_on_the_menu_for_the_classic_quiz_keeps_the_classic_range(int armed)
     {
         // The menu offers the main quiz's 70 to 98; the classic quiz draws its look-alike score from 50 to 69.
         var quiz = Quiz.Open(ShellMenu, draws: new[] { 1, 0, 0, 61 });
-        Arm(quiz.Host, 1, false, 2, 90);
+        Arm(quiz.Host, 1, false, 2, armed);
         quiz.Host.Tap("btnKlasik");
         quiz.Host.Frames(2);
         Assert.Equal("rupawira", quiz.Host.Scene!.Name);
@@ -203,7 +208,7 @@ public sealed class PrankTests
         quiz.StartMenu().Choose(1).Identity("budi", male: true).ScanAndReveal();
         Assert.Equal("BANG HAJI DARSONO", quiz.Text("TextNamaJawaban"));
         Assert.Equal("61", quiz.Text("txtAngkaPersen"));
-        Assert.Contains("prank score 90 is outside 50 to 69 here; the drawn score stays", quiz.Host.Log);
+        Assert.Contains($"prank score {armed} is outside 50 to 69 here; the drawn score stays", quiz.Host.Log);
     }
 
     [Theory]
@@ -363,6 +368,47 @@ public sealed class PrankTests
         var line = "prank panel opens without the rewarded ad: " + why;
         Assert.Equal(new[] { line }, host.Log.Where(l => l.StartsWith("prank panel")).ToArray());
         Assert.Empty(host.Failures().Where(l => l != line));
+
+        // The next opening asks for no ad again: the panel is there at once, with no new request and no new line.
+        host.Tap("btnPrankBatal");
+        host.Wait(0.5f);
+        Assert.False(host.IsShown("pnlPrank"));
+        var asked = host.RequestsOf(AdKind.Rewarded).Length;
+        host.Key(Key.P, ctrl: true);
+        host.Wait(0.5f);
+        Assert.True(host.IsShown("pnlPrank"));
+        Assert.Equal(asked, host.RequestsOf(AdKind.Rewarded).Length);
+        Assert.Equal(new[] { line }, host.Log.Where(l => l.StartsWith("prank panel")).ToArray());
+    }
+
+    [Theory]
+    [InlineData(AdsMode.Slow)] // the first opening still waits for its ad to come
+    [InlineData(AdsMode.Fill)] // its ad is on screen, counting down to the reward
+    public void A_second_press_while_the_first_opening_waits_for_its_ad_opens_nothing(AdsMode mode)
+    {
+        var quiz = Quiz.Open(Quiz.TesRupawira, null, mode, AdsFixture.Settings());
+        if (mode == AdsMode.Fill) quiz.Host.Settle();
+        quiz.StartMenu();
+        var host = quiz.Host;
+        var asked = host.RequestsOf(AdKind.Rewarded).Length;
+
+        host.Key(Key.P, ctrl: true);
+        if (mode == AdsMode.Fill) host.Settle();
+        host.Wait(2f);
+        host.Key(Key.P, ctrl: true);
+        host.Wait(2f);
+        Assert.False(host.IsShown("pnlPrank"));
+        Assert.Equal(mode == AdsMode.Fill, host.IsShown(HouseAdViews.FullScreenName));
+        Assert.Equal(asked + 1, host.RequestsOf(AdKind.Rewarded).Length);
+        Assert.DoesNotContain(host.Log, l => l.StartsWith("prank panel"));
+
+        // It opens once, at the reward (5 s) or when the ad has not come within 6 s.
+        host.Wait(2.5f);
+        if (mode == AdsMode.Fill) host.Settle();
+        host.Frames(30);
+        Assert.True(host.IsShown("pnlPrank"));
+        var why = host.Log.Where(l => l.StartsWith("prank panel")).ToArray();
+        Assert.Equal(mode == AdsMode.Slow ? ["prank panel opens without the rewarded ad: the rewarded ad did not come within 6 s"] : [], why);
     }
 
     [Fact]
