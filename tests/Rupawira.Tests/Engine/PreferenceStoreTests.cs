@@ -173,6 +173,28 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(nextLog.Messages);
     }
 
+    [Theory]
+    [InlineData(4000, true)]  // exactly as many as a store may hold
+    [InlineData(4001, false)] // one more
+    public void A_store_at_its_entry_limit_loads_and_one_entry_more_is_moved_aside(int entries, bool loads)
+    {
+        // All but one are numbers, the last a text: both sections count towards the limit.
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(PrefsPath, "{\"ints\": {" + string.Join(", ", Enumerable.Range(0, entries - 1).Select(i => $"\"k{i}\": {i}"))
+            + "}, \"texts\": {\"userNamePref\": \"BUDI\"}}");
+        var store = Reopen(PrefsPath, out var log);
+
+        Assert.Equal(loads ? 3998 : 0, store.GetInt("k3998"));
+        Assert.Equal(loads ? "BUDI" : "", store.GetString("userNamePref"));
+        if (loads)
+        {
+            Assert.Empty(log.Messages);
+            return;
+        }
+        Assert.Contains("(it holds 4001 entries, more than the 4000 a store may hold); moved aside to", Assert.Single(log.Messages));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.unreadable-*"));
+    }
+
     [Fact]
     public void A_write_replaces_the_file_whole_a_hard_link_keeps_the_old_bytes_and_a_reader_never_sees_a_partial_file()
     {

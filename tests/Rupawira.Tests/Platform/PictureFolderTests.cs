@@ -37,6 +37,18 @@ public sealed class PictureFolderTests : IDisposable
         Assert.Equal(Path.Combine(_home, expected), UserPictures(xdgPictures: environment));
     }
 
+    // xdg-user-dir sources the file as a shell does: a key given twice takes its last value; a commented line is none.
+    [Theory]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Gambar\"\nXDG_PICTURES_DIR=\"$HOME/Foto Saya\"\n", "Foto Saya")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Foto Saya\"\nXDG_MUSIC_DIR=\"$HOME/Musik\"\n  XDG_PICTURES_DIR=\"$HOME/Gambar\"\n", "Gambar")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Gambar\"\n# XDG_PICTURES_DIR=\"$HOME/Foto Saya\"\n", "Gambar")]
+    public void A_key_given_twice_in_the_user_dirs_file_takes_its_last_value(string contents, string expected)
+    {
+        foreach (var folder in new[] { "Foto Saya", "Gambar" }) Directory.CreateDirectory(Path.Combine(_home, folder));
+        UserDirsFile(contents);
+        Assert.Equal(Path.Combine(_home, expected), UserPictures());
+    }
+
     [Fact]
     public void A_named_folder_that_is_gone_is_passed_over_and_the_picker_waits_in_home_until_Pictures_exists()
     {
