@@ -133,6 +133,25 @@ public sealed class PictureArtTests : IClassFixture<DrawnPictures>
             Assert.True(RowIsOneRun(face, y), $"row {y} of the face has a gap");
     }
 
+    // The head's outermost pixels each way, and the one just past each: the face reaches from row 34 (x 156 to 174)
+    // to row 265 (x 159 to 171), is widest at row 127 (x 76 to 254, both ends for rows 127 to 136), and runs from
+    // x 78 to 252 on row 150, the height of its centre.
+    [Theory]
+    [InlineData(165, 34, true)] [InlineData(165, 33, false)] [InlineData(156, 34, true)] [InlineData(155, 34, false)]
+    [InlineData(174, 34, true)] [InlineData(175, 34, false)]
+    [InlineData(165, 265, true)] [InlineData(165, 266, false)] [InlineData(159, 265, true)] [InlineData(158, 265, false)]
+    [InlineData(171, 265, true)] [InlineData(172, 265, false)]
+    [InlineData(76, 127, true)] [InlineData(75, 127, false)] [InlineData(254, 127, true)] [InlineData(255, 127, false)]
+    [InlineData(76, 126, false)] [InlineData(76, 136, true)] [InlineData(76, 137, false)] [InlineData(254, 137, false)]
+    [InlineData(78, 150, true)] [InlineData(77, 150, false)] [InlineData(252, 150, true)] [InlineData(253, 150, false)]
+    public void The_apps_own_mask_is_white_up_to_the_heads_edge_pixels_and_black_just_past_them(int x, int y, bool face)
+    {
+        var mask = _pictures.ByKey["faceMask331x331"];
+        var i = (y * MaskSize + x) * 4;
+        byte level = face ? (byte)255 : (byte)0;
+        Assert.Equal([level, level, level, 255], mask.Rgba[i..(i + 4)]);
+    }
+
     [Fact]
     public void Guide_outline_lies_on_the_mask_border_and_stays_straight_alpha_cyan()
     {
