@@ -76,6 +76,49 @@ public sealed class GalleryTests
         Assert.False(old.statusFoto);
     }
 
+    /// A resizer that holds every call until it is let go: the photo's cut then ends after the test has moved on.
+    private sealed class HeldResizer : IImageResizer
+    {
+        private readonly SkiaImageResizer _inner = new();
+        public readonly ManualResetEventSlim Release = new();
+        public int Calls;
+
+        public void Resize(ReadOnlySpan<byte> src, int srcWidth, int srcHeight, Span<byte> dst, int dstWidth, int dstHeight)
+        {
+            Interlocked.Increment(ref Calls);
+            Release.Wait(TimeSpan.FromSeconds(10));
+            _inner.Resize(src, srcWidth, srcHeight, dst, dstWidth, dstHeight);
+        }
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("tes rupawira")] // the same quiz again, with a controller of its own that listens to the gallery
+    public void A_scene_left_while_the_gallery_cuts_its_photo_gets_nothing_from_it_later(string next)
+    {
+        using var quiz = new GalleryQuiz(2, fill: f => Quarters(f, "besar.jpg", 800, 800)).ToIdentity();
+        var old = quiz.Controller;
+        quiz.OpenGallery();
+        quiz.TapTileOf("besar.jpg");
+        var resizer = new HeldResizer();
+        quiz.Host.Engine.Services.Set<IImageResizer>(resizer);
+        quiz.Host.Tap("btnPakaiFoto"); // the 800 x 800 square is cut down to 640 on a worker, held here
+        quiz.Host.Engine.LoadScene(next);
+        quiz.Host.Frames(2);
+        Assert.Equal(next, quiz.Host.Scene!.Name);
+
+        resizer.Release.Set();
+        quiz.Host.Wait(1f);
+        Thread.Sleep(200);
+        quiz.Host.Frames(5);
+        Assert.Equal(1, resizer.Calls);
+        Assert.False(old.statusFoto);
+        Assert.DoesNotContain(quiz.Host.Log, l => l == "status Foto True" || l.StartsWith("galeri: besar.jpg cropped", StringComparison.Ordinal));
+        if (next == "tes rupawira") Assert.False(quiz.Controller.statusFoto);
+        Assert.False(quiz.Picker.IsOpen);
+        Assert.DoesNotContain(quiz.Host.Log, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Cancelling_and_a_select_without_a_load_leave_the_photo_unset()
     {
