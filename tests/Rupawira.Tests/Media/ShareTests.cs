@@ -414,6 +414,24 @@ public sealed class ShareTests : IDisposable
         Assert.Empty(quiz.Failures);
     }
 
+    // A 12-hour clock would write 030409 and 123000.
+    [Theory]
+    [InlineData(15, 4, 9, "Rupawira-20261223-150409.png")]
+    [InlineData(0, 30, 0, "Rupawira-20261223-003000.png")]
+    public void A_copy_is_named_by_the_24_hour_clock(int hour, int minute, int second, string name)
+    {
+        var quiz = ResultCard(Quiz.TesRupawira);
+        var host = quiz.Host;
+        Press(quiz, started: 1);
+        Assert.True(Until(host, () => host.IsShown("btnSimpanSalinan"), 5f), "the share sheet did not open");
+
+        _now = new DateTime(2026, 12, 23, hour, minute, second);
+        host.Tap("btnSimpanSalinan");
+        var expected = "Tersimpan: " + Path.Combine(_root, "Pictures", name);
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == expected, 5f), quiz.Text("txtStatusBagikan"));
+        Assert.Equal([name], Directory.GetFiles(_targets.PicturesFolder).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void Without_a_clipboard_program_the_picture_copy_is_hidden_a_failing_opener_is_one_log_line_and_Escape_closes()
     {
