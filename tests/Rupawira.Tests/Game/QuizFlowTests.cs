@@ -46,6 +46,24 @@ public sealed class QuizFlowTests
         Assert.Equal(expectedLines, quiz.Text("hasilUraianPemeran"));
     }
 
+    // What each result kind writes to the log, from its draw to its leave, in both quiz scenes.
+    [Theory]
+    [InlineData(Quiz.TesRupawira, 1, new[] { "hasil mirip keluar" })]
+    [InlineData(Quiz.TesRupawira, 2, new[] { "hasil jodoh keluar" })]
+    [InlineData(Quiz.TesRupawira, 3, new[] { "hasil pemeran keluar" })]
+    [InlineData(Quiz.TesRupawira, 4, new[] { "hasil pemeran keluar" })]
+    [InlineData(Quiz.TesRupawira, 5, new[] { "hasil profesi", "hasil profesi keluar" })]
+    [InlineData(Quiz.TesRupawira, 6, new[] { "hasil judul Ftv", "hasil ftv keluar" })]
+    [InlineData(Quiz.Rupawira, 1, new[] { "hasil mirip keluar" })]
+    [InlineData(Quiz.Rupawira, 5, new[] { "hasil profesi", "hasil profesi keluar" })]
+    [InlineData(Quiz.Rupawira, 6, new[] { "hasil judul Ftv", "hasil ftv keluar" })]
+    public void Each_result_kind_writes_its_own_log_lines(int scene, int questionId, string[] lines)
+    {
+        var quiz = Quiz.Open(scene, draws: new[] { 1, 0, 0, 80 }).StartMenu().Choose(questionId).Identity("ani", male: true).ScanAndReveal();
+        quiz.Leave(questionId);
+        Assert.Equal(lines, quiz.Host.Log.Where(l => l.StartsWith("hasil ", StringComparison.Ordinal)).ToArray());
+    }
+
     // The four delays of a quiz, counted in frames from the moment that starts each one to the frame in which its
     // panel starts to come in: not a frame before, and not a frame after.
     [Theory]
