@@ -11,8 +11,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     // A silent stream that the device keeps draining while it works: when its buffers stop being taken for this
     // long, the device is gone. Raylib has no callback for a lost device, and closing one that is gone never returns.
+    // A new stream's first buffer can take about 2 s to be taken (the sound server fills its own buffer first), so
+    // until the device has taken one the wait is longer. Only time the frame thread watched counts: a frame that
+    // stalls (a scene loading on a busy machine) adds one step at most, so a stall of the app's own is never taken
+    // for a device that stopped.
     private const int PulseFrames = 2048, PulseRate = 8000;
     private static readonly TimeSpan DeviceSilentLimit = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan FirstBufferLimit = TimeSpan.FromSeconds(10);
+    private const long LongestWatchedStepMs = 100;
     private static readonly TimeSpan CloseLimit = TimeSpan.FromMilliseconds(500);
 
     private sealed class Voice
@@ -32,7 +38,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private Task<bool>? _opening;
     private int _frames;
     private AudioStream _pulse;
-    private long _pulseHeardAt;
+    private long _lastWatchedAt;
+    private long _unheardMs;
+    private bool _heardOnce;
     private bool _opened;
     private bool _lost;
 
@@ -77,7 +85,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         if (_opening is not { IsCompletedSuccessfully: true, Result: true }) return false;
         _opened = true;
-        _pulseHeardAt = Environment.TickCount64;
+        _lastWatchedAt = Environment.TickCount64;
         foreach (var source in _waiting) Play(source);
         _waiting.Clear();
         return true;
@@ -150,15 +158,21 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!IsReady) return;
         var now = Environment.TickCount64;
+        var step = Math.Min(now - _lastWatchedAt, LongestWatchedStepMs);
+        _lastWatchedAt = now;
         if (Raylib.IsAudioStreamProcessed(_pulse))
         {
+            // The new stream starts with both halves free: filling those two is not the device answering.
+            if (_unheardMs > 0) _heardOnce = true;
             fixed (short* silence = _silence) Raylib.UpdateAudioStream(_pulse, silence, PulseFrames);
-            _pulseHeardAt = now;
+            _unheardMs = 0;
             return;
         }
-        if (now - _pulseHeardAt < DeviceSilentLimit.TotalMilliseconds) return;
+        _unheardMs += step;
+        var limit = _heardOnce ? DeviceSilentLimit : FirstBufferLimit;
+        if (_unheardMs < limit.TotalMilliseconds) return;
         _lost = true;
-        _log.Warning($"the sound device stopped answering for {DeviceSilentLimit.TotalSeconds:0} s; sound is off");
+        _log.Warning($"the sound device stopped answering for {limit.TotalSeconds:0} s; sound is off");
     }
 
     private Sound? SoundOf(AudioClip clip)
