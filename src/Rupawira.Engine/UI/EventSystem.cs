@@ -259,8 +259,10 @@ public sealed class EventSystem
         Collect(scope);
         if (_candidates.Count == 0) { Select(null); return; }
         var index = Selected is null ? -1 : _candidates.IndexOf(Selected);
-        // From nothing, Tab goes to the group's main action when it has one, else to its first widget.
-        var start = scope?.StartOn is { } main ? Math.Max(0, _candidates.IndexOf(main)) : 0;
+        // From nothing, Tab goes to the group's main action when it has one, else to its first widget; while the
+        // main action is not shown the ring waits for it (TrackFront puts it there once it shows).
+        var start = scope?.StartOn is { } main ? _candidates.IndexOf(main) : 0;
+        if (index < 0 && start < 0) { Select(null); return; }
         var next = index < 0 ? (step > 0 ? start : _candidates.Count - 1) : (index + step + _candidates.Count) % _candidates.Count;
         SelectByKey(_candidates[next]);
     }

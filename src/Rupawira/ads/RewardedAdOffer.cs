@@ -7,7 +7,7 @@ namespace Rupawira.Ads;
 /// press, says in Indonesian what happened, and tells whoever gives the reward whether it was earned.
 public sealed class RewardedAdOffer : Component
 {
-    public const string EarnedLine = "Hadiahmu: ucapan terima kasih dari Rupawira!";
+    public const string EarnedLine = "Hadiahmu: Mode Prank, atur hasil kuis temanmu!";
     public const string AdsOffLine = "Iklan sedang dimatikan: tidak ada hadiah.";
     public const string LoadFailedLine = "Iklan gagal dimuat. Coba lagi nanti.";
     public const string StillLoadingLine = "Iklan masih dimuat. Coba lagi sebentar.";

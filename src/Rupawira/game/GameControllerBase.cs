@@ -117,6 +117,9 @@ public abstract class GameControllerBase : Component
     /// Whether a quiz is under way: from the choice of a question until the reset that ends it.
     public bool QuizUnderWay { get; private set; }
 
+    /// Whether the quiz under way has reached its result: from the result panel's entrance until the reset.
+    public bool ResultShown { get; private set; }
+
     /// The controller of either variant on a scene object, or null.
     public static GameControllerBase? On(GameObject? go) => go?.GetComponent<GameControllerBase>();
 
@@ -434,6 +437,7 @@ public abstract class GameControllerBase : Component
     {
         yield return new WaitForSeconds(ResultPanelDelay);
         PutAnswerPicture();
+        ResultShown = true;
         ResultPanel(intIdPertanyaan)?.SetTrigger("in");
     }
 
@@ -455,6 +459,7 @@ public abstract class GameControllerBase : Component
     public void hasilKeluar()
     {
         QuizUnderWay = false;
+        ResultShown = false;
         Need(togglePGO, "toggle2").IsOn = false;
         Need(toggleLkGO, "toggle1").IsOn = false;
 

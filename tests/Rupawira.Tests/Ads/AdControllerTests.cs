@@ -304,7 +304,7 @@ public sealed class AdControllerTests
         menu.Wait(0.3f);
         menu.Settle();
         Assert.Equal("Hadiah diterima!", menu.TextOf(FullScreenAdView.CountdownName));
-        Assert.Equal("Hadiahmu: ucapan terima kasih dari Rupawira!", menu.TextOf("txtHadiah"));
+        Assert.Equal("Hadiahmu: Mode Prank, atur hasil kuis temanmu!", menu.TextOf("txtHadiah"));
         Assert.Equal(new[] { frameThread }, earnedOn);
 
         menu.Tap(FullScreenAdView.CloseButtonName);

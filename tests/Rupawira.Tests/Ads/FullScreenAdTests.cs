@@ -140,9 +140,9 @@ public sealed class FullScreenAdTests
         Assert.Equal("", menu.TextOf("txtHadiah"));
         menu.Wait(5.1f);
         menu.Settle();
-        Assert.Equal("Hadiahmu: ucapan terima kasih dari Rupawira!", menu.TextOf("txtHadiah"));
+        Assert.Equal("Hadiahmu: Mode Prank, atur hasil kuis temanmu!", menu.TextOf("txtHadiah"));
         CloseAdOnScreen(menu);
-        Assert.Equal("Hadiahmu: ucapan terima kasih dari Rupawira!", menu.TextOf("txtHadiah"));
+        Assert.Equal("Hadiahmu: Mode Prank, atur hasil kuis temanmu!", menu.TextOf("txtHadiah"));
     }
 
     [Theory]

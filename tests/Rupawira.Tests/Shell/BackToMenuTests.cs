@@ -10,19 +10,20 @@ public sealed class BackToMenuTests
 {
     private const string QuizEnds = "Kuis yang sedang berjalan akan berakhir.";
     private const string NothingLost = "Di menu kamu bisa memilih tes lain atau mengatur musik.";
+    private const string ResultCloses = "Hasil ini akan ditutup. Bagikan dulu kalau mau menyimpannya.";
 
     private static string? Selected(HeadlessHost host) => host.Engine.Events.Selected?.GameObject.Name;
 
     /// Opens the dialog by Escape, checks its texts and its first choice, takes Batal with Enter; then the same by
     /// the back button and the Batal button. The scene stays.
-    private static void AskAndStay(Quiz quiz, string step, bool quizEnds)
+    private static void AskAndStay(Quiz quiz, string step, bool quizEnds, bool resultShown = false)
     {
         var host = quiz.Host;
         host.Key(Key.Escape);
         host.Wait(0.5f);
         Assert.True(host.IsShown("pnlKembali"), step + ": Escape did not ask");
         Assert.Equal("Kembali ke menu?", quiz.Text("txtKembaliMenu"));
-        Assert.Equal(quizEnds ? QuizEnds : NothingLost, quiz.Text("txtKeteranganKembali"));
+        Assert.Equal(resultShown ? ResultCloses : quizEnds ? QuizEnds : NothingLost, quiz.Text("txtKeteranganKembali"));
         host.Key(Key.Enter); // the first choice is Batal
         host.Wait(0.5f);
         Assert.False(host.IsShown("pnlKembali"), step + ": Enter did not keep the user here");
@@ -30,7 +31,7 @@ public sealed class BackToMenuTests
         host.Tap("btnKembali");
         host.Wait(0.5f);
         Assert.True(host.IsShown("pnlKembali"), step + ": the back button did not ask");
-        Assert.Equal(quizEnds ? QuizEnds : NothingLost, quiz.Text("txtKeteranganKembali"));
+        Assert.Equal(resultShown ? ResultCloses : quizEnds ? QuizEnds : NothingLost, quiz.Text("txtKeteranganKembali"));
         host.Tap("btnKembaliBatal");
         host.Wait(0.5f);
         Assert.False(host.IsShown("pnlKembali"));
@@ -60,7 +61,7 @@ public sealed class BackToMenuTests
         AskAndStay(quiz, "scan", quizEnds: true);
         quiz.Host.Wait(8f + 6f);
         Assert.True(quiz.Host.IsShown("pnlHasil"), "the result did not come in after the dialog");
-        AskAndStay(quiz, "result", quizEnds: true);
+        AskAndStay(quiz, "result", quizEnds: false, resultShown: true);
 
         quiz.Leave(1);
         Assert.True(quiz.Host.IsShown("menuBaru"));

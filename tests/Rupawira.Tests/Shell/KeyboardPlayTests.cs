@@ -167,6 +167,14 @@ public sealed class KeyboardPlayTests : IDisposable
         Keys(host, Key.Enter, Key.Space, Key.Escape);
         Assert.True(host.IsShown(HouseAdViews.FullScreenName));
         Assert.Empty(host.Services.OpenedUrls);
+        // Tab, Shift+Tab or an arrow before Tutup shows put the ring nowhere, so Enter after them opens no store.
+        foreach (var (key, shift) in new[] { (Key.Tab, false), (Key.Tab, true), (Key.Down, false), (Key.Right, false) })
+        {
+            host.Key(key, shift: shift);
+            Assert.Null(Selected(host));
+            host.Key(Key.Enter);
+        }
+        Assert.Empty(host.Services.OpenedUrls);
 
         host.Wait(3.2f);
         Assert.Equal(FullScreenAdView.CloseButtonName, Selected(host));
