@@ -14,6 +14,8 @@ public sealed class AppSetup
     public IAudioBackend? Audio { get; init; }
     public AppSettings Settings { get; init; } = new();
     public ICameraSystem? Cameras { get; init; }
+    /// The face detector's model; null: the one beside the executable.
+    public string? FaceModelPath { get; init; }
     /// The clipboard program, Pictures folder and file manager the share sheet offers (none when null).
     public IShareTargets? ShareTargets { get; init; }
     /// The local time that names saved copies of cards (the system clock when null).

@@ -58,12 +58,33 @@ public sealed class MeshRenderer : Component, IDrawable
     /// Draws the texture mirrored left to right (a front camera's selfie view).
     public bool MirrorX { get; set; }
 
+    /// Fills the rectangle with the texture's middle at its own proportions (the sides or the top and bottom that
+    /// do not fit are left out) instead of stretching it to the rectangle's shape.
+    public bool KeepAspect { get; set; }
+
+    /// The part of a texture of that size that is drawn, in its pixels (before any mirroring).
+    public RectF VisibleSource(int textureWidth, int textureHeight)
+    {
+        var size = GameObject.Rect.Size;
+        if (!KeepAspect || textureWidth <= 0 || textureHeight <= 0 || size.X <= 0 || size.Y <= 0)
+            return new RectF(0, 0, textureWidth, textureHeight);
+        float areaAspect = size.X / size.Y;
+        if (textureWidth > textureHeight * areaAspect)
+        {
+            float width = textureHeight * areaAspect;
+            return new RectF((textureWidth - width) / 2, 0, width, textureHeight);
+        }
+        float height = textureWidth / areaAspect;
+        return new RectF(0, (textureHeight - height) / 2, textureWidth, height);
+    }
+
     public void Draw(DrawList list, float alpha)
     {
         var tex = _shared.MainTexture;
         if (tex is null) return;
         var a = _shared.Shader.Transparent ? _shared.Color.A * alpha : alpha;
-        var source = MirrorX ? new RectF(tex.Width, 0, -tex.Width, tex.Height) : new RectF(0, 0, tex.Width, tex.Height);
+        var visible = VisibleSource(tex.Width, tex.Height);
+        var source = MirrorX ? new RectF(visible.Right, visible.Y, -visible.Width, visible.Height) : visible;
         list.AddSprite(GameObject.Rect.WorldRect, tex, source, _shared.Color.WithAlpha(a), GameObject.Rect.WorldRotation);
     }
 }

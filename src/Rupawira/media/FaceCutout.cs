@@ -3,10 +3,12 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Rupawira.Engine;
 using Rupawira.Platform;
+using Rupawira.Platform.Faces;
 
 namespace Rupawira.Media;
 
-/// Turns the current frame of a camera feed into the masked square photo: copy, squeeze, cut out the face.
+/// Turns the current frame of a camera feed into the masked square photo: copy, cut the square around the face,
+/// scale it, cut out the head.
 public sealed class FaceCutout
 {
     /// Side of the photo the slots show.
@@ -16,24 +18,50 @@ public sealed class FaceCutout
     /// for 8-bit pixels that means exactly equal.
     public const float SameColourThreshold = 1e-10f;
 
+    /// The photo's square is this many times the face's box, so the whole head and a little around it show.
+    public const float FaceMargin = 2.2f;
+
     private readonly IImageResizer _resizer;
     private byte[] _frame = [];
+    private byte[] _square = [];
 
     public FaceCutout(IImageResizer resizer) => _resizer = resizer ?? throw new ArgumentNullException(nameof(resizer));
 
-    /// Copies the feed's latest frame, squeezes it (aspect not kept, nothing cropped, not mirrored) to the
-    /// photo's size, clears the pixels the mask marks and applies the photo. False, with the photo untouched,
-    /// when the feed has no frame yet. A null mask leaves the whole frame visible.
-    public bool Capture(ICameraFeed feed, Texture2D photo, Texture2D? mask)
+    /// Copies the feed's latest frame, cuts the square around the face (found in a frame of faceFrameWidth ×
+    /// faceFrameHeight; the frame's centre square without one) and scales it to the photo's size, at its own
+    /// proportions; clears the pixels the mask marks and applies the photo. False, with the photo untouched, when
+    /// the feed has no frame yet. A null mask leaves the whole square visible.
+    public bool Capture(ICameraFeed feed, Texture2D photo, Texture2D? mask, DetectedFace? face = null, int faceFrameWidth = 0, int faceFrameHeight = 0)
     {
         ArgumentNullException.ThrowIfNull(feed);
         ArgumentNullException.ThrowIfNull(photo);
         if (!feed.CopyFrame(ref _frame, out int width, out int height) || width <= 0 || height <= 0) return false;
 
-        _resizer.Resize(_frame, width, height, photo.RawBytes, photo.Width, photo.Height);
+        // A face found in a frame of another size (the feed changed its size since) is not where this frame has it.
+        var (x, y, side) = PhotoSquare(width, height, faceFrameWidth == width && faceFrameHeight == height ? face : null);
+        int bytes = side * side * 4;
+        if (_square.Length != bytes) _square = new byte[bytes];
+        for (int row = 0; row < side; row++)
+            _frame.AsSpan(((y + row) * width + x) * 4, side * 4).CopyTo(_square.AsSpan(row * side * 4));
+        _resizer.Resize(_square, side, side, photo.RawBytes, photo.Width, photo.Height);
         if (mask is not null) ClearKeyedPixels(photo.Pixels, mask.Pixels);
         photo.Apply();
         return true;
+    }
+
+    /// The square of a width × height frame that the photo shows: centred on the face, FaceMargin times its box,
+    /// moved and shrunk as little as needed to lie inside the frame; the frame's centre square without a face.
+    public static (int X, int Y, int Side) PhotoSquare(int width, int height, DetectedFace? face)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        int most = Math.Min(width, height);
+        if (face is null || !(face.Width > 0) || !float.IsFinite(face.CenterX) || !float.IsFinite(face.CenterY))
+            return ((width - most) / 2, (height - most) / 2, most);
+        int side = Math.Clamp((int)MathF.Round(Math.Max(face.Width, face.Height) * FaceMargin), 1, most);
+        int x = Math.Clamp((int)MathF.Round(face.CenterX - side / 2f), 0, width - side);
+        int y = Math.Clamp((int)MathF.Round(face.CenterY - side / 2f), 0, height - side);
+        return (x, y, side);
     }
 
     /// Squeezes and cuts out a picture of the feed's frame size once, on a worker, so the first shutter press

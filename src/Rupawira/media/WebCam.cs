@@ -28,6 +28,8 @@ public sealed class WebCam : CameraFeedComponent
     /// Shown on the panel, with its line, when there is no camera to show (the way to the gallery instead).
     public GameObject? noCameraNotice;
     public Text? txtTanpaKamera;
+    /// Follows the face on the panel; the photo is cut around the face it last found.
+    public FaceTracker? faceTracker;
 
     /// Raised when the shutter has taken a photo (not when it found no picture).
     public event Action? PhotoTaken;
@@ -73,6 +75,7 @@ public sealed class WebCam : CameraFeedComponent
             ShowNoCamera(NoCameraText);
             return;
         }
+        Engine.Services.Get<Platform.Faces.FaceFinder>()?.Prepare();
         bool opened = OpenAndPlay(devices[0], RequestedFps);
         if (opened && wct is { } feed) Cutout.WarmUp(feed.Width, feed.Height);
         if (txtStatusCamera is not null) txtStatusCamera.Value = opened ? ReadyText : FailedText;
@@ -135,7 +138,10 @@ public sealed class WebCam : CameraFeedComponent
             mask = null;
         }
 
-        if (Cutout.Capture(feed, sampleTexture331x331, mask)) return true;
+        bool taken = faceTracker?.LatestFace is { } found
+            ? Cutout.Capture(feed, sampleTexture331x331, mask, found.Face, found.FrameWidth, found.FrameHeight)
+            : Cutout.Capture(feed, sampleTexture331x331, mask);
+        if (taken) return true;
         feed.Play(); // nothing was frozen: keep the live view going
         Engine.Log.Warning("WebCam: the camera has no picture yet, the photo stays as it was");
         return false;

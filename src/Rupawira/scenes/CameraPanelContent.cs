@@ -31,9 +31,22 @@ public static class CameraPanelContent
         var quad = feed.AddComponent<MeshRenderer>();
         quad.SharedMaterial = new Material(Shader.Find("Unlit/Texture")!);
         quad.MirrorX = true;
+        quad.KeepAspect = true;
         var guide = UiKit.Picture(panel, "faceGuide", 0, FeedY, FeedHeight, FeedHeight, resources.Load<Sprite>("faceGuide"));
+        var faceFrame = UiKit.Panel(panel, "bingkaiWajah", 0, FeedY, 100, 100, Color.Clear, 12, UiKit.Lime, 5);
+        faceFrame.GetComponent<Image>()!.RaycastTarget = false;
+        faceFrame.SetActive(false);
 
         var status = UiKit.Label(panel, "txtStatusCamera", "", 0, 250, 960, 100, 38, color: UiKit.Ink);
+        var noFace = UiKit.Label(panel, "txtTanpaWajah", FaceTracker.NoFaceText, 0, 335, 960, 60, 32, color: UiKit.Amber);
+        noFace.GameObject.SetActive(false);
+        var tracker = panel.AddComponent<FaceTracker>();
+        tracker.camera = webCam;
+        tracker.preview = quad;
+        tracker.faceFrame = faceFrame;
+        tracker.guide = guide;
+        tracker.txtTanpaWajah = noFace;
+        webCam.faceTracker = tracker;
 
         var shutter = UiKit.Button(panel, "btnJepret", "JEPRET", 0, 520, 280, 280, webCam.clickPhoto, UiKit.Magenta, fontSize: 52);
         var animator = UiKit.SlideInOut(panel);

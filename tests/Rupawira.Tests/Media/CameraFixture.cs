@@ -132,7 +132,8 @@ internal sealed class CameraScene
 
     /// Starts the scene and runs its first frame. The camera system is made once the engine exists, so it can
     /// follow the engine's clock.
-    public static CameraScene Start(Func<GameEngine, ICameraSystem> cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, Texture2D? faceMask = null)
+    /// findFaces: the app's face finder is there, with its model.
+    public static CameraScene Start(Func<GameEngine, ICameraSystem> cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, Texture2D? faceMask = null, bool findFaces = false)
     {
         var catalog = new SceneCatalog().Add("camera", Build);
         var host = new HeadlessHost(services =>
@@ -140,6 +141,7 @@ internal sealed class CameraScene
             var engine = new GameEngine(new EngineOptions { Host = services, Scenes = catalog, Platform = platform, Random = new SeededRandom(3), PersistentDataPath = TestFolders.New(), TemporaryCachePath = TestFolders.New("cache") });
             engine.Services.Set(cameras(engine));
             engine.Services.Set<IImageResizer>(new SkiaImageResizer());
+            if (findFaces) engine.Services.Set(new Rupawira.Platform.Faces.FaceFinder(Rupawira.Platform.Faces.FaceFinder.DefaultModelPath, engine.Log));
             var placeholder = Texture2D.FromRgba(FaceCutout.PhotoSize, FaceCutout.PhotoSize,
                 Frames.Solid(PlaceholderGrey, FaceCutout.PhotoSize, FaceCutout.PhotoSize), WebCam.PlaceholderKey);
             var mask = faceMask ?? Frames.FaceMask();
@@ -155,6 +157,18 @@ internal sealed class CameraScene
 
     public static CameraScene Start(ICameraSystem cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, Texture2D? faceMask = null) =>
         Start(_ => cameras, platform, faceMask);
+
+    /// Runs frames until the condition holds, giving the workers real time; fails the test after 10 s.
+    public void Until(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "waited in vain for " + what);
+            Thread.Sleep(2);
+            Host.Frame();
+        }
+    }
 
     /// Opens the camera panel the way the identity panel does, and lets it slide in.
     public void OpenPanel()

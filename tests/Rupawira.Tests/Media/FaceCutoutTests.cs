@@ -1,6 +1,7 @@
 using Rupawira.Engine;
 using Rupawira.Media;
 using Rupawira.Platform;
+using Rupawira.Platform.Faces;
 
 namespace Rupawira.Tests.Media;
 
@@ -78,37 +79,74 @@ public sealed class FaceCutoutTests
         => Assert.Throws<ArgumentException>(() => FaceCutout.ClearKeyedPixels(new Color32[9], new Color32[10]));
 
     [Fact]
-    public void A_landscape_frame_is_squeezed_to_the_square_photo_not_cropped()
+    public void Without_a_face_a_landscape_frame_gives_its_centre_square_at_its_own_proportions()
     {
-        // 16-pixel colour bands on each edge of a 640×480 frame: a centre crop to a square would lose the
-        // left and right bands, a letterbox would leave empty rows.
+        // 16-pixel colour bands on each edge of a 640×480 frame, and a grey square in its middle: the centre square
+        // keeps the top and bottom bands, loses the left and right ones, and the middle square stays square.
         var red = new Color32(255, 0, 0, 255);
         var blue = new Color32(0, 0, 255, 255);
         var green = new Color32(0, 255, 0, 255);
         var yellow = new Color32(255, 255, 0, 255);
         var grey = new Color32(128, 128, 128, 255);
+        var white = new Color32(255, 255, 255, 255);
         var frame = new Texture2D(640, 480);
         for (int y = 0; y < 480; y++)
             for (int x = 0; x < 640; x++)
-                frame.SetPixel(x, y, y < 16 ? green : y >= 464 ? yellow : x < 16 ? red : x >= 624 ? blue : grey);
+                frame.SetPixel(x, y, y < 16 ? green : y >= 464 ? yellow : x < 16 ? red : x >= 624 ? blue
+                    : Math.Abs(x - 320) < 120 && Math.Abs(y - 240) < 120 ? grey : white);
         var feed = new FakeFeed("cam").Show(frame.RawBytes.ToArray(), 640, 480);
         var photo = new Texture2D(FaceCutout.PhotoSize, FaceCutout.PhotoSize);
         int version = photo.Version;
 
         Assert.True(new FaceCutout(new SkiaImageResizer()).Capture(feed, photo, mask: null));
 
-        Assert.True(Frames.Near(red, photo.GetPixel(2, 165)), $"left edge {photo.GetPixel(2, 165)}");
-        Assert.True(Frames.Near(blue, photo.GetPixel(328, 165)), $"right edge {photo.GetPixel(328, 165)}");
+        Assert.True(Frames.Near(white, photo.GetPixel(2, 165)), $"left edge {photo.GetPixel(2, 165)}");
+        Assert.True(Frames.Near(white, photo.GetPixel(328, 165)), $"right edge {photo.GetPixel(328, 165)}");
         Assert.True(Frames.Near(green, photo.GetPixel(165, 2)), $"top edge {photo.GetPixel(165, 2)}");
         Assert.True(Frames.Near(yellow, photo.GetPixel(165, 328)), $"bottom edge {photo.GetPixel(165, 328)}");
-        Assert.True(Frames.Near(grey, photo.GetPixel(165, 165)));
-        // Not mirrored: red stays on the left.
-        Assert.True(photo.GetPixel(2, 165).R > photo.GetPixel(2, 165).B);
+        // The grey square is 240 of the 480 rows and columns: half the photo both ways (82 to 248).
+        foreach (var (x, y) in new[] { (90, 165), (240, 165), (165, 90), (165, 240) })
+            Assert.True(Frames.Near(grey, photo.GetPixel(x, y)), $"({x}, {y}) {photo.GetPixel(x, y)}");
+        foreach (var (x, y) in new[] { (74, 165), (256, 165), (165, 74), (165, 256) })
+            Assert.True(Frames.Near(white, photo.GetPixel(x, y)), $"({x}, {y}) {photo.GetPixel(x, y)}");
         Assert.True(photo.Version > version, "the photo was not applied");
     }
 
+    // The square is around the face, FaceMargin (2.2) times its box, moved and shrunk only to stay in the frame.
+    [Theory]
+    [InlineData(640, 480, 400, 200, 100, 290, 90, 220)]   // a face right of centre: centred on it
+    [InlineData(640, 480, 20, 20, 100, 0, 0, 220)]         // at the corner: pushed inside
+    [InlineData(640, 480, 320, 240, 300, 80, 0, 480)]      // too big for the frame: the frame's height
+    [InlineData(1280, 720, 900, 300, 120, 768, 168, 264)]
+    public void The_photo_square_is_centred_on_the_face(int width, int height, float faceX, float faceY, float faceSide, int x, int y, int side)
+    {
+        var face = new DetectedFace(faceX - faceSide / 2, faceY - faceSide / 2, faceSide, faceSide, 0.9f, new FacePoint[6]);
+
+        Assert.Equal((x, y, side), FaceCutout.PhotoSquare(width, height, face));
+    }
+
     [Fact]
-    public void A_capture_masks_the_squeezed_frame()
+    public void The_photo_of_an_off_centre_face_has_the_face_in_its_middle()
+    {
+        var astronaut = Rupawira.Tests.Platform.FaceDetectorTests.Photo("astronaut");
+        var frame = Rupawira.Tests.Platform.FaceDetectorTests.FrameWith(astronaut, 1280, 720, 760, 180, 2);
+        using var detector = FaceDetector.Load(FaceFinder.DefaultModelPath);
+        var face = detector.Detect(frame, 1280, 720);
+        Assert.NotNull(face);
+        var photo = new Texture2D(FaceCutout.PhotoSize, FaceCutout.PhotoSize);
+
+        new FaceCutout(new SkiaImageResizer()).Capture(new FakeFeed("cam").Show(frame, 1280, 720), photo, mask: null, face, 1280, 720);
+
+        var inPhoto = detector.Detect(photo.RawBytes, photo.Width, photo.Height);
+        Assert.NotNull(inPhoto);
+        Assert.InRange(inPhoto.CenterX, 165 - 20, 165 + 20);
+        Assert.InRange(inPhoto.CenterY, 165 - 20, 165 + 20);
+        // Not squeezed: the face is as wide as it is high, as the detector saw it in the frame.
+        Assert.InRange(inPhoto.Width / inPhoto.Height, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void A_capture_masks_the_photo()
     {
         var feed = new FakeFeed("cam").Show(Skin, 640, 480);
         var photo = new Texture2D(FaceCutout.PhotoSize, FaceCutout.PhotoSize);
