@@ -4,11 +4,11 @@ using System.Text.Json;
 
 namespace Rupawira.Desktop.Tests;
 
-/// Leaving: on SIGTERM and SIGINT in the same order as the close button, and on time when the display server
+/// Leaving: on SIGTERM, SIGINT and SIGHUP in the same order as the close button, and on time when the display server
 /// stops answering (frozen with SIGSTOP on a virtual display of the test's own).
 public sealed class LeaveTests
 {
-    private const int SIGINT = 2, SIGTERM = 15, SIGCONT = 18, SIGSTOP = 19;
+    private const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15, SIGCONT = 18, SIGSTOP = 19;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
@@ -18,6 +18,7 @@ public sealed class LeaveTests
     [Theory]
     [InlineData(SIGTERM, "SIGTERM")]
     [InlineData(SIGINT, "SIGINT")]
+    [InlineData(SIGHUP, "SIGHUP")]
     public void A_signal_leaves_in_order_as_the_close_button_does(int signal, string name)
     {
         var report = Path.Combine(Path.GetTempPath(), $"rupawira-frames-{Guid.NewGuid():N}.json");

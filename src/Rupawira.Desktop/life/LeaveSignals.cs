@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Rupawira.Desktop;
 
-/// Turns SIGTERM and SIGINT into a leave in order: the frame loop sees <see cref="Received"/> and leaves as the
+/// Turns SIGTERM, SIGINT and SIGHUP (the terminal that started the app is closed) into a leave in order: the frame loop sees <see cref="Received"/> and leaves as the
 /// window's close button does, and the watchdog makes sure it is out soon, even when the display holds it. The
 /// handlers are set up on a worker once the first frame is up (<see cref="Register"/>): their first set-up makes
 /// a thread, which costs a frame made meanwhile milliseconds. Until then a signal ends the app at once, before it
@@ -26,6 +26,7 @@ public sealed class LeaveSignals(LeaveWatchdog watchdog) : IDisposable
             return _registering ??= Task.Run(() => new[]
             {
                 PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+                PosixSignalRegistration.Create(PosixSignal.SIGHUP, Handle),
             });
         }
     }
@@ -33,7 +34,12 @@ public sealed class LeaveSignals(LeaveWatchdog watchdog) : IDisposable
     private void Handle(PosixSignalContext context)
     {
         context.Cancel = true; // the process is not ended by the runtime: the frame loop leaves
-        _received ??= context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
+        _received ??= context.Signal switch
+        {
+            PosixSignal.SIGTERM => "SIGTERM",
+            PosixSignal.SIGINT => "SIGINT",
+            _ => "SIGHUP",
+        };
         watchdog.LeaveNow();
     }
 

@@ -185,7 +185,7 @@ public sealed class RaylibHost : IAutomationTarget
             return (flushed ? "preferences saved" : "preferences still being written") + (stats is null ? "" : ", frame report written");
         });
         watchdog.StartWatching();
-        // SIGTERM and SIGINT (Ctrl+C) leave as the window's close button does.
+        // SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal closed) leave as the window's close button does.
         using var signals = new LeaveSignals(watchdog);
         var leftInOrder = false;
         try
