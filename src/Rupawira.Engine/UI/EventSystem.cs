@@ -51,6 +51,9 @@ public sealed class EventSystem
     public TextLayout TextLayout { get; }
     public InputField? Focused { get; private set; }
 
+    /// Where the pointer was last pressed or moved to, on the canvas.
+    public Vector2 PointerPosition => _pointer;
+
     /// Whether the pointer is held down on this object (its press target).
     public bool IsPressed(GameObject go) => _pressed == go;
 
@@ -164,6 +167,12 @@ public sealed class EventSystem
             Focus(ringed);
             ringed.HandleKey(key, ctrl, shift);
             return;
+        }
+        // A list that is one stop moves its own choice with Up and Down while it has the ring.
+        if (key is Key.Up or Key.Down && Selected is Button { Arrows: { } arrows } list && IsSelectable(list, FrontScope()))
+        {
+            try { if (arrows(key == Key.Up ? -1 : 1)) return; }
+            catch (Exception ex) { _engine.ReportFailure(list, "Arrows", ex); return; }
         }
         // An overlay's own keys come first. Its arrows move its own highlight (the gallery's tiles), so the ring
         // steps aside until the next Tab.
@@ -378,7 +387,11 @@ public sealed class EventSystem
         var at = _candidates.Count;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
-            if (IsWidget(components[i], out var target) && target.Interactable && OnCanvas(go)) { _candidates.Add(components[i]); break; }
+            if (IsWidget(components[i], out var target) && target.Interactable && components[i] is not Button { TabStop: false } && OnCanvas(go))
+            {
+                _candidates.Add(components[i]);
+                break;
+            }
         var children = go.Children;
         for (var i = 0; i < children.Count; i++) CollectBelow(children[i], alpha);
         // A widget that holds widgets (a whole card that can be pressed) is a backdrop: the ring visits what it holds.

@@ -14,6 +14,13 @@ public sealed class Button : Component, IPointerTarget
 
     public bool Interactable { get; set; } = true;
 
+    /// Whether Tab and the arrows stop on it; the rows of a list that is one stop are not stops of their own.
+    public bool TabStop { get; set; } = true;
+
+    /// Up (-1) and Down (+1) while it has the ring move within what it stands for (the choice in a list) instead
+    /// of to the next widget; false (at an end of the list) lets the ring move on.
+    public Func<int, bool>? Arrows { get; set; }
+
     public Button OnClicked(Action listener)
     {
         _onClick.Add(listener);

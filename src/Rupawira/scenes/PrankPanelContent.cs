@@ -36,12 +36,17 @@ public static class PrankPanelContent
             color: UiKit.Muted).GameObject;
 
         Caption(card, "txtPrankLabelJawaban", "Jawaban di kartu hasil", -250);
+        // One keyboard stop for the whole list (Up and Down move the choice), under the rows the pointer presses.
+        var list = UiKit.Box(card, "prankDaftarJawaban", 0, -185 + (AnswerRows - 1) * RowStep / 2, 860, (AnswerRows - 1) * RowStep + 70);
+        panel.answerList = list.AddComponent<Button>();
+        panel.answerList.Arrows = panel.StepAnswer;
         panel.answerButtons = new Button[AnswerRows];
         panel.answerCaptions = new Text[AnswerRows];
         for (var i = 0; i < AnswerRows; i++)
         {
             var row = i + 1;
             var button = UiKit.Button(card, "btnPrankJawaban" + row, "", 0, -185 + i * RowStep, 860, 70, () => panel.ChooseAnswer(row), UiKit.Muted, 32);
+            button.TabStop = false;
             var caption = button.GameObject.FindChild(button.GameObject.Name + "Caption")!.GetComponent<Text>()!;
             caption.MinFontSize = 18;
             panel.answerButtons[i] = button;
@@ -49,9 +54,11 @@ public static class PrankPanelContent
         }
 
         Caption(card, "txtPrankLabelNilai", "Skor di kartu hasil", 500);
-        panel.scoreText = Stepper(card, "Nilai", 570, 260, 100, 72, panel.LowerScore, panel.RaiseScore);
+        panel.scoreText = Stepper(card, "Nilai", 570, 260, 100, 72, panel.LowerScore, panel.RaiseScore, repeats: true);
         panel.scoreText.Font = FontKind.Mono;
         panel.scoreText.Color = UiKit.Lime;
+        // What the question's card can show, beside the score.
+        panel.scoreRangeText = UiKit.Label(card, "txtPrankRentangNilai", "", 365, 570, 200, 60, 30, FontKind.Mono, UiKit.Muted);
 
         UiKit.Button(card, "btnPrankBatal", "Batal", -220, 715, 400, 110, panel.Batal, UiKit.Cyan, 48);
         UiKit.Button(card, "btnPrankPasang", "Pasang", 220, 715, 400, 110, panel.Pasang, UiKit.Magenta, 48);
@@ -61,21 +68,41 @@ public static class PrankPanelContent
 
         var gate = root.CreateChild("PrankGateGO").AddComponent<PrankGate>();
         gate.panel = panel;
-        if (root.Scene.Find(titleName) is { } title) title.AddComponent<PrankHold>().gate = gate;
+        if (root.Scene.Find(titleName) is { } title)
+        {
+            var hold = title.AddComponent<PrankHold>();
+            hold.gate = gate;
+            panel.armed = hold.ShowReady;
+        }
         else root.Engine.Log.Warning($"the prank panel has no title '{titleName}' to hold");
     }
 
     private static void Caption(GameObject parent, string name, string text, float y) =>
         UiKit.Label(parent, name, text, 0, y, 860, 44, 28, FontKind.Mono, UiKit.Muted);
 
-    /// A value between a "<" and a ">" button: btnPrank{name}Kiri, txtPrank{name}, btnPrank{name}Kanan.
-    private static Text Stepper(GameObject parent, string name, float y, float valueWidth, float height, float fontSize, Action left, Action right)
+    /// A value between a "<" and a ">" button: btnPrank{name}Kiri, txtPrank{name}, btnPrank{name}Kanan; with
+    /// repeats, an arrow held down keeps stepping.
+    private static Text Stepper(GameObject parent, string name, float y, float valueWidth, float height, float fontSize, Action left, Action right,
+        bool repeats = false)
     {
         var side = valueWidth / 2 + 20 + height / 2;
-        UiKit.Button(parent, "btnPrank" + name + "Kiri", "<", -side, y, height, height, left, UiKit.Cyan, height * 0.55f);
+        Arrow(parent, "btnPrank" + name + "Kiri", "<", -side, y, height, left, repeats);
         var value = UiKit.Label(parent, "txtPrank" + name, "", 0, y, valueWidth, height, fontSize);
         value.MinFontSize = 20;
-        UiKit.Button(parent, "btnPrank" + name + "Kanan", ">", side, y, height, height, right, UiKit.Cyan, height * 0.55f);
+        Arrow(parent, "btnPrank" + name + "Kanan", ">", side, y, height, right, repeats);
         return value;
+    }
+
+    private static void Arrow(GameObject parent, string name, string caption, float x, float y, float size, Action step, bool repeats)
+    {
+        if (!repeats)
+        {
+            UiKit.Button(parent, name, caption, x, y, size, size, step, UiKit.Cyan, size * 0.55f);
+            return;
+        }
+        RepeatWhileHeld? repeat = null;
+        var button = UiKit.Button(parent, name, caption, x, y, size, size, () => repeat!.Click(), UiKit.Cyan, size * 0.55f);
+        repeat = button.GameObject.AddComponent<RepeatWhileHeld>();
+        repeat.step = step;
     }
 }

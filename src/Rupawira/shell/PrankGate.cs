@@ -139,16 +139,27 @@ public sealed class PrankGate : Component
 }
 
 /// Put on a title: holding it for two seconds, or Ctrl+P while it is shown, opens the prank panel. A tap, or a
-/// shorter hold, does nothing, and nothing about it shows.
-public sealed class PrankHold : Component, IPointerTarget, IKeyTarget
+/// hold shorter than half a second, shows nothing; a longer hold shows a thin ring at the finger that fills up
+/// until the panel opens. After "Pasang" a small "Siap" stands at the same place for a second.
+public sealed class PrankHold : Component, IPointerTarget, IKeyTarget, IDrawable
 {
     public const float HoldSeconds = 2f;
+    /// A press shorter than this shows no ring, so a tap gives nothing away.
+    public const float RingAfterSeconds = 0.5f;
+    public const float ReadySeconds = 1f;
+    public const string ReadyText = "Siap";
+
+    private const float RingRadius = 46;
+    private const int RingSegments = 48;
 
     public PrankGate? gate;
 
     private bool _wasPressed;
     private bool _fired;
     private double _held;
+    private Vector2 _point;
+    private bool _readyWaiting;
+    private float _readyLeft;
 
     public bool Interactable => true;
 
@@ -156,6 +167,13 @@ public sealed class PrankHold : Component, IPointerTarget, IKeyTarget
 
     protected internal override void Update()
     {
+        // "Siap" waits for the panel to have gone, so it is seen.
+        if (_readyWaiting && gate?.panel is not { IsShown: true })
+        {
+            _readyWaiting = false;
+            _readyLeft = ReadySeconds;
+        }
+        else if (_readyLeft > 0) _readyLeft -= Engine.Clock.UnscaledDeltaTime;
         if (!Engine.Events.IsPressed(GameObject))
         {
             _wasPressed = _fired = false;
@@ -166,6 +184,7 @@ public sealed class PrankHold : Component, IPointerTarget, IKeyTarget
         {
             _wasPressed = true;
             _held = 0;
+            _point = Engine.Events.PointerPosition;
             return;
         }
         if (_fired) return;
@@ -178,7 +197,50 @@ public sealed class PrankHold : Component, IPointerTarget, IKeyTarget
     public bool OnKey(Key key, bool ctrl, bool shift)
     {
         if (key != Key.P || !ctrl || shift) return false;
+        _point = GameObject.Rect.WorldRect.Center;
         gate?.Open();
         return true;
+    }
+
+    /// The prank is armed: "Siap" where the hold was, for a second once the panel has gone.
+    public void ShowReady() => _readyWaiting = true;
+
+    /// Whether "Siap" is shown now.
+    public bool ReadyShown => _readyLeft > 0;
+
+    /// How far the ring has filled (0 to 1), or null while it is not shown.
+    public float? RingFill => _wasPressed && !_fired && _held >= RingAfterSeconds - Clock.Tolerance
+        ? (float)Math.Clamp((_held - RingAfterSeconds) / (HoldSeconds - RingAfterSeconds), 0, 1)
+        : null;
+
+    public void Draw(DrawList list, float alpha)
+    {
+        var scale = GameObject.Rect.WorldScale;
+        if (RingFill is { } fill)
+        {
+            // A faint track and, over it, the part filled so far, clockwise from the top.
+            Arc(list, 1, 3 * scale, Color.White.WithAlpha(0.25f * alpha));
+            Arc(list, fill, 6 * scale, Color.White.WithAlpha(0.9f * alpha));
+        }
+        if (_readyLeft > 0)
+        {
+            var size = 30 * scale;
+            var width = Engine.Host.MeasureText(ReadyText, size, FontKind.SansBold);
+            var fade = Math.Min(1, _readyLeft / 0.25f); // fades out over its last quarter second
+            list.AddText(new RectF(_point.X - width / 2, _point.Y - size / 2, width, size), ReadyText, size, FontKind.SansBold,
+                new Color(0.75f, 1f, 0.4f, 0.85f * fade * alpha));
+        }
+    }
+
+    private void Arc(DrawList list, float fill, float width, Color color)
+    {
+        var segments = (int)MathF.Ceiling(RingSegments * fill);
+        var radius = RingRadius * GameObject.Rect.WorldScale;
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * Math.Min(fill, i / (float)RingSegments) - MathF.PI / 2;
+            var a1 = MathF.Tau * Math.Min(fill, (i + 1) / (float)RingSegments) - MathF.PI / 2;
+            list.AddLine(_point + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius, _point + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius, width, color);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rupawira.Engine;
 using Rupawira.Game;
 using Rupawira.Scenes;
@@ -13,10 +14,14 @@ public sealed class PrankPanel : Component
     private const int Questions = 6;
 
     // Widgets, set by the scene.
-    internal Text? questionText, genderText, scoreText;
+    internal Text? questionText, genderText, scoreText, scoreRangeText;
     internal GameObject? genderRow, noGenderNote;
+    /// The answers as one keyboard stop: its rows are buttons for the pointer, and Up and Down move the choice.
+    internal Button? answerList;
     internal Button[] answerButtons = Array.Empty<Button>();
     internal Text[] answerCaptions = Array.Empty<Text>();
+    /// Told when "Pasang" arms the choice (the title's hold says "Siap").
+    internal Action? armed;
 
     private int _question = 1;
     private bool _friendIsFemale;
@@ -52,6 +57,7 @@ public sealed class PrankPanel : Component
     {
         Prank.Arm(new PrankChoice(_question, _row, PrankMode.ColumnFor(_question, _friendIsFemale), _score));
         Close();
+        armed?.Invoke();
     }
 
     public void Batal()
@@ -78,6 +84,15 @@ public sealed class PrankPanel : Component
         if (row < 1 || row > Answers.Count) return;
         _row = row;
         Refresh();
+    }
+
+    /// Up (-1) or Down (+1) in the answer list; false at its ends, where the keyboard moves on.
+    public bool StepAnswer(int step)
+    {
+        var row = _row + step;
+        if (row < 1 || row > Answers.Count) return false;
+        ChooseAnswer(row);
+        return true;
     }
 
     public void LowerScore() => StepScore(-1);
@@ -116,7 +131,9 @@ public sealed class PrankPanel : Component
         noGenderNote?.SetActive(!hasColumns);
         if (genderText is not null) genderText.Value = _friendIsFemale ? "Perempuan" : "Laki-laki";
         if (scoreText is not null) scoreText.Value = PrankMode.ScoreText(_question, _score);
+        if (scoreRangeText is not null) scoreRangeText.Value = string.Create(CultureInfo.InvariantCulture, $"{min}–{maxExclusive - 1}");
 
+        FitAnswerList(answers.Count);
         for (var i = 0; i < answerButtons.Length; i++)
         {
             var button = answerButtons[i].GameObject;
@@ -134,5 +151,18 @@ public sealed class PrankPanel : Component
                 image.OutlineColor = chosen ? UiKit.Lime : UiKit.Muted.WithAlpha(0.6f);
             }
         }
+    }
+
+    // The list's stop (and its ring) spans just the rows shown.
+    private void FitAnswerList(int rows)
+    {
+        if (answerList is null || answerButtons.Length == 0 || rows == 0) return;
+        var first = answerButtons[0].GameObject.Rect;
+        var last = answerButtons[Math.Min(rows, answerButtons.Length) - 1].GameObject.Rect;
+        var top = first.Position.Y - first.Size.Y / 2;
+        var bottom = last.Position.Y + last.Size.Y / 2;
+        var list = answerList.GameObject.Rect;
+        list.Position = new Vector2(first.Position.X, (top + bottom) / 2);
+        list.Size = new Vector2(first.Size.X, bottom - top);
     }
 }

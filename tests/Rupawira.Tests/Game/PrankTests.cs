@@ -109,6 +109,8 @@ public sealed class PrankTests
         host.Key(Key.P, ctrl: true);
         host.Wait(0.5f);
         for (var i = 1; i < question; i++) host.Tap("btnPrankPertanyaanKanan");
+        // The range stands beside the score.
+        Assert.Equal(lowest.TrimEnd('%') + "–" + highest.TrimEnd('%'), host.TextOf("txtPrankRentangNilai"));
         for (var i = 0; i < 60; i++) host.Tap("btnPrankNilaiKanan");
         Assert.Equal(highest, host.TextOf("txtPrankNilai"));
         for (var i = 0; i < 60; i++) host.Tap("btnPrankNilaiKiri");
