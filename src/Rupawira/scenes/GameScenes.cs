@@ -193,19 +193,36 @@ public static class GameScenes
         return notice;
     }
 
+    /// The steps of "Cara Main", one numbered line each.
+    public static readonly string[] HowToPlaySteps =
+    {
+        "Pilih salah satu pertanyaan.",
+        "Ketik namamu dan pilih jenis kelamin.",
+        "Ambil foto wajahmu dengan kamera atau dari galeri.",
+        "Tekan LANJUT dan tunggu pemindaian selesai.",
+        "Lihat hasilnya, lalu coba pertanyaan lain!",
+    };
+
+    // A dialog over the question menu, below its heading so the menu stays recognisable under the dim; each step's
+    // text hangs beside its number, so a wrapped line starts under the text, not under the number.
     private static void BuildHowToPlay(GameObject root, GameControllerBase controller)
     {
-        var panel = UiKit.Panel(root, "pnlPilihanPertanyaan", 0, 0, 900, 1160, UiKit.CardLight, 48, UiKit.Lime);
-        UiKit.Label(panel, "txtJudulCaraMain", "CARA MAIN", 0, -470, 800, 110, 60, FontKind.Mono, UiKit.Lime);
-        var body = UiKit.Label(panel, "txtCaraMain",
-            "1. Pilih salah satu pertanyaan.\n" +
-            "2. Ketik namamu dan pilih jenis kelamin.\n" +
-            "3. Ambil foto wajahmu dengan kamera atau dari galeri.\n" +
-            "4. Tekan LANJUT dan tunggu pemindaian selesai.\n" +
-            "5. Lihat hasilnya, lalu coba pertanyaan lain!",
-            0, -20, 780, 700, 42, align: TextAnchor.MiddleLeft);
-        body.LineSpacing = 1.4f;
-        UiKit.Button(panel, "btnTutupCaraMain", "Tutup", 0, 450, 420, 130, controller.btnPilihPertanyaanClose, UiKit.Lime, 52);
+        const float Top = -340, StepHeight = 150, NumberWidth = 70, TextWidth = 700;
+        var panel = UiKit.Panel(root, "pnlPilihanPertanyaan", 0, 150, 900, 1240, UiKit.CardLight, 48, UiKit.Lime);
+        UiKit.Label(panel, "txtJudulCaraMain", "CARA MAIN", 0, -530, 800, 110, 60, FontKind.Mono, UiKit.Lime);
+        var left = -(NumberWidth + TextWidth) / 2;
+        for (var i = 0; i < HowToPlaySteps.Length; i++)
+        {
+            var y = Top + i * StepHeight;
+            var number = UiKit.Label(panel, "txtCaraMainNomor" + (i + 1), (i + 1) + ".", left + NumberWidth / 2, y, NumberWidth, StepHeight, 42,
+                FontKind.SansBold, UiKit.Lime, TextAnchor.UpperLeft);
+            number.Wrap = false;
+            var step = UiKit.Label(panel, "txtCaraMain" + (i + 1), HowToPlaySteps[i], left + NumberWidth + TextWidth / 2, y, TextWidth, StepHeight, 42,
+                align: TextAnchor.UpperLeft);
+            step.LineSpacing = 1.3f;
+            step.MinFontSize = 30;
+        }
+        UiKit.Button(panel, "btnTutupCaraMain", "Tutup", 0, 490, 420, 130, controller.btnPilihPertanyaanClose, UiKit.Lime, 52);
         UiKit.SlideInOut(panel);
         UiKit.Modal(panel, controller.btnPilihPertanyaanClose);
     }

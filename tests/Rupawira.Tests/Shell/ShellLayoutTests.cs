@@ -64,4 +64,33 @@ public sealed class ShellLayoutTests
         foreach (var card in cards)
             Assert.True(host.Require(card).GetComponent<Image>()!.Color.A >= 0.999f, card + " lets what lies below show through");
     }
+
+    [Fact]
+    public void Cara_Main_lies_below_the_question_heading_and_its_lines_hang_after_their_numbers()
+    {
+        var host = ShellFixture.Create(2);
+        host.Frame();
+        host.Tap("btnMulai");
+        host.Wait(1f);
+        host.Tap("btnCaraMain");
+        host.Wait(1f);
+        Assert.True(host.Require("pnlPilihanPertanyaan").Rect.WorldRect.Y > host.Require("txtPilihPertanyaan").Rect.WorldRect.Bottom,
+            "Cara Main covers part of the PILIH PERTANYAAN heading");
+        var steps = new[]
+        {
+            "Pilih salah satu pertanyaan.", "Ketik namamu dan pilih jenis kelamin.", "Ambil foto wajahmu dengan kamera atau dari galeri.",
+            "Tekan LANJUT dan tunggu pemindaian selesai.", "Lihat hasilnya, lalu coba pertanyaan lain!",
+        };
+        var textLeft = host.Require("txtCaraMain1").Rect.WorldRect.X;
+        for (var i = 1; i <= steps.Length; i++)
+        {
+            Assert.Equal($"{i}.", host.TextOf("txtCaraMainNomor" + i));
+            Assert.Equal(steps[i - 1], host.TextOf("txtCaraMain" + i));
+            var number = host.Require("txtCaraMainNomor" + i).Rect.WorldRect;
+            var text = host.Require("txtCaraMain" + i).Rect.WorldRect;
+            Assert.Equal(textLeft, text.X); // every line, wrapped or not, starts at one edge
+            Assert.True(number.Right <= text.X && number.Y == text.Y, $"step {i}'s number does not stand before its text");
+        }
+        Assert.True(host.Require("txtCaraMain3").GetComponent<Text>()!.Lines.Count > 1, "the long step was expected to wrap");
+    }
 }
