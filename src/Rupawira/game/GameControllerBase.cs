@@ -117,6 +117,9 @@ public abstract class GameControllerBase : Component
     /// Whether a quiz is under way: from the choice of a question until the reset that ends it.
     public bool QuizUnderWay { get; private set; }
 
+    /// Raised at the end of the reset that ends a quiz (hasilKeluar), as the wait for the question menu begins.
+    public event Action? QuizReset;
+
     /// Whether the quiz under way has reached its result: from the result panel's entrance until the reset.
     public bool ResultShown { get; private set; }
 
@@ -483,6 +486,7 @@ public abstract class GameControllerBase : Component
         foreach (var text in ResultTextsToClear(intIdPertanyaan)) text.Value = "";
 
         StartRoutine(nameof(pilihanPertanyaanMunculUlang));
+        QuizReset?.Invoke();
     }
 
     private IEnumerable<Text> ResultTextsToClear(int id) => id switch

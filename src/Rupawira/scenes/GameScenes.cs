@@ -66,6 +66,8 @@ public static class GameScenes
 
         BuildStartMenu(root, res, controller, openBack);
         var waitNotice = BuildQuestionMenu(root, controller, openBack);
+        // After a result (and its ad) the question menu is 2 s away: the screen says so from the first moment.
+        controller.QuizReset += () => waitNotice.Show("Kembali ke pilihan pertanyaan", GameControllerBase.QuestionMenuDelay, fadeInFrom: 0);
         BuildHowToPlay(root, controller);
         Text? missingLine = null;
         BuildIdentityPanel(root, res, controller, placeholder, openBack, () =>
@@ -159,7 +161,7 @@ public static class GameScenes
 
     private static WaitNotice BuildQuestionMenu(GameObject root, GameControllerBase controller, Action openBack)
     {
-        var preparing = BuildWaitNotice(root);
+        var preparing = BuildWaitNotice(root, openBack);
         var menu = UiKit.Panel(root, "menuBaru", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Magenta);
         UiKit.Label(menu, "txtPilihPertanyaan", "PILIH PERTANYAAN", 0, -660, 880, 110, 58, FontKind.Mono, UiKit.Magenta);
         var played = menu.AddComponent<PlayedQuestions>();
@@ -181,11 +183,12 @@ public static class GameScenes
 
     // While the identity panel is on its way (7 s after a question is chosen) and the scan panel after LANJUT
     // (2 s), the screen says what is going on instead of standing empty or still.
-    private static WaitNotice BuildWaitNotice(GameObject root)
+    private static WaitNotice BuildWaitNotice(GameObject root, Action openBack)
     {
         var line = UiKit.Label(root, "txtMenyiapkan", "", 0, 0, 900, 120, 46, FontKind.Mono, UiKit.Cyan);
         line.Wrap = false;
         var notice = line.GameObject.AddComponent<WaitNotice>();
+        line.GameObject.AddComponent<FocusScope>().Cancel = openBack;
         notice.line = line;
         var track = UiKit.Panel(line.GameObject, "barMenyiapkan", 0, 110, 560, 14, UiKit.Night.WithAlpha(0.8f), 7, UiKit.Cyan.WithAlpha(0.5f), 2);
         notice.barFill = UiKit.Panel(track, "barMenyiapkanIsi", 0, 0, 0, 14, UiKit.Cyan, 7);

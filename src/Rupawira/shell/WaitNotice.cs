@@ -5,7 +5,7 @@ namespace Rupawira.Shell;
 /// The notice for a wait the user cannot shorten (the identity panel on its way, the scan about to start): a line
 /// whose dots keep counting and a bar that fills over the whole wait, so the screen never stands still. It fades in
 /// once the panel before it has gone and fades out as the next one arrives. Runs on the scaled game clock, as the
-/// wait itself does.
+/// wait itself does. It is a focus group without widgets, so while it shows the keyboard's ring waits for the panel.
 public sealed class WaitNotice : Component
 {
     public const float FadeInFrom = 0.4f;
@@ -19,12 +19,15 @@ public sealed class WaitNotice : Component
     private string _text = "";
     private float _seconds;
     private float _elapsed;
+    private float _fadeInFrom = FadeInFrom;
 
-    /// Shows the line for a wait of this many seconds, starting now.
-    public void Show(string text, float seconds)
+    /// Shows the line for a wait of this many seconds, starting now; it fades in from fadeInFrom seconds on (by
+    /// default once the panel before it has left).
+    public void Show(string text, float seconds, float fadeInFrom = FadeInFrom)
     {
         _text = text;
         _seconds = seconds;
+        _fadeInFrom = fadeInFrom;
         _elapsed = 0;
         GameObject.Alpha = 0;
         GameObject.SetActive(true);
@@ -44,7 +47,7 @@ public sealed class WaitNotice : Component
 
     private void Layout()
     {
-        var fadeIn = Math.Clamp((_elapsed - FadeInFrom) / FadeSeconds, 0, 1);
+        var fadeIn = Math.Clamp((_elapsed - _fadeInFrom) / FadeSeconds, 0, 1);
         var fadeOut = Math.Clamp((_seconds - 0.2f - _elapsed) / FadeSeconds, 0, 1);
         GameObject.Alpha = Math.Min(fadeIn, fadeOut);
         if (line is not null)

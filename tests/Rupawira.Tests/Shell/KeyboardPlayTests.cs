@@ -182,8 +182,17 @@ public sealed class KeyboardPlayTests : IDisposable
         host.Settle();
         Assert.False(host.IsShown(HouseAdViews.FullScreenName));
         Assert.Empty(host.Services.OpenedUrls);
-        host.Wait(2.6f);
+        // Until the question menu is back the screen says so, and the ring waits for the menu's first question.
+        foreach (var moment in new[] { 0.3f, 0.6f, 0.6f })
+        {
+            host.Wait(moment);
+            Assert.True(host.IsShown("txtMenyiapkan") || host.IsShown("pnlHasil"), $"nothing in view {moment} s later");
+            if (!host.IsShown("pnlHasil")) Assert.Null(Selected(host));
+        }
+        Assert.StartsWith("Kembali ke pilihan pertanyaan", host.TextOf("txtMenyiapkan"));
+        host.Wait(1.1f);
         Assert.True(host.IsShown("menuBaru"));
+        Assert.Equal("btnPertanyaan1", Selected(host));
 
         host.Key(Key.Escape); // Escape asks whether to go back to the menu, on the choice that stays
         host.Wait(1f);
