@@ -48,6 +48,7 @@ public static class RupawiraApp
         engine.Services.Set<IImageResizer>(new SkiaImageResizer());
         // Loaded when the camera or the gallery is first opened, not here.
         engine.Services.Set(new Platform.Faces.FaceFinder(setup.FaceModelPath ?? Platform.Faces.FaceFinder.DefaultModelPath, engine.Log));
+        engine.Services.Set(new Platform.Faces.PhotoFace());
         engine.Services.Set<IMobileAds>(new HouseAdNetwork(engine, setup.Ads, setup.Settings.Ads, setup.Settings.StorePageUrl));
         var shareTargets = setup.ShareTargets ?? new NoShareTargets(Path.Combine(setup.PersistentDataPath, "Pictures"));
         engine.Log.Info(shareTargets.PictureCopier is { } copier

@@ -25,6 +25,9 @@ public sealed class FaceCutout
     private byte[] _frame = [];
     private byte[] _square = [];
 
+    /// The face on the last photo taken, in fractions of its side; null when it was not cut around a face.
+    public DetectedFace? LastFaceOnPhoto { get; private set; }
+
     public FaceCutout(IImageResizer resizer) => _resizer = resizer ?? throw new ArgumentNullException(nameof(resizer));
 
     /// Copies the feed's latest frame, cuts the square around the face (found in a frame of faceFrameWidth ×
@@ -38,7 +41,9 @@ public sealed class FaceCutout
         if (!feed.CopyFrame(ref _frame, out int width, out int height) || width <= 0 || height <= 0) return false;
 
         // A face found in a frame of another size (the feed changed its size since) is not where this frame has it.
-        var (x, y, side) = PhotoSquare(width, height, faceFrameWidth == width && faceFrameHeight == height ? face : null);
+        var faceHere = faceFrameWidth == width && faceFrameHeight == height ? face : null;
+        var (x, y, side) = PhotoSquare(width, height, faceHere);
+        LastFaceOnPhoto = PhotoFace.OnPhoto(faceHere, x, y, side, side);
         int bytes = side * side * 4;
         if (_square.Length != bytes) _square = new byte[bytes];
         for (int row = 0; row < side; row++)

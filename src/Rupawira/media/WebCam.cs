@@ -1,6 +1,7 @@
 using Rupawira.Engine;
 using Rupawira.Game;
 using Rupawira.Platform;
+using Rupawira.Platform.Faces;
 
 namespace Rupawira.Media;
 
@@ -138,10 +139,16 @@ public sealed class WebCam : CameraFeedComponent
             mask = null;
         }
 
-        bool taken = faceTracker?.LatestFace is { } found
-            ? Cutout.Capture(feed, sampleTexture331x331, mask, found.Face, found.FrameWidth, found.FrameHeight)
+        var found = faceTracker?.LatestFace;
+        bool taken = found is { } f
+            ? Cutout.Capture(feed, sampleTexture331x331, mask, f.Face, f.FrameWidth, f.FrameHeight)
             : Cutout.Capture(feed, sampleTexture331x331, mask);
-        if (taken) return true;
+        if (taken)
+        {
+            // Where the scan looks: the face on the photo, when the photo was cut around one.
+            if (Engine.Services.Get<PhotoFace>() is { } photoFace) photoFace.Face = Cutout.LastFaceOnPhoto;
+            return true;
+        }
         feed.Play(); // nothing was frozen: keep the live view going
         Engine.Log.Warning("WebCam: the camera has no picture yet, the photo stays as it was");
         return false;

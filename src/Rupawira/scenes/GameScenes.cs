@@ -334,6 +334,20 @@ public static class GameScenes
         var laser = laserObject.AddComponent<laserScript>();
         laser.startPoint = UiKit.Box(laserObject, "laserStart", -330, -330, 8, 8);
         laser.endPoint = UiKit.Box(laserObject, "laserEnd", 330, -330, 8, 8);
+        // The scan looks at the face: the laser's area fitted to it, and marks that land on its features.
+        var faceScan = panel.AddComponent<FaceScan>();
+        faceScan.laserArea = laserObject;
+        faceScan.photo = photo.GameObject;
+        GameObject Mark(string name, Color color)
+        {
+            var mark = UiKit.Panel(panel, name, 0, 0, 34, 34, Color.Clear, 17, color, 4);
+            mark.GetComponent<Image>()!.RaycastTarget = false;
+            return mark;
+        }
+        faceScan.tandaMataKanan = Mark("tandaMataKanan", UiKit.Cyan);
+        faceScan.tandaMataKiri = Mark("tandaMataKiri", UiKit.Cyan);
+        faceScan.tandaHidung = Mark("tandaHidung", UiKit.Amber);
+        faceScan.tandaMulut = Mark("tandaMulut", UiKit.Magenta);
 
         ScanLine(panel, "textStatusScan", 420, 100, 50, UiKit.Lime);
         UiKit.Label(panel, "txtCatatanScan", "Jangan bergerak, wajahmu sedang dipindai", 0, 560, 900, 70, 32, FontKind.Mono, UiKit.Muted);
@@ -358,6 +372,10 @@ public static class GameScenes
             .Track(AnimatedProperty.Alpha, new Keyframe(0, 1), new Keyframe(7.7f, 1), new Keyframe(8.2f, 0, Ease.Linear))
             .Track("laserStart", AnimatedProperty.PositionY, sweepKeys)
             .Track("laserEnd", AnimatedProperty.PositionY, sweepKeys)
+            .Event(0f, "ikutiWajah", target: "pnlScan")
+            .Event(2.2f, "tandaiMata", target: "pnlScan")
+            .Event(3.9f, "tandaiHidung", target: "pnlScan")
+            .Event(5.1f, "tandaiMulut", target: "pnlScan")
             .Event(1.5f, "Queue", "ambilDataScan", target: StatusVoice)
             .Event(3.5f, "Queue", "analisaScan", target: StatusVoice)
             .Event(5.5f, "Queue", "pencocokanScan", target: StatusVoice);

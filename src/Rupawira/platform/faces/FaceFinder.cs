@@ -72,3 +72,14 @@ public sealed class FaceFinder : IDisposable
         if (loading is { IsCompletedSuccessfully: true, Result: { } detector }) detector.Dispose();
     }
 }
+
+/// Where the face is on the photo the slots show now, in fractions of the photo's side (0 to 1 from its top left),
+/// or null when none was found in it. Each camera photo and gallery pick replaces it; it is kept in memory only.
+public sealed class PhotoFace
+{
+    public DetectedFace? Face { get; set; }
+
+    /// The face found in a picture, on the photo cut from its rectangle (x, y, width, height in the same pixels).
+    public static DetectedFace? OnPhoto(DetectedFace? face, float x, float y, float width, float height) =>
+        face is null || width <= 0 || height <= 0 ? null : face.Mapped(1 / width, 1 / height, -x / width, -y / height);
+}

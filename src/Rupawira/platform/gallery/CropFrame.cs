@@ -20,6 +20,16 @@ public readonly record struct CropFrame(float CenterX, float CenterY, float Widt
         return new CropFrame(pictureWidth / 2f, pictureHeight / 2f, width, width / ratio);
     }
 
+    /// A frame of the aspect about width pixels wide around (centerX, centerY), made smaller or moved only as far as
+    /// it must be to lie inside the picture.
+    public static CropFrame Around(float centerX, float centerY, float width, int pictureWidth, int pictureHeight, int aspectX, int aspectY)
+    {
+        var largest = Largest(pictureWidth, pictureHeight, aspectX, aspectY);
+        float factor = float.IsFinite(width) && width > 0 ? width / largest.Width : 1;
+        return (largest with { CenterX = float.IsFinite(centerX) ? centerX : largest.CenterX, CenterY = float.IsFinite(centerY) ? centerY : largest.CenterY })
+            .Zoomed(factor, pictureWidth, pictureHeight);
+    }
+
     /// Moved by (dx, dy) picture pixels, stopping at the picture's edges.
     public CropFrame MovedBy(float dx, float dy, int pictureWidth, int pictureHeight) =>
         (this with { CenterX = CenterX + dx, CenterY = CenterY + dy }).Clamped(pictureWidth, pictureHeight);

@@ -1,4 +1,6 @@
 using Rupawira.Engine;
+using Rupawira.Media;
+using Rupawira.Platform.Faces;
 using Rupawira.Scenes;
 
 namespace Rupawira.Platform.Gallery;
@@ -9,6 +11,7 @@ namespace Rupawira.Platform.Gallery;
 public sealed class CropScreen : Component
 {
     public const string ObjectName = "pnlPotongFoto";
+    public const string NoFaceText = "Wajah tidak terdeteksi di foto ini.";
 
     private const float AreaSide = 960;
     private const float AreaY = -150;
@@ -16,6 +19,7 @@ public sealed class CropScreen : Component
 
     private GalleryPanel _panel = null!;
     private Text _status = null!;
+    private Text _faceNote = null!;
     private Image _picture = null!;
     private GameObject _frameObject = null!;
     private readonly GameObject[] _shades = new GameObject[4];
@@ -38,6 +42,7 @@ public sealed class CropScreen : Component
     {
         UiKit.Label(crop, "txtJudulPotong", "ATUR FOTO", 0, -860, 900, 100, 58, FontKind.Mono, UiKit.Magenta);
         UiKit.Label(crop, "txtPetunjukPotong", "Geser bingkai ke wajahmu. Roda mouse atau + / - untuk zoom.", 0, -755, 960, 90, 30, color: UiKit.Muted);
+        _faceNote = UiKit.Label(crop, "txtWajahPotong", "", 0, -672, 960, 60, 30, color: UiKit.Amber);
         UiKit.Panel(crop, "latarPotong", 0, AreaY, AreaSide, AreaSide, UiKit.Night, 0).GetComponent<Image>()!.RaycastTarget = false;
         _picture = UiKit.Picture(crop, "imgPotong", 0, AreaY, AreaSide, AreaSide, null);
         for (int i = 0; i < 4; i++)
@@ -65,18 +70,26 @@ public sealed class CropScreen : Component
     internal void ShowEmpty()
     {
         GameObject.SetActive(true);
+        _faceNote.Value = "";
         _picture.Sprite = null;
         HideFrame();
     }
 
-    /// Shown with the picture: the frame starts as the largest of the aspect, centred.
-    internal void Show(string path, DecodedPicture picture, Texture2D display, bool fromList, int aspectX, int aspectY)
+    /// The face found in the picture shown (in its pixels), or null.
+    internal DetectedFace? Face { get; private set; }
+
+    /// Shown with the picture: the frame starts around the face (looked: a face was looked for), else as the
+    /// largest of the aspect, centred; a picture looked at in vain says so.
+    internal void Show(string path, DecodedPicture picture, Texture2D display, bool fromList, int aspectX, int aspectY, DetectedFace? face = null, bool looked = false)
     {
         _path = path;
         _source = picture;
         _fromList = fromList;
+        Face = face;
         _picture.Sprite = Sprite.Create(display);
-        _frame = CropFrame.Largest(picture.Width, picture.Height, aspectX, aspectY);
+        _frame = face is null ? CropFrame.Largest(picture.Width, picture.Height, aspectX, aspectY)
+            : CropFrame.Around(face.CenterX, face.CenterY, Math.Max(face.Width, face.Height) * FaceCutout.FaceMargin, picture.Width, picture.Height, aspectX, aspectY);
+        _faceNote.Value = looked && face is null ? NoFaceText : "";
         GameObject.SetActive(true);
         _status.Value = $"{picture.SourceWidth} x {picture.SourceHeight}";
         PlaceFrame();
@@ -88,6 +101,8 @@ public sealed class CropScreen : Component
     internal void Clear()
     {
         _source = null;
+        Face = null;
+        _faceNote.Value = "";
         _picture.Sprite = null;
     }
 

@@ -1,4 +1,5 @@
 using Rupawira.Engine;
+using Rupawira.Platform.Faces;
 using Rupawira.Scenes;
 
 namespace Rupawira.Platform.Gallery;
@@ -468,20 +469,25 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         SetStatus(fromList, "Membuka foto...");
         var engine = Engine;
         var resizer = ResizerOf(engine);
+        var finder = engine.Services.Get<FaceFinder>();
+        bool crop = _picker.Request.Crop;
         Task.Run(() =>
         {
             var result = PictureDecoder.Decode(path, InWindowGalleryPicker.DecodeMaxSide);
             Texture2D? display = null;
+            DetectedFace? face = null;
             if (result.Picture is { } picture)
             {
                 var (w, h) = PictureCut.Fit(picture.Width, picture.Height, InWindowGalleryPicker.DisplayMaxSide);
                 display = PictureCut.Cut(picture.Rgba, picture.Width, picture.Height, (0, 0, picture.Width, picture.Height), Math.Max(w, h), resizer, "gallery");
+                // The crop screen starts on the face; a picture delivered whole is not looked at.
+                if (crop) face = finder?.Find(picture.Rgba, picture.Width, picture.Height);
             }
-            engine.PostToMainThread(() => PictureOpened(path, fromList, result, display));
+            engine.PostToMainThread(() => PictureOpened(path, fromList, result, display, face, finder?.IsAvailable == true));
         });
     }
 
-    private void PictureOpened(string path, bool fromList, PictureDecodeResult result, Texture2D? display)
+    private void PictureOpened(string path, bool fromList, PictureDecodeResult result, Texture2D? display, DetectedFace? face, bool looked)
     {
         if (GameObject.Scene != Engine.ActiveScene || !GameObject.ActiveInHierarchy) return;
         _busy = false;
@@ -511,7 +517,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             return;
         }
         _list.SetActive(false);
-        _crop.Show(path, picture, display, fromList, _picker.Request.X, _picker.Request.Y);
+        _crop.Show(path, picture, display, fromList, _picker.Request.X, _picker.Request.Y, face, looked);
     }
 
     private void SetStatus(bool list, string text)
@@ -533,6 +539,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     {
         _busy = true;
         var orientation = ImageOrientations.From(picture.Origin);
+        if (Engine.Services.Get<PhotoFace>() is { } photoFace) photoFace.Face = PhotoFace.OnPhoto(_crop.Face, rect.X, rect.Y, rect.Width, rect.Height);
         _picker.RaiseSelected(path, orientation);
         SetStatus(_list.ActiveInHierarchy, "Menyiapkan foto...");
         var engine = Engine;

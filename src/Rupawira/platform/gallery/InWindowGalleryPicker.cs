@@ -79,6 +79,7 @@ public sealed class InWindowGalleryPicker : IGalleryPicker
     {
         if (IsOpen) return;
         Request = (crop, Math.Max(1, aspectX), Math.Max(1, aspectY));
+        _engine.Services.Get<Faces.FaceFinder>()?.Prepare();
         Panel().ShowFolder(LastFolder);
     }
 
