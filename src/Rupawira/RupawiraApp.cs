@@ -64,6 +64,7 @@ public static class RupawiraApp
             setup.GalleryFolder ?? InWindowGalleryPicker.RememberedFolder(galleryMemory, engine.Log)
                 ?? PictureFolder.PickerStart(shareTargets.PicturesFolder, Environment.GetEnvironmentVariable),
             galleryMemory));
+        Shell.PageNotice.Attach(engine);
         ContentResources.Register(engine.Resources, engine.Log);
         engine.LoadSceneNow(setup.FirstScene);
         return engine;

@@ -81,10 +81,10 @@ public sealed class ShareTargetsTests
     {
         var log = new Rupawira.Engine.EngineLog();
         var runner = new FakeRunner(exitCode, installed ? ["xdg-open"] : []);
-        new DesktopServices(log, runner).OpenUrl("https://example.org/privacy?a=1&b=2");
+        var opening = new DesktopServices(log, runner).OpenUrl("https://example.org/privacy?a=1&b=2");
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (log.Lines.Count == 0 && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(10);
+        Assert.True(opening.Wait(10_000), "the opener's outcome did not come");
+        Assert.Equal(level == "Info", opening.Result); // the app says on screen when no browser took the page
         var logged = Assert.Single(log.Lines);
         Assert.Equal((level, line), (logged.Level.ToString(), logged.Message));
         Assert.Equal(installed ? [("xdg-open", "https://example.org/privacy?a=1&b=2", (string?)null)] : [], runner.Started);

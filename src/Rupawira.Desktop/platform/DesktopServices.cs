@@ -62,26 +62,33 @@ public sealed unsafe class DesktopServices : IHostServices
     public Task<EngineTexture?> ReadPicture(DrawList picture, RectF area, TextureFormat format) =>
         _renderer?.Capture(picture.Commands, area, format) ?? Task.FromResult<EngineTexture?>(null);
 
-    /// Hands the address to the desktop's opener on a worker; the frame goes on, and the outcome goes to the log.
-    public void OpenUrl(string url)
+    /// Hands the address to the desktop's opener on a worker; the frame goes on, and the outcome goes to the log
+    /// and to the task.
+    public Task<bool> OpenUrl(string url)
     {
         var opener = SystemOpener.Name;
-        Task.Run(() =>
+        return Task.Run(() =>
         {
             try
             {
                 if (_programs.Find(opener) is null)
                 {
                     _log.Warning($"{url} could not be opened: {opener} is not installed");
-                    return;
+                    return false;
                 }
                 var outcome = _programs.Run(opener, new[] { url });
-                if (SystemOpener.Opened(opener, outcome)) _log.Info($"opened {url} with {opener}");
-                else _log.Warning($"{url} could not be opened: {opener} exited with code {outcome.ExitCode}");
+                if (SystemOpener.Opened(opener, outcome))
+                {
+                    _log.Info($"opened {url} with {opener}");
+                    return true;
+                }
+                _log.Warning($"{url} could not be opened: {opener} exited with code {outcome.ExitCode}");
+                return false;
             }
             catch (Exception e)
             {
                 _log.Warning($"{url} could not be opened with {opener}: {e.Message}");
+                return false;
             }
         });
     }

@@ -22,8 +22,9 @@ public interface IHostServices
     /// that format: the area of the canvas given (whole canvas units, one pixel each) becomes the picture. The
     /// commands are drawn now; the read may finish after this frame and on another thread; null when it cannot.
     Task<Texture2D?> ReadPicture(DrawList picture, RectF area, TextureFormat format);
-    /// Starts the desktop's opener for a web address already checked to be http or https.
-    void OpenUrl(string url);
+    /// Starts the desktop's opener for a web address already checked to be http or https; the task (which may
+    /// end on another thread) says whether a browser took it.
+    Task<bool> OpenUrl(string url);
     string? GetClipboard();
     void SetClipboard(string text);
 }
@@ -112,6 +113,10 @@ public sealed class GameEngine
     /// Raised once a newly loaded scene is built, before its first frame; it outlives scenes.
     public event Action<Scene>? SceneLoaded;
 
+    /// Raised on the frame thread with the address when a web page asked for could not be opened (no browser, or
+    /// an opener that failed); it outlives scenes.
+    public event Action<string>? PageNotOpened;
+
     /// True until the loaded scene's first frame is over: the components started now are the ones the scene
     /// started with, not ones whose objects were shown later.
     public bool IsSceneStarting => Clock.FrameCount <= _sceneFirstFrame;
@@ -169,8 +174,23 @@ public sealed class GameEngine
             Log.Error($"OpenURL refused: not an http or https address: {url}");
             return;
         }
-        try { Host.OpenUrl(uri.AbsoluteUri); }
-        catch (Exception e) { Log.Error($"OpenURL failed for {uri.AbsoluteUri}: {e.Message}"); }
+        var address = uri.AbsoluteUri;
+        Task<bool> opening;
+        try { opening = Host.OpenUrl(address); }
+        catch (Exception e)
+        {
+            Log.Error($"OpenURL failed for {address}: {e.Message}");
+            opening = Task.FromResult(false);
+        }
+        // An outcome known at once is told on the next frame, without a hop through the thread pool.
+        if (opening.IsCompleted) Tell(opening);
+        else opening.ContinueWith(Tell, TaskScheduler.Default);
+
+        void Tell(Task<bool> opened)
+        {
+            if (opened.IsCompletedSuccessfully && opened.Result) return;
+            PostToMainThread(() => PageNotOpened?.Invoke(address));
+        }
     }
 
     // ---- scenes ----

@@ -40,7 +40,14 @@ public sealed class HeadlessServices : IHostServices
         return Task.FromResult(CanvasReadable ? new Texture2D((int)area.Width, (int)area.Height, format) : null);
     }
 
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// Whether a browser takes the addresses; tests switch it off to play a machine without one.
+    public bool BrowserOpens { get; set; } = true;
+
+    public Task<bool> OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return Task.FromResult(BrowserOpens);
+    }
 
     public string? GetClipboard() => _clipboard;
 

@@ -95,16 +95,19 @@ public sealed class DrawList
     public void AddLine(Vector2 from, Vector2 to, float width, Color color) =>
         Add(new DrawCommand { Kind = DrawKind.Line, From = from, To = to, Width = width, Color = color });
 
-    // The modal groups met while drawing the scene, with their parents' opacity, drawn after everything else.
+    // The modal groups met while drawing the scene, with their parents' opacity, drawn after everything else;
+    // then the overlays, over them.
     private (GameObject Modal, float ParentAlpha)[] _modals = new (GameObject, float)[8];
     private int _modalCount;
+    private (GameObject Overlay, float ParentAlpha)[] _overlays = new (GameObject, float)[4];
+    private int _overlayCount;
 
     internal void Build(GameEngine engine)
     {
         Clear();
         var scene = engine.ActiveScene;
         _sceneCount = 0;
-        _modalCount = 0;
+        _modalCount = _overlayCount = 0;
         if (scene is null) return;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], 1f, null, liftModals: true); // indexed: a foreach over the interface would allocate
@@ -121,6 +124,11 @@ public sealed class DrawList
             Visit(modal, parentAlpha, null, liftModals: false);
             _modals[i] = default;
         }
+        for (var i = 0; i < _overlayCount; i++)
+        {
+            Visit(_overlays[i].Overlay, _overlays[i].ParentAlpha, null, liftModals: false);
+            _overlays[i] = default;
+        }
         _sceneCount = _count;
         engine.Events.DrawFocusRing(this);
     }
@@ -134,6 +142,12 @@ public sealed class DrawList
         {
             if (_modalCount == _modals.Length) Array.Resize(ref _modals, _modalCount * 2);
             _modals[_modalCount++] = (go, parentAlpha);
+            return;
+        }
+        if (liftModals && Overlay.On(go))
+        {
+            if (_overlayCount == _overlays.Length) Array.Resize(ref _overlays, _overlayCount * 2);
+            _overlays[_overlayCount++] = (go, parentAlpha);
             return;
         }
         var components = go.Components;

@@ -49,6 +49,10 @@ public sealed class EventSystem
     }
 
     public TextLayout TextLayout { get; }
+
+    /// Raised as a press, a key or typed text comes in, before it goes to the widgets: a notice that lasts
+    /// "until the next action" goes then.
+    public event Action? UserActed;
     public InputField? Focused { get; private set; }
 
     /// Where the pointer was last pressed or moved to, on the canvas.
@@ -72,6 +76,11 @@ public sealed class EventSystem
         _queue.Clear();
         foreach (var e in events)
         {
+            if (e.Kind is InputKind.Down or InputKind.Key or InputKind.Text && UserActed is { } acted)
+            {
+                try { acted(); }
+                catch (Exception ex) { _engine.Log.Error($"an input listener failed: {ex.Message}"); }
+            }
             switch (e.Kind)
             {
                 case InputKind.Down: Down(e.Position); break;
