@@ -283,9 +283,9 @@ public static class GameScenes
         previous.controller = controller;
         previous.male = male;
         previous.female = female;
-        previous.button = UiKit.Button(panel, PreviousIdentity.ButtonName, "Pakai identitas sebelumnya", 0, 420, 700, 84, previous.Use,
+        previous.button = UiKit.Button(panel, PreviousIdentity.ButtonName, "Pakai identitas sebelumnya", 0, 432, 700, 84, previous.Use,
             UiKit.Lime, 36, filled: false).GameObject;
-        UiKit.Button(panel, "btnLanjut", "LANJUT", 0, 560, 620, 160, () =>
+        UiKit.Button(panel, "btnLanjut", "LANJUT", 0, 610, 620, 160, () =>
         {
             beforeGoingOn();
             var complete = MissingIdentity(controller) is null;

@@ -140,7 +140,7 @@ public sealed class PrankGate : Component
 
 /// Put on a title: holding it for two seconds, or Ctrl+P while it is shown, opens the prank panel. A tap, or a
 /// hold shorter than half a second, shows nothing; a longer hold shows a thin ring at the finger that fills up
-/// until the panel opens. After "Pasang" a small "Siap" stands at the same place for a second.
+/// until the panel opens. After "Pasang" a small "Siap" stands just under the title for a second.
 public sealed class PrankHold : Component, IPointerTarget, IKeyTarget, IDrawable
 {
     public const float HoldSeconds = 2f;
@@ -197,12 +197,11 @@ public sealed class PrankHold : Component, IPointerTarget, IKeyTarget, IDrawable
     public bool OnKey(Key key, bool ctrl, bool shift)
     {
         if (key != Key.P || !ctrl || shift) return false;
-        _point = GameObject.Rect.WorldRect.Center;
         gate?.Open();
         return true;
     }
 
-    /// The prank is armed: "Siap" where the hold was, for a second once the panel has gone.
+    /// The prank is armed: "Siap" under the title, for a second once the panel has gone.
     public void ShowReady() => _readyWaiting = true;
 
     /// Whether "Siap" is shown now.
@@ -224,10 +223,12 @@ public sealed class PrankHold : Component, IPointerTarget, IKeyTarget, IDrawable
         }
         if (_readyLeft > 0)
         {
+            // Just under the title, in the gap before what follows it, so it covers nothing.
             var size = 30 * scale;
             var width = Engine.Host.MeasureText(ReadyText, size, FontKind.SansBold);
+            var title = GameObject.Rect.WorldRect;
             var fade = Math.Min(1, _readyLeft / 0.25f); // fades out over its last quarter second
-            list.AddText(new RectF(_point.X - width / 2, _point.Y - size / 2, width, size), ReadyText, size, FontKind.SansBold,
+            list.AddText(new RectF(title.Center.X - width / 2, title.Bottom + 4 * scale, width, size), ReadyText, size, FontKind.SansBold,
                 new Color(0.75f, 1f, 0.4f, 0.85f * fade * alpha));
         }
     }
