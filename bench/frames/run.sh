@@ -2,7 +2,11 @@
 # Frame benchmark: plays one quiz through the scan in the real window under Xvfb (consent, menu, question,
 # name, gender, the test camera's photo, the scan and the result, then back to the questions) with
 # --frame-stats, and prints the frame thread's figures per scene and for the whole run against the targets:
-# the run's tick plus draw submission p99 under 2 ms, and no frame over 16.7 ms after a scene's first second.
+# the run's tick plus draw submission p99 at most 1.5 ms, and no frame over 16.7 ms after a scene's first second.
+# The anchor, in the same run and taking turns with the app (10 s before its road and 10 s after): a bare Raylib-cs
+# loop (bench/frames/BareLoop: a 1080×1920 render texture with a background, ten rounded panels and twenty lines
+# of text, scaled into a window of the same size); the app's draw median is printed as a ratio of the bare loop's
+# (target: at most 1.3).
 # It measures the app as scripts/publish installs it (precompiled); RUPAWIRA_APP=path/to/rupawira measures
 # another build, e.g. src/Rupawira.Desktop/bin/Release/net10.0/rupawira (compiled as it runs, so slower at
 # every first use of a piece of code).
@@ -39,13 +43,18 @@ ROAD
 
 runner=()
 [[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
+dotnet build bench/frames/BareLoop -c Release -nologo -v quiet >/dev/null
+bare=bench/frames/BareLoop/bin/Release/net10.0/BareLoop
+"${runner[@]}" "$bare" "$size" 10 >"$work/bare-before.txt"
 "${runner[@]}" "$app" --data-dir "$work/data" --windowed "$size" --camera test \
     --ads off --automation "$work/road.txt" --frame-stats "$report" --quit-after 120 >"$work/log" 2>&1 \
     || { cat "$work/log" >&2; exit 1; }
+"${runner[@]}" "$bare" "$size" 10 >"$work/bare-after.txt"
 
-python3 - "$report" <<'PY'
-import json, sys
+python3 - "$report" "$work/bare-before.txt" "$work/bare-after.txt" <<'PY'
+import json, re, sys
 d = json.load(open(sys.argv[1]))
+bare = [float(re.search(r"draw p50 ([\d.]+) ms", open(f).read())[1]) for f in sys.argv[2:]]
 print(f"{d['frames']} frames")
 print(f"{'scene':14} {'frames':>6}  {'tick p50/p99':>13}  {'draw p50/p99':>13}  {'tick+draw p99/max':>18}  {'frame p50/p99/max':>20}  over 16.7 ms (after 1 s)")
 ok = True
@@ -55,6 +64,10 @@ for s in d["scenes"] + [dict(d["allScenes"], scene="all scenes")]:
           f"{f['p50']:5.2f} /{f['p99']:6.2f} /{f['max']:6.1f}  {s['framesOverBudget']} ({s['framesOverBudgetAfterFirstSecond']})")
     ok &= s["framesOverBudgetAfterFirstSecond"] == 0
 all_p99 = d["allScenes"]["tickPlusDrawMs"]["p99"]
-ok &= all_p99 < 2
-print("targets met" if ok else "targets missed: the run's tick+draw p99 < 2 ms and no frame over 16.7 ms after a scene's first second")
+ok &= all_p99 <= 1.5
+bare_median = sum(bare) / len(bare)
+ratio = d["allScenes"]["drawMs"]["p50"] / bare_median
+ok &= ratio <= 1.3
+print(f"bare loop draw median {bare[0]:.2f} ms before the app's road, {bare[1]:.2f} ms after; the app's draw median {d['allScenes']['drawMs']['p50']:.2f} ms = {ratio:.2f}x the bare loop's")
+print("targets met" if ok else "targets missed: the run's tick+draw p99 at most 1.5 ms, no frame over 16.7 ms after a scene's first second, the draw median at most 1.3x the bare loop's")
 PY

@@ -6,7 +6,7 @@ namespace Rupawira.Desktop.Tests;
 public sealed class ShareWindowTests
 {
     [Fact]
-    public void A_shared_card_is_the_result_card_at_full_size_without_its_buttons_and_its_square_is_cut_from_it()
+    public void A_shared_card_is_the_result_card_at_full_size_without_its_buttons_and_its_square_shows_the_photos_and_the_score()
     {
         // Wider than 9:16, so the window has bars beside the canvas that the card must not have.
         using var app = AppProcess.Start("--windowed", "800x600", "--seed", "5", "--camera", "test", "--quit-after", "150");
@@ -60,10 +60,14 @@ public sealed class ShareWindowTests
         // The footer line lies at the bottom, lighter than the background around it.
         Assert.True(Count(card, 300, 780, 1860, 1900, p => p.Red + p.Green + p.Blue > 330) > 200, "no footer on the card");
 
-        // The square is the card from row 140, down to the comment line.
-        for (var y = 100; y < 1000; y += 60)
-            for (var x = 60; x < 1020; x += 60)
-                Assert.True(Difference(Mean(square, x, y, 20, 20), Mean(card, x, y + 140, 20, 20)) < 12, $"the square differs from the card at {x},{y}");
+        // The square is a card of its own: the two photos as the card shows them, 175 rows higher; the score in
+        // lime under the names (rows 785 to 955); the footer in its band at the bottom (rows 1018 to 1062).
+        for (var y = 420; y < 780; y += 60)
+            foreach (var x in new[] { 125, 185, 245, 305, 365, 425, 595, 655, 715, 775, 835, 895 })
+                Assert.True(Difference(Mean(square, x, y - 175, 20, 20), Mean(card, x, y, 20, 20)) < 12, $"the square's photos differ from the card's at {x},{y}");
+        static bool Lime(SKColor p) => p.Green > 200 && p.Red > 120 && p.Blue < 120;
+        Assert.True(Count(square, 340, 740, 785, 955, Lime) > 500, "no score on the square");
+        Assert.True(Count(square, 300, 780, 1018, 1062, p => p.Red + p.Green + p.Blue > 330) > 200, "no footer on the square");
 
         app.Send("tap btnTutupBagikan");
         app.DumpUntil(d => d.Object("pnlBagikan") is null, "the sheet closing");

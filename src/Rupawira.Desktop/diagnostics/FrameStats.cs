@@ -7,13 +7,20 @@ namespace Rupawira.Desktop;
 /// engine's tick, the draw submission and the whole frame (its work, not the wait for the next one) the mean,
 /// median, 99th percentile and maximum in milliseconds, and how many frames went over the 60 Hz budget,
 /// in all and after the scene's first second (when it is still loading its pictures); and the same for the
-/// whole run; and the slowest frames over the budget after a scene's first second, each with its time in the run,
-/// so a benchmark can tell which step of its road cost them.
+/// whole run; the slowest frames over the budget after a scene's first second, each with its time in the run,
+/// so a benchmark can tell which step of its road cost them; and the last frames of the run one by one, so that a
+/// benchmark can read the frames of each thing it did (a press, a scene's start) whether or not they were slow.
 public sealed class FrameStats
 {
     public const double BudgetMs = 16.7;
     public const double SettleSeconds = 1.0;
     public const int SlowFramesKept = 100;
+    /// About five minutes at 60 frames a second.
+    public const int RecentFramesKept = 18000;
+
+    private readonly record struct RecentFrame(double Second, float TickMs, float DrawMs, float FrameMs);
+    private readonly RecentFrame[] _recent = new RecentFrame[RecentFramesKept];
+    private DateTime _runStartAt;
 
     private readonly record struct SlowFrame(string Scene, double Second, DateTime At, double TickMs, double DrawMs, double FrameMs);
     private readonly List<SlowFrame> _slowFrames = new();
@@ -61,7 +68,12 @@ public sealed class FrameStats
             _sceneStartSeconds = nowSeconds;
         }
         var settled = nowSeconds - _sceneStartSeconds >= SettleSeconds;
-        _runStartSeconds ??= nowSeconds;
+        if (_runStartSeconds is null)
+        {
+            _runStartSeconds = nowSeconds;
+            _runStartAt = DateTime.Now - TimeSpan.FromMilliseconds(frameMs);
+        }
+        _recent[Frames % RecentFramesKept] = new RecentFrame(nowSeconds - _runStartSeconds.Value, (float)tickMs, (float)drawMs, (float)frameMs);
         if (settled && frameMs > BudgetMs) KeepIfSlowest(new SlowFrame(_current.Name, nowSeconds - _runStartSeconds.Value, DateTime.Now, tickMs, drawMs, frameMs));
         _current.Add(tickMs, drawMs, frameMs, settled);
         _all.Add(tickMs, drawMs, frameMs, settled);
@@ -105,11 +117,28 @@ public sealed class FrameStats
                 json.WriteString("scene", slow.Scene);
                 json.WriteNumber("second", Round(slow.Second));
                 // The log's clock and format, so that a slow frame can be found among the log's lines.
-                json.WriteString("at", slow.At.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+                json.WriteString("at", Stamp(slow.At));
                 json.WriteNumber("tickMs", Round(slow.TickMs));
                 json.WriteNumber("drawMs", Round(slow.DrawMs));
                 json.WriteNumber("frameMs", Round(slow.FrameMs));
                 json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            // Each of the last frames as [its start in seconds from runStartAt, tick, draw, frame in ms]; the first
+            // one kept is frame number recentFramesFirst of the run (counting from 0).
+            json.WriteString("runStartAt", Stamp(_runStartAt));
+            var kept = Math.Min(Frames, RecentFramesKept);
+            json.WriteNumber("recentFramesFirst", Frames - kept);
+            json.WriteStartArray("recentFrames");
+            for (var i = Frames - kept; i < Frames; i++)
+            {
+                var f = _recent[i % RecentFramesKept];
+                json.WriteStartArray();
+                json.WriteNumberValue(Math.Round(f.Second, 4));
+                json.WriteNumberValue(Round(f.TickMs));
+                json.WriteNumberValue(Round(f.DrawMs));
+                json.WriteNumberValue(Round(f.FrameMs));
+                json.WriteEndArray();
             }
             json.WriteEndArray();
             json.WriteEndObject();
@@ -168,4 +197,6 @@ public sealed class FrameStats
         sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     private static double Round(double ms) => Math.Round(ms, 3);
+
+    private static string Stamp(DateTime at) => at.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -86,7 +86,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// back at once makes the software rasteriser draw 8 MB and the frame thread wait for it and copy it in one
     /// frame, which that frame cannot afford; so the picture is drawn off-screen in strips, one a frame once the
     /// frame is presented, and each strip is read back once the next frame is presented, when the rasteriser is long
-    /// done with it. Pictures asked for together are taken one after the other. Turning the rows over into the
+    /// done with it. Two pictures asked for together (a card and its square) are taken side by side, a strip of
+    /// each a frame; more wait their turn. Turning the rows over into the
     /// picture happens on a worker. The commands are kept as they are now; the textures they draw are drawn as they
     /// are when their strip is drawn.
     public Task<EngineTexture?> Capture(ReadOnlySpan<DrawCommand> commands, RectF area, TextureFormat format)
@@ -97,12 +98,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var strips = (height + MaxStripRows - 1) / MaxStripRows;
         var job = new CaptureJob(commands.ToArray(), area, width, height, (height + strips - 1) / strips,
             Task.Run(() => new EngineTexture(width, height, format) { Name = "canvas" }));
-        _captures.Enqueue(job);
+        _captures.Add(job);
         return job.Done.Task;
     }
 
-    // A strip of 1080×480 is 2 MB: a millisecond or two to read back.
-    private const int MaxStripRows = 480;
+    // A strip of 1080×960 is 4 MB: a card in two strips, its square in two of 540 rows, the two together about
+    // 6 MB and a few milliseconds a frame.
+    private const int MaxStripRows = 960;
+    private const int PicturesAtOnce = 2;
     private const int MaxCaptures = 8;
     private const int MaxTargets = 4;
 
@@ -131,7 +134,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public double WorstDrawMs, WorstReadMs;
     }
 
-    private readonly Queue<CaptureJob> _captures = new();
+    private readonly List<CaptureJob> _captures = new();
     private readonly List<OffScreenTarget> _targets = new();
 
     private OffScreenTarget? FreeTarget(int width, int height)
@@ -162,23 +165,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// Told the frame-thread times of each picture once it is read back.
     public Action<string>? CaptureReport { get; set; }
 
-    /// Call once each frame is presented: reads back the strip drawn after the last frame, then draws the next one,
-    /// of the same picture or of the next picture waiting.
+    /// Call once each frame is presented: for each picture being taken, reads back the strip drawn after the last
+    /// frame, then draws its next one; a picture done makes way for the next one waiting.
     public void FinishCapture()
     {
-        if (!_captures.TryPeek(out var job)) return;
-        var clock = Stopwatch.StartNew();
-        if (job.DrawnRow is { } row) ReadStrip(job, row);
-        job.WorstReadMs = Math.Max(job.WorstReadMs, clock.Elapsed.TotalMilliseconds);
-        if (job.NextRow >= job.Height)
+        var clock = new Stopwatch();
+        for (var i = 0; i < _captures.Count && i < PicturesAtOnce;)
         {
-            _captures.Dequeue();
-            Complete(job);
-            if (!_captures.TryPeek(out job)) return;
+            var job = _captures[i];
+            clock.Restart();
+            if (job.DrawnRow is { } row) ReadStrip(job, row);
+            job.WorstReadMs = Math.Max(job.WorstReadMs, clock.Elapsed.TotalMilliseconds);
+            if (job.NextRow >= job.Height)
+            {
+                _captures.RemoveAt(i);
+                Complete(job);
+                continue;
+            }
+            clock.Restart();
+            DrawStrip(job);
+            job.WorstDrawMs = Math.Max(job.WorstDrawMs, clock.Elapsed.TotalMilliseconds);
+            i++;
         }
-        clock.Restart();
-        DrawStrip(job);
-        job.WorstDrawMs = Math.Max(job.WorstDrawMs, clock.Elapsed.TotalMilliseconds);
     }
 
     private void DrawStrip(CaptureJob job)

@@ -70,6 +70,20 @@ public sealed class DrawList
         _sceneCount = _count;
     }
 
+    /// Moves the commands from index <paramref name="from"/> on by <paramref name="by"/>, their clips with them: a
+    /// picture composed of parts of the screen puts each part where it belongs in the picture.
+    public void Move(int from, Vector2 by)
+    {
+        for (var i = from; i < _count; i++)
+        {
+            ref var c = ref _commands[i];
+            c.Rect = new RectF(c.Rect.X + by.X, c.Rect.Y + by.Y, c.Rect.Width, c.Rect.Height);
+            if (c.HasClip) c.Clip = new RectF(c.Clip.X + by.X, c.Clip.Y + by.Y, c.Clip.Width, c.Clip.Height);
+            c.From += by;
+            c.To += by;
+        }
+    }
+
     /// The commands that can show: a solid, square, unclipped rectangle over the whole canvas (a full-screen
     /// panel) hides everything drawn before it, so drawing starts from the last such one.
     public static ReadOnlySpan<DrawCommand> Visible(ReadOnlySpan<DrawCommand> commands)

@@ -9,7 +9,9 @@ namespace Rupawira.Media;
 /// Saves the frame just drawn as a PNG file: the canvas is read at the end of the frame, then encoded and written
 /// on a worker (a temporary file renamed over the old one, so a reader or a second press never
 /// sees half a file). The caller's next step runs on the frame thread once the file is complete. A failure is one
-/// log line and a short message for the user, and the next step does not run.
+/// log line and a short message for the user, and the next step does not run. These files are made again by every
+/// press, so they are not flushed to disk: a crash leaves the old file or the new, and only a power cut may lose
+/// the latest (the copy saved to the user's Pictures folder is flushed).
 public static class ScreenshotSave
 {
     public const string UnreadableScreenMessage = "Layar tidak bisa dibaca.";
@@ -22,38 +24,45 @@ public static class ScreenshotSave
         yield return WaitForEndOfFrame.Instance;
 
         var clock = Stopwatch.StartNew();
-        var saving = SaveWhenRead(engine.Host.ReadCanvas(format), path, clock);
+        var saving = SaveWhenRead(engine.Host.ReadCanvas(format), path, clock, SystemDiskSteps.Unflushed);
         while (!saving.IsCompleted) yield return null;
         if (Saved(engine, saving, path)) whenSaved(path);
     }
 
     /// The same for a result card: the card goes to <paramref name="path"/>, its square to
-    /// <paramref name="squarePath"/>, saved the same way. The share sheet is told of the square; a square that
-    /// cannot be saved is one warning, and the card is shared alone.
+    /// <paramref name="squarePath"/>, both read back in the same frames. The share sheet opens on the card's pixels
+    /// as soon as they are in, while both are encoded and written on workers, and is handed the square as it
+    /// comes; <paramref name="whenSaved"/> runs once the card's file is complete. A square that cannot be saved is
+    /// one warning, and the card is shared alone.
     public static IEnumerator RunCard(GameEngine engine, ShareCard card, string path, string squarePath, Action<string> whenSaved)
     {
         yield return WaitForEndOfFrame.Instance;
 
-        // Both as this frame ends; the window's host reads them back one after the other over the next frames.
         var clock = Stopwatch.StartNew();
-        var saving = SaveWhenRead(card.ReadCard(TextureFormat.RGBA32), path, clock);
-        var squareSaving = SaveWhenRead(card.ReadSquare(TextureFormat.RGBA32), squarePath, clock);
-        while (!saving.IsCompleted || !squareSaving.IsCompleted) yield return null;
-        if (!Saved(engine, saving, path)) yield break;
-        if (squareSaving.IsCompletedSuccessfully && squareSaving.Result is not null)
-            engine.Services.Get<IShareService>()?.OfferSquare(path, squarePath);
+        var pressFrame = engine.Clock.FrameCount;
+        var cardPixels = card.ReadCard(TextureFormat.RGBA32);
+        var squarePixels = card.ReadSquare(TextureFormat.RGBA32);
+        var saving = SaveWhenRead(cardPixels, path, clock, SystemDiskSteps.Unflushed);
+        var squareSaving = SaveWhenRead(squarePixels, squarePath, clock, SystemDiskSteps.Unflushed);
+        while (!cardPixels.IsCompleted) yield return null;
+        if (cardPixels.IsCompletedSuccessfully && cardPixels.Result is { } pixels)
+            engine.Services.Get<IShareService>()?.ShowCard(new CardOnItsWay(path, pixels, squarePath, squarePixels,
+                squareSaving.ContinueWith(t => t.IsCompletedSuccessfully && t.Result is not null, TaskScheduler.Default), pressFrame, clock));
+        while (!saving.IsCompleted) yield return null;
+        if (Saved(engine, saving, path)) whenSaved(path);
+        while (!squareSaving.IsCompleted) yield return null;
+        if (squareSaving.IsCompletedSuccessfully && squareSaving.Result is { } took)
+            engine.Log.Info(FormattableString.Invariant($"square card saved to {squarePath} ({took.TotalMilliseconds:0.0} ms from the end of the frame)"));
         else
             engine.Log.Warning($"square card not saved to {squarePath}: {squareSaving.Exception?.GetBaseException().Message ?? "the picture could not be read"}");
-        whenSaved(path);
     }
 
     // Encodes and writes on a worker (a temporary file renamed over the old one); the time from the end of the
     // frame, or null when the picture could not be read.
-    private static Task<TimeSpan?> SaveWhenRead(Task<Texture2D?> reading, string path, Stopwatch clock) => Task.Run(async () =>
+    private static Task<TimeSpan?> SaveWhenRead(Task<Texture2D?> reading, string path, Stopwatch clock, IDiskSteps disk) => Task.Run(async () =>
     {
         if (await reading.ConfigureAwait(false) is not { } texture) return (TimeSpan?)null;
-        texture.Apply();
-        AtomicFile.Write(path, PngEncoder.Encode(texture));
+        AtomicFile.Write(path, PngEncoder.Encode(texture), disk: disk);
         return clock.Elapsed;
     });
 

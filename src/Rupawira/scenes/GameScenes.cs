@@ -80,10 +80,9 @@ public static class GameScenes
             else waitNotice.Show("Memulai pemindaian", GameControllerBase.ScanPanelDelay);
         });
         var scanPhoto = BuildScanPanel(root, res, controller, placeholder);
-        var results = BuildResultPanels(root, controller, placeholder, leaveResult, openBack);
+        var (results, squares) = BuildResultPanels(root, controller, placeholder, leaveResult, openBack);
         // What a shared result shows: the background and frame behind the result card in front.
-        ShareCard.Build(root, new[] { background, frame },
-            Array.ConvertAll(new[] { "pnlHasil", "pnlHasilJodoh", "pnlHasilPemeranFilm", "pnlHasilProfesi", "pnlHasilFtv" }, n => root.FindChild(n)!));
+        ShareCard.Build(root, background, frame, squares);
 
         var cameraObject = scene.CreateObject("Main Camera");
         var webCam = cameraObject.AddComponent<WebCam>();
@@ -392,7 +391,7 @@ public static class GameScenes
 
     private readonly record struct PhotoSlots(GameObject Hasil, GameObject Jodoh, GameObject Pemeran, GameObject Profesi, GameObject Ftv);
 
-    private static PhotoSlots BuildResultPanels(GameObject root, GameControllerBase controller, Sprite? placeholder, Action leave, Action openBack)
+    private static (PhotoSlots, ShareCard.SquareParts[]) BuildResultPanels(GameObject root, GameControllerBase controller, Sprite? placeholder, Action leave, Action openBack)
     {
         // Question 1: the comment, description and score objects stay hidden until the panel's animation shows them.
         var hasil = ResultCard(root, "pnlHasil", UiKit.Cyan, "TextJudulHasil", "imgFotoHasil", "imgJawaban", "TextNamaUser", "TextNamaJawaban", placeholder);
@@ -401,6 +400,7 @@ public static class GameScenes
         controller.txtKomenGO = CommentLine(hasil.Panel, "hasilKomen").GameObject;
         controller.txtUraianGO = DescriptionLine(hasil.Panel, "hasilUraian").GameObject;
         controller.txtNilaiGO = ScoreLine(hasil.Panel, "txtAngkaPersen").GameObject;
+        var scores = new List<GameObject> { controller.txtNilaiGO };
         controller.txtKomenGO.SetActive(false);
         controller.txtUraianGO.SetActive(false);
         controller.txtNilaiGO.SetActive(false);
@@ -414,7 +414,7 @@ public static class GameScenes
         controller.imgJawabanJodoh = jodoh.Answer;
         CommentLine(jodoh.Panel, "hasilUserKomenArtis");
         DescriptionLine(jodoh.Panel, "hasilKomenArtis");
-        ScoreLine(jodoh.Panel, "txtAngkaPersenJodoh");
+        scores.Add(ScoreLine(jodoh.Panel, "txtAngkaPersenJodoh").GameObject);
         LeaveButton(jodoh.Panel, LeaveButtonOf(2), leave);
         ShareButton(jodoh.Panel, 2, controller);
         ResultClip(jodoh.Panel, VoicesJodoh, "judulHasilJodoh", "munculGambarJawabanHasilJodoh", "komenUserKomenArtis", "uraianHasilJodoh", "nilaiHasilJodoh");
@@ -423,7 +423,7 @@ public static class GameScenes
         controller.imgJawabanPemeran = pemeran.Answer;
         CommentLine(pemeran.Panel, "hasilKomenPemeran");
         DescriptionLine(pemeran.Panel, "hasilUraianPemeran");
-        ScoreLine(pemeran.Panel, "txtAngkaPersenPemeran");
+        scores.Add(ScoreLine(pemeran.Panel, "txtAngkaPersenPemeran").GameObject);
         LeaveButton(pemeran.Panel, LeaveButtonOf(3), leave);
         ShareButton(pemeran.Panel, 3, controller);
         ResultClip(pemeran.Panel, VoicesPemeran, "judulHasilPemeran", "munculGambarJawabanHasilPemeran", "komenHasilPemeran", "uraianHasilPemeran", "nilaiHasilPemeran");
@@ -433,7 +433,7 @@ public static class GameScenes
         var profesi = ResultCard(root, "pnlHasilProfesi", UiKit.Lime, "TextJudulProfesi", "imgFotoHasilProfesi", "imgJawabanProfesi", "textNamaUserProfesi", "textNamaJawabanProfesi", placeholder);
         controller.imgJawabanProfesi = profesi.Answer;
         DescriptionLine(profesi.Panel, "hasilUraianProfesi");
-        ScoreLine(profesi.Panel, "txtAngkaPersenPemeran");
+        scores.Add(ScoreLine(profesi.Panel, "txtAngkaPersenPemeran").GameObject);
         LeaveButton(profesi.Panel, LeaveButtonOf(5), leave);
         ShareButton(profesi.Panel, 5, controller);
         ResultClip(profesi.Panel, VoicesProfesi, "judulHasilProfesi", "munculGambarJawabanHasilPemeran", null, "uraianHasilProfesi", "nilaiHasilProfesi");
@@ -441,16 +441,21 @@ public static class GameScenes
         var ftv = ResultCard(root, "pnlHasilFtv", UiKit.Magenta, "TextJudulFtv", "imgFotoHasilFtv", "imgJawabanFtv", "textNamaUserFtv", "textNamaJawabanFtv", placeholder);
         controller.imgJawabanFtv = ftv.Answer;
         DescriptionLine(ftv.Panel, "hasilUraianFtv");
-        ScoreLine(ftv.Panel, "txtAngkaPersenFtv");
+        scores.Add(ScoreLine(ftv.Panel, "txtAngkaPersenFtv").GameObject);
         LeaveButton(ftv.Panel, LeaveButtonOf(6), leave);
         ShareButton(ftv.Panel, 6, controller);
         ResultClip(ftv.Panel, VoicesFtv, "judulHasilFtv", "munculGambarJawabanHasilPemeran", null, "uraianHasilFtv", "nilaiHasilFtv");
 
-        foreach (var card in new[] { hasil, jodoh, pemeran, profesi, ftv }) PanelScope(card.Panel, openBack);
-        return new PhotoSlots(hasil.Photo, jodoh.Photo, pemeran.Photo, profesi.Photo, ftv.Photo);
+        var cards = new[] { hasil, jodoh, pemeran, profesi, ftv };
+        foreach (var card in cards) PanelScope(card.Panel, openBack);
+        var squares = new ShareCard.SquareParts[cards.Length];
+        for (var i = 0; i < cards.Length; i++) squares[i] = new ShareCard.SquareParts(cards[i].Panel, cards[i].Head, scores[i]);
+        return (new PhotoSlots(hasil.Photo, jodoh.Photo, pemeran.Photo, profesi.Photo, ftv.Photo), squares);
     }
 
-    private readonly record struct ResultParts(GameObject Panel, GameObject Photo, GameObject Answer);
+    /// A result card's panel, its two picture slots, and what its shared square shows above the score: the title,
+    /// the photos in their frames and the names.
+    private readonly record struct ResultParts(GameObject Panel, GameObject Photo, GameObject Answer, GameObject[] Head);
 
     /// A result card: title, the user's photo beside the answer's picture, and the two names under them.
     private static ResultParts ResultCard(GameObject root, string name, Color accent, string title, string photo, string answer,
@@ -462,25 +467,32 @@ public static class GameScenes
         heading.MinFontSize = 16;
         heading.BalanceLines = true;
 
-        UiKit.Panel(panel, name + "FrameUser", -235, -400, 420, 420, UiKit.Night, 24, UiKit.Cyan.WithAlpha(0.7f), 3).GetComponent<Image>()!.RaycastTarget = false;
+        var userFrame = UiKit.Panel(panel, name + "FrameUser", -235, -400, 420, 420, UiKit.Night, 24, UiKit.Cyan.WithAlpha(0.7f), 3);
+        userFrame.GetComponent<Image>()!.RaycastTarget = false;
         var photoSlot = UiKit.Picture(panel, photo, -235, -400, 400, 400, placeholder);
-        UiKit.Panel(panel, name + "FrameJawaban", 235, -400, 420, 420, UiKit.Night, 24, accent.WithAlpha(0.7f), 3).GetComponent<Image>()!.RaycastTarget = false;
+        var answerFrame = UiKit.Panel(panel, name + "FrameJawaban", 235, -400, 420, 420, UiKit.Night, 24, accent.WithAlpha(0.7f), 3);
+        answerFrame.GetComponent<Image>()!.RaycastTarget = false;
         var answerImage = UiKit.Picture(panel, answer, 235, -400, 400, 400, null);
-        UiKit.Label(panel, name + "Banding", "≈", 0, -400, 60, 80, 64, FontKind.Mono, accent);
+        var alike = UiKit.Label(panel, name + "Banding", "≈", 0, -400, 60, 80, 64, FontKind.Mono, accent);
 
-        NameLine(panel, userNameText, -235, UiKit.Ink);
-        NameLine(panel, answerText, 235, accent);
-        return new ResultParts(panel, photoSlot.GameObject, answerImage.GameObject);
+        var userName = NameLine(panel, userNameText, -235, UiKit.Ink);
+        var answerName = NameLine(panel, answerText, 235, accent);
+        return new ResultParts(panel, photoSlot.GameObject, answerImage.GameObject, new[]
+        {
+            heading.GameObject, userFrame, photoSlot.GameObject, answerFrame, answerImage.GameObject, alike.GameObject,
+            userName.GameObject, answerName.GameObject,
+        });
     }
 
     // Long-text-prone lines sit in generous rectangles and shrink to fit; a name that still does not fit at a
     // readable size ends with an ellipsis rather than being cut inside a word.
-    private static void NameLine(GameObject panel, string name, float x, Color color)
+    private static Text NameLine(GameObject panel, string name, float x, Color color)
     {
         var line = UiKit.Label(panel, name, "", x, -120, 440, 120, 44, FontKind.SansBold, color);
         line.MinFontSize = 26;
         line.EllipsisWhenCut = true;
         line.BalanceLines = true;
+        return line;
     }
 
     private static Text CommentLine(GameObject panel, string name)

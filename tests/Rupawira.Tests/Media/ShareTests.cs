@@ -140,12 +140,27 @@ public sealed class ShareTests : IDisposable
                     && c.Rect.Y >= button.Y - 1 && c.Rect.Bottom <= button.Bottom + 1);
             Assert.DoesNotContain(picture, c => c.Kind == DrawKind.Rect && c.Rect == buttons[0]);
         }
-        // The square keeps the photos and the names, and leaves out the lines that do not fit above its footer.
-        Assert.Equal(2, square.Count(c => c.Kind == DrawKind.Sprite && c.Rect.Width == 400 && c.Rect.Height == 400
-            && c.Rect.Y >= squareArea.Y && c.Rect.Bottom <= squareArea.Bottom));
+        // The square is a card of its own: the photos whole, the score under the names, nothing over its edges,
+        // and no line but the footer in its footer band (rows 1018 to 1062).
+        Assert.Equal(2, square.Count(c => c.Kind == DrawKind.Sprite && c.Rect.Width == 400 && c.Rect.Height == 400));
         var score = host.TextOf(question == 1 ? "txtAngkaPersen" : "txtAngkaPersenPemeran");
+        Assert.NotEqual("", score);
         Assert.Contains(score, TextsOf(card));
-        Assert.DoesNotContain(score, TextsOf(square));
+        Assert.Contains(score, TextsOf(square));
+        Assert.Equal((0f, 0f), (squareArea.X, squareArea.Y));
+        foreach (var c in square)
+        {
+            var (left, top, right, bottom) = c.Kind == DrawKind.Line
+                ? (MathF.Min(c.From.X, c.To.X), MathF.Min(c.From.Y, c.To.Y), MathF.Max(c.From.X, c.To.X), MathF.Max(c.From.Y, c.To.Y))
+                : (c.Rect.X, c.Rect.Y, c.Rect.Right, c.Rect.Bottom);
+            Assert.True(left >= 0 && top >= 0 && right <= 1080 && bottom <= 1080, $"{c.Kind} {c.Text} crosses the square's edges: {c.Rect}");
+        }
+        var lines = square.Where(c => c.Kind == DrawKind.Text).ToArray();
+        Assert.All(lines[..^1], c => Assert.True(c.Rect.Bottom <= 1018, $"\"{c.Text}\" reaches into the footer band: {c.Rect}"));
+        Assert.True(lines[^1].Rect.Y >= 1018 && lines[^1].Rect.Bottom <= 1062, $"the footer lies outside its band: {lines[^1].Rect}");
+        var scoreLine = lines.First(c => c.Text == score);
+        var nameLine = lines.First(c => c.Text == "BUDI");
+        Assert.True(scoreLine.Rect.Y > nameLine.Rect.Bottom, "the score is not under the names");
         Assert.True(File.Exists(SquareCard));
         Assert.Empty(quiz.Failures);
     }
@@ -243,7 +258,7 @@ public sealed class ShareTests : IDisposable
         quiz.Host.Services.CanvasReadable = readable;
 
         quiz.Host.Tap(GameScenes.ShareButtonOf(1));
-        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan"), 10f), "the sheet did not open");
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan") && quiz.Text("txtStatusBagikan") == message, 10f), "the sheet does not say why");
 
         Assert.Single(quiz.Host.Log, l => l.Contains("screenshot not saved", StringComparison.Ordinal));
         Assert.Equal(message, quiz.Text("txtStatusBagikan"));
@@ -351,6 +366,66 @@ public sealed class ShareTests : IDisposable
         Assert.True(Until(host, () => _targets.CopiedPictures.Count == 2, 5f));
         Assert.Equal(new[] { SquareCard, Screenshot }, _targets.CopiedPictures);
         Assert.Empty(quiz.Failures);
+    }
+
+    [Fact]
+    public void The_sheet_shows_a_card_from_its_pixels_at_once_and_turns_each_file_s_actions_on_as_its_file_is_saved()
+    {
+        var quiz = ResultCard(Quiz.Rupawira);
+        var host = quiz.Host;
+        var share = Share(quiz);
+        var preview = host.Require("imgKartuBagikan").GetComponent<Image>()!;
+        var square = new TaskCompletionSource<Texture2D?>();
+        var squareSaved = new TaskCompletionSource<bool>();
+        var card = new CardOnItsWay(Screenshot, new Texture2D(1080, 1920), SquareCard, square.Task, squareSaved.Task, host.Engine.Clock.FrameCount, System.Diagnostics.Stopwatch.StartNew());
+        bool On(string button) => host.IsShown(button) && host.Require(button).GetComponent<Button>()!.Interactable;
+
+        share.ShowCard(card);
+        Assert.True(Until(host, () => preview.Sprite is not null, 5f), "the card is not shown");
+        Assert.Equal((432, 768), (preview.Sprite!.Texture.Width, preview.Sprite.Texture.Height));
+        Assert.True(host.IsShown("btnSalinTeks") && host.IsShown("btnSimpanSalinan"));
+        Assert.False(On("btnSalinTeks") || On("btnSimpanSalinan") || On("btnSalinGambar") || On("btnBukaFolder"));
+        host.Tap("btnSimpanSalinan");
+        host.Wait(0.2f);
+        Assert.False(Directory.Exists(_targets.PicturesFolder)); // nothing saved before the file is
+        Assert.Single(host.Log, l => l.StartsWith("share sheet: card shown ", StringComparison.Ordinal) && l.EndsWith(" ms after the press", StringComparison.Ordinal));
+
+        var shown = preview.Sprite;
+        share.Share(new ShareRequest(new[] { (Screenshot, (string?)"image/png") }, "RUPAWIRA", "teks", null));
+        Assert.True(On("btnSalinTeks") && On("btnSimpanSalinan") && On("btnSalinGambar") && On("btnBukaFolder"));
+        host.Wait(0.2f);
+        Assert.Same(shown, preview.Sprite); // kept, not read back from its file (which this test never wrote)
+        Assert.False(host.IsShown("btnKartuPersegi"));
+
+        // The square's choice comes with its saved file.
+        square.SetResult(new Texture2D(1080, 1080));
+        host.Wait(0.2f);
+        Assert.False(host.IsShown("btnKartuPersegi"));
+        squareSaved.SetResult(true);
+        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi"), 5f));
+        host.Tap("btnKartuPersegi");
+        Assert.Equal((432, 432), (preview.Sprite!.Texture.Width, preview.Sprite.Texture.Height));
+        Assert.Equal(SquareCard, host.Require("pnlBagikan").GetComponent<ShareSheet>()!.ChosenPicture);
+    }
+
+    [Fact]
+    public void A_card_closed_before_its_file_is_saved_is_reported_not_shared_and_the_sheet_stays_closed()
+    {
+        var quiz = ResultCard(Quiz.Rupawira);
+        var host = quiz.Host;
+        var share = Share(quiz);
+        var card = new CardOnItsWay(Screenshot, new Texture2D(1080, 1920), SquareCard, Task.FromResult<Texture2D?>(null), Task.FromResult(false), 0, System.Diagnostics.Stopwatch.StartNew());
+        share.ShowCard(card);
+        Assert.True(Until(host, () => host.IsShown("pnlBagikan"), 2f));
+        host.Tap("btnTutupBagikan");
+        Assert.True(Until(host, () => !host.IsShown("pnlBagikan"), 2f));
+
+        var results = new List<ShareResult>();
+        share.Share(new ShareRequest(new[] { (Screenshot, (string?)"image/png") }, "RUPAWIRA", "teks", (result, _) => results.Add(result)));
+        host.Wait(0.5f);
+
+        Assert.Equal(new[] { ShareResult.NotShared }, results);
+        Assert.False(host.IsShown("pnlBagikan"));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class DesktopShare : IShareService
     private readonly List<ShareRequest> _requests = new();
     private readonly List<string> _problems = new();
     private ShareSheet? _sheet;
-    private (string Card, string Square)? _square;
+    private CardOnItsWay? _shown;
 
     public DesktopShare(GameEngine engine, IShareTargets targets, Func<DateTime>? now = null)
     {
@@ -30,15 +30,19 @@ public sealed class DesktopShare : IShareService
     public void Share(ShareRequest request)
     {
         _requests.Add(request);
-        // An offer holds for the next share only: a later card whose square was not saved shows no older one.
-        var square = _square is { } offered && offered.Card == request.Picture ? offered.Square : null;
-        _square = null;
-        Sheet()?.Open(request, square);
+        // A card already shown from its pixels is the one whose file this share hands on: the sheet keeps it.
+        var shown = _shown is { } card && card.Path == request.Picture ? card : null;
+        _shown = null;
+        Sheet()?.Open(request, shown);
     }
 
     public void Prepare() => Sheet();
 
-    public void OfferSquare(string cardPath, string squarePath) => _square = (cardPath, squarePath);
+    public void ShowCard(CardOnItsWay card)
+    {
+        _shown = card;
+        Sheet()?.ShowCard(card);
+    }
 
     public void ShowProblem(string message)
     {
@@ -56,10 +60,11 @@ public sealed class DesktopShare : IShareService
     }
 }
 
-/// The share sheet "pnlBagikan": the saved card, in its two shapes when a square was offered with it (the card
-/// as it is, 9:16, or the square for chats), and copy picture (only with a clipboard program), copy text, save a
-/// copy of the shape chosen to the Pictures folder, open its folder, close. The share reports back once: "Shared"
-/// after the first copy or save, "NotShared" when closed before any.
+/// The share sheet "pnlBagikan": the card, in its two shapes once its square is saved too (the card as it is, 9:16,
+/// or the square for chats), and copy picture (only with a clipboard program), copy text, save a copy of the shape
+/// chosen to the Pictures folder, open its folder, close. A result card shows from its pixels as soon as they are
+/// read, its actions turned on once its file is saved and shared; any other picture shows from its file. The share
+/// reports back once: "Shared" after the first copy or save, "NotShared" when closed before any.
 public sealed class ShareSheet : Component
 {
     public const string SavedNamePrefix = "Rupawira-";
@@ -82,6 +87,9 @@ public sealed class ShareSheet : Component
     private bool _reported;
     private int _generation;
     private string? _lastSavedCopy;
+    // The result card shown from its pixels, and the generation it was shown in (a later one: closed or replaced).
+    private CardOnItsWay? _card;
+    private int _cardGeneration;
 
     internal static ShareSheet Build(Scene scene, DesktopShare share)
     {
@@ -113,20 +121,52 @@ public sealed class ShareSheet : Component
         return sheet;
     }
 
-    /// Shows a saved card with its actions, and the choice of its two shapes when it has a square; a share still
-    /// open is reported as not shared first.
-    public void Open(ShareRequest request, string? square = null)
+    /// Shows a result card from its pixels while its files are being saved, its actions off until its share comes;
+    /// the square's choice is offered once the square is saved. A share still open is reported as not shared first.
+    public void ShowCard(CardOnItsWay card)
     {
-        ReportOnce(ShareResult.NotShared, "");
-        _request = request;
-        _reported = false;
-        _generation++;
-        _square = request.Picture is null ? null : square;
-        _cardPreview = _squarePreview = null;
-        _status.Value = "";
+        Reset(request: null);
+        _card = card;
+        _cardGeneration = _generation;
         LayOutActions(withPicture: _share.Targets.PictureCopier is not null);
-        _chooseCard.GameObject.SetActive(_square is not null);
-        _chooseSquare.GameObject.SetActive(_square is not null);
+        TurnActions(on: false);
+        Choose(square: false);
+        Show();
+        var generation = _generation;
+        Scaled(card.Pixels, generation, sprite =>
+        {
+            _cardPreview = sprite;
+            Engine.Log.Info(FormattableString.Invariant(
+                $"share sheet: card shown {Engine.Clock.FrameCount - card.PressFrame} frames and {card.Pressed.Elapsed.TotalMilliseconds:0.0} ms after the press"));
+        });
+        Task.WhenAll(card.Square, card.SquareSaved).ContinueWith(_ =>
+        {
+            if (card.SquareSaved.Result && card.Square.Result is { } square)
+                Scaled(square, generation, sprite =>
+                {
+                    _squarePreview = sprite;
+                    _square = card.SquarePath;
+                    _chooseCard.GameObject.SetActive(true);
+                    _chooseSquare.GameObject.SetActive(true);
+                });
+        }, TaskScheduler.Default);
+    }
+
+    /// Shows a saved picture with its actions; the result card shown from its pixels keeps its picture and turns
+    /// its actions on. A share still open is reported as not shared first; the share of a card closed before its
+    /// file was saved is reported as not shared at once, and the sheet stays closed.
+    public void Open(ShareRequest request, CardOnItsWay? shown = null)
+    {
+        if (shown is not null && ReferenceEquals(shown, _card))
+        {
+            _request = request;
+            _reported = false;
+            if (_cardGeneration != _generation) ReportOnce(ShareResult.NotShared, "");
+            else TurnActions(on: true);
+            return;
+        }
+        Reset(request);
+        LayOutActions(withPicture: _share.Targets.PictureCopier is not null);
         Choose(square: false);
         Show();
         var opened = System.Diagnostics.Stopwatch.StartNew();
@@ -136,7 +176,30 @@ public sealed class ShareSheet : Component
                 _cardPreview = sprite;
                 Engine.Log.Info(FormattableString.Invariant($"share sheet: card shown {opened.Elapsed.TotalMilliseconds:0.0} ms after the sheet opened"));
             });
-        if (_square is { } squarePath) LoadPreview(squarePath, _generation, sprite => _squarePreview = sprite);
+    }
+
+    private void Reset(ShareRequest? request)
+    {
+        ReportOnce(ShareResult.NotShared, "");
+        _request = request;
+        _reported = false;
+        _generation++;
+        _card = null;
+        _square = null;
+        _cardPreview = _squarePreview = null;
+        _status.Value = "";
+        _chooseCard.GameObject.SetActive(false);
+        _chooseSquare.GameObject.SetActive(false);
+    }
+
+    // The actions wait, dimmed, for the file they work on.
+    private void TurnActions(bool on)
+    {
+        foreach (var action in _actions)
+        {
+            action.Interactable = on;
+            action.GameObject.Alpha = on ? 1f : 0.4f;
+        }
     }
 
     /// The picture the actions work on: the card, or its square when that is chosen.
@@ -163,17 +226,11 @@ public sealed class ShareSheet : Component
     /// Shows only a message and the close button.
     public void ShowProblem(string message)
     {
-        ReportOnce(ShareResult.NotShared, "");
-        _request = null;
-        _square = null;
-        _generation++;
-        _cardPreview = _squarePreview = null;
+        Reset(request: null);
         _preview.Sprite = null;
         _status.Value = message;
         _status.Color = UiKit.Amber;
         foreach (var action in _actions) action.GameObject.SetActive(false);
-        _chooseCard.GameObject.SetActive(false);
-        _chooseSquare.GameObject.SetActive(false);
         Show();
     }
 
@@ -237,13 +294,15 @@ public sealed class ShareSheet : Component
     }
 
     /// Copies the card into the folder under "Rupawira-YYYYMMDD-HHMMSS.png", or "-2", "-3"... when that name is
-    /// taken: an earlier copy is never replaced. The copy appears whole (written aside, then linked in).
+    /// taken: an earlier copy is never replaced. The copy appears whole (written aside, then linked in), and is on
+    /// the disk when the sheet says it is saved: it is the user's, unlike the app's own files, which are made again.
     public static string SaveNewCopy(string source, string folder, DateTime now)
     {
         Directory.CreateDirectory(folder);
         var stem = SavedNamePrefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var temp = Path.Combine(folder, "." + stem + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
         File.Copy(source, temp);
+        using (var copy = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) copy.Flush(flushToDisk: true);
         try
         {
             for (var n = 1; n <= 1000; n++)
@@ -253,6 +312,7 @@ public sealed class ShareSheet : Component
                 try
                 {
                     File.Move(temp, target, overwrite: false);
+                    Native.FlushDirectory(folder);
                     return target;
                 }
                 catch (IOException) when (File.Exists(target)) { /* taken meanwhile: the next number */ }
@@ -282,6 +342,7 @@ public sealed class ShareSheet : Component
             var lastAlone = i == shown.Length - 1 && shown.Length % 2 == 1;
             go.Rect.Position = new Vector2(lastAlone ? 0 : (i % 2 == 0 ? -215 : 215), 315 + i / 2 * 155);
         }
+        TurnActions(on: true);
         _status.Color = UiKit.Lime;
     }
 
@@ -339,6 +400,29 @@ public sealed class ShareSheet : Component
                 Choose(_squareChosen);
             }
             else Engine.Log.Warning($"share sheet: the card {path} could not be shown ({(task.IsCompletedSuccessfully ? task.Result.Reason : task.Exception?.GetBaseException().Message)})");
+        }), TaskScheduler.Default);
+    }
+
+    // A picture in memory, scaled on a worker to the size the sheet shows it.
+    private void Scaled(Texture2D picture, int generation, Action<Sprite> shown)
+    {
+        var resizer = Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer();
+        var scale = MathF.Min(PreviewWidth / picture.Width, PreviewHeight / picture.Height);
+        var (width, height) = (Math.Max(1, (int)MathF.Round(picture.Width * scale)), Math.Max(1, (int)MathF.Round(picture.Height * scale)));
+        Task.Run(() =>
+        {
+            var preview = new Texture2D(width, height) { Name = "share card" };
+            resizer.Resize(picture.RawBytes, picture.Width, picture.Height, preview.RawBytes, width, height);
+            return preview;
+        }).ContinueWith(task => Engine.PostToMainThread(() =>
+        {
+            if (GameObject.Destroyed || generation != _generation) return;
+            if (task.IsCompletedSuccessfully)
+            {
+                shown(Sprite.Create(task.Result));
+                Choose(_squareChosen);
+            }
+            else Engine.Log.Warning($"share sheet: the card could not be shown ({task.Exception?.GetBaseException().Message})");
         }), TaskScheduler.Default);
     }
 }
