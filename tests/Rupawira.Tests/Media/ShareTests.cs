@@ -116,7 +116,7 @@ public sealed class ShareTests : IDisposable
         host.Services.Pictures.Clear(); // the two drawn when the scene started
 
         host.Tap(GameScenes.ShareButtonOf(question));
-        Assert.True(Until(host, () => Started(quiz) == 1, 10f), string.Join("\n", host.Log));
+        Assert.True(Until(host, () => Started(quiz) == 1 && SquaresDone(quiz) == 1, 10f), string.Join("\n", host.Log));
 
         Assert.Equal(2, host.Services.Pictures.Count);
         var (card, cardArea) = host.Services.Pictures[0];
@@ -171,10 +171,13 @@ public sealed class ShareTests : IDisposable
 
     private static int Started(Quiz quiz) => Bridge(quiz).Calls.Count(c => c.Member == "startActivity");
 
+    // The square is saved on its own, after the card or before it: a press is over once it is saved or refused.
+    private static int SquaresDone(Quiz quiz) => quiz.Host.Log.Count(l => l.StartsWith("square card ", StringComparison.Ordinal));
+
     private static void Press(Quiz quiz, int started)
     {
         quiz.Host.Tap(GameScenes.ShareButtonOf(1));
-        Assert.True(Until(quiz.Host, () => Started(quiz) >= started, 10f), "no intent was started:\n" + string.Join("\n", quiz.Host.Log));
+        Assert.True(Until(quiz.Host, () => Started(quiz) >= started && SquaresDone(quiz) >= started, 10f), "no intent was started:\n" + string.Join("\n", quiz.Host.Log));
     }
 
     [Theory]
@@ -260,6 +263,7 @@ public sealed class ShareTests : IDisposable
         quiz.Host.Tap(GameScenes.ShareButtonOf(1));
         Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan") && quiz.Text("txtStatusBagikan") == message, 10f), "the sheet does not say why");
 
+        Assert.True(Until(quiz.Host, () => SquaresDone(quiz) == 1, 10f));
         Assert.Single(quiz.Host.Log, l => l.Contains("screenshot not saved", StringComparison.Ordinal));
         Assert.Equal(message, quiz.Text("txtStatusBagikan"));
         Assert.False(quiz.Host.IsShown("btnSalinTeks"));

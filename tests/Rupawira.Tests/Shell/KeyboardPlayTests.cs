@@ -144,6 +144,9 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.True(UntilRealTime(host, () => host.IsShown("pnlBagikan"), 10), "the share sheet did not open"); // saved on a worker
         Assert.Equal("pnlBagikan", host.Engine.Events.FrontScope()?.GameObject.Name);
         EscapeCloses(host, "pnlBagikan", ringBackOn: "btnBagikanHasil");
+        // The card's files are saved on workers, closed sheet or not.
+        Assert.True(UntilRealTime(host, () => host.Log.Any(l => l.StartsWith("screenshot saved", StringComparison.Ordinal))
+            && host.Log.Any(l => l.StartsWith("square card ", StringComparison.Ordinal)), 10), "the card's files were not saved");
 
         Keys(host, Key.Tab, Key.Enter); // KELUAR
         host.Wait(2.6f);
