@@ -165,8 +165,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// Told the frame-thread times of each picture once it is read back.
     public Action<string>? CaptureReport { get; set; }
 
-    /// Call once each frame is presented: for each picture being taken, reads back the strip drawn after the last
-    /// frame, then draws its next one; a picture done makes way for the next one waiting.
+    /// Call once each frame is presented: reads back the strips drawn after the last frame, of every picture being
+    /// taken, and only then draws their next ones (a read waits for everything the rasteriser was given before it,
+    /// so a strip drawn just now would be waited for too); a picture done makes way for the next one waiting.
     public void FinishCapture()
     {
         var clock = new Stopwatch();
@@ -176,16 +177,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
             clock.Restart();
             if (job.DrawnRow is { } row) ReadStrip(job, row);
             job.WorstReadMs = Math.Max(job.WorstReadMs, clock.Elapsed.TotalMilliseconds);
-            if (job.NextRow >= job.Height)
+            if (job.NextRow < job.Height)
             {
-                _captures.RemoveAt(i);
-                Complete(job);
+                i++;
                 continue;
             }
+            _captures.RemoveAt(i);
+            Complete(job);
+        }
+        for (var i = 0; i < _captures.Count && i < PicturesAtOnce; i++)
+        {
+            var job = _captures[i];
             clock.Restart();
             DrawStrip(job);
             job.WorstDrawMs = Math.Max(job.WorstDrawMs, clock.Elapsed.TotalMilliseconds);
-            i++;
         }
     }
 

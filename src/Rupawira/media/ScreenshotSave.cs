@@ -44,10 +44,8 @@ public static class ScreenshotSave
         var squarePixels = card.ReadSquare(TextureFormat.RGBA32);
         var saving = SaveWhenRead(cardPixels, path, clock, SystemDiskSteps.Unflushed);
         var squareSaving = SaveWhenRead(squarePixels, squarePath, clock, SystemDiskSteps.Unflushed);
-        while (!cardPixels.IsCompleted) yield return null;
-        if (cardPixels.IsCompletedSuccessfully && cardPixels.Result is { } pixels)
-            engine.Services.Get<IShareService>()?.ShowCard(new CardOnItsWay(path, pixels, squarePath, squarePixels,
-                squareSaving.ContinueWith(t => t.IsCompletedSuccessfully && t.Result is not null, TaskScheduler.Default), pressFrame, clock));
+        engine.Services.Get<IShareService>()?.ShowCard(new CardOnItsWay(path, cardPixels, squarePath, squarePixels,
+            squareSaving.ContinueWith(t => t.IsCompletedSuccessfully && t.Result is not null, TaskScheduler.Default), pressFrame, clock));
         while (!saving.IsCompleted) yield return null;
         if (Saved(engine, saving, path)) whenSaved(path);
         while (!squareSaving.IsCompleted) yield return null;

@@ -379,13 +379,17 @@ public sealed class ShareTests : IDisposable
         var host = quiz.Host;
         var share = Share(quiz);
         var preview = host.Require("imgKartuBagikan").GetComponent<Image>()!;
+        var pixels = new TaskCompletionSource<Texture2D?>();
         var square = new TaskCompletionSource<Texture2D?>();
         var squareSaved = new TaskCompletionSource<bool>();
-        var card = new CardOnItsWay(Screenshot, new Texture2D(1080, 1920), SquareCard, square.Task, squareSaved.Task, host.Engine.Clock.FrameCount, System.Diagnostics.Stopwatch.StartNew());
+        var card = new CardOnItsWay(Screenshot, pixels.Task, SquareCard, square.Task, squareSaved.Task, host.Engine.Clock.FrameCount, System.Diagnostics.Stopwatch.StartNew());
         bool On(string button) => host.IsShown(button) && host.Require(button).GetComponent<Button>()!.Interactable;
 
-        share.ShowCard(card);
-        Assert.True(Until(host, () => preview.Sprite is not null, 5f), "the card is not shown");
+        share.ShowCard(card); // at the press: the sheet waits for the card's pixels
+        host.Wait(0.2f);
+        Assert.False(host.IsShown("pnlBagikan"));
+        pixels.SetResult(new Texture2D(1080, 1920));
+        Assert.True(Until(host, () => host.IsShown("pnlBagikan") && preview.Sprite is not null, 5f), "the card is not shown");
         Assert.Equal((432, 768), (preview.Sprite!.Texture.Width, preview.Sprite.Texture.Height));
         Assert.True(host.IsShown("btnSalinTeks") && host.IsShown("btnSimpanSalinan"));
         Assert.False(On("btnSalinTeks") || On("btnSimpanSalinan") || On("btnSalinGambar") || On("btnBukaFolder"));
@@ -418,7 +422,7 @@ public sealed class ShareTests : IDisposable
         var quiz = ResultCard(Quiz.Rupawira);
         var host = quiz.Host;
         var share = Share(quiz);
-        var card = new CardOnItsWay(Screenshot, new Texture2D(1080, 1920), SquareCard, Task.FromResult<Texture2D?>(null), Task.FromResult(false), 0, System.Diagnostics.Stopwatch.StartNew());
+        var card = new CardOnItsWay(Screenshot, Task.FromResult<Texture2D?>(new Texture2D(1080, 1920)), SquareCard, Task.FromResult<Texture2D?>(null), Task.FromResult(false), 0, System.Diagnostics.Stopwatch.StartNew());
         share.ShowCard(card);
         Assert.True(Until(host, () => host.IsShown("pnlBagikan"), 2f));
         host.Tap("btnTutupBagikan");

@@ -121,24 +121,28 @@ public sealed class ShareSheet : Component
         return sheet;
     }
 
-    /// Shows a result card from its pixels while its files are being saved, its actions off until its share comes;
-    /// the square's choice is offered once the square is saved. A share still open is reported as not shared first.
+    /// Shows a result card from its pixels as soon as they are read, while its files are being saved, its actions
+    /// off until its share comes; the square's choice is offered once the square is saved. A share still open is
+    /// reported as not shared first.
     public void ShowCard(CardOnItsWay card)
     {
         Reset(request: null);
         _card = card;
         _cardGeneration = _generation;
-        LayOutActions(withPicture: _share.Targets.PictureCopier is not null);
-        TurnActions(on: false);
-        Choose(square: false);
-        Show();
         var generation = _generation;
-        Scaled(card.Pixels, generation, sprite =>
-        {
-            _cardPreview = sprite;
-            Engine.Log.Info(FormattableString.Invariant(
-                $"share sheet: card shown {Engine.Clock.FrameCount - card.PressFrame} frames and {card.Pressed.Elapsed.TotalMilliseconds:0.0} ms after the press"));
-        });
+        // Scaled on the worker that reads the pixels in, so that the sheet opens in the frame after they are in.
+        card.Pixels.ContinueWith(pixels => pixels.Result is { } picture ? Scale(picture) : null, TaskScheduler.Default)
+            .ContinueWith(preview => Engine.PostToMainThread(() =>
+            {
+                if (GameObject.Destroyed || generation != _generation || !preview.IsCompletedSuccessfully || preview.Result is not { } scaled) return;
+                _cardPreview = Sprite.Create(scaled);
+                LayOutActions(withPicture: _share.Targets.PictureCopier is not null);
+                TurnActions(on: _request is not null);
+                Choose(square: false);
+                Show();
+                Engine.Log.Info(FormattableString.Invariant(
+                    $"share sheet: card shown {Engine.Clock.FrameCount - card.PressFrame} frames and {card.Pressed.Elapsed.TotalMilliseconds:0.0} ms after the press"));
+            }), TaskScheduler.Default);
         Task.WhenAll(card.Square, card.SquareSaved).ContinueWith(_ =>
         {
             if (card.SquareSaved.Result && card.Square.Result is { } square)
@@ -162,7 +166,7 @@ public sealed class ShareSheet : Component
             _request = request;
             _reported = false;
             if (_cardGeneration != _generation) ReportOnce(ShareResult.NotShared, "");
-            else TurnActions(on: true);
+            else if (_cardPreview is not null) TurnActions(on: true); // else they come on with the card
             return;
         }
         Reset(request);
@@ -404,17 +408,8 @@ public sealed class ShareSheet : Component
     }
 
     // A picture in memory, scaled on a worker to the size the sheet shows it.
-    private void Scaled(Texture2D picture, int generation, Action<Sprite> shown)
-    {
-        var resizer = Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer();
-        var scale = MathF.Min(PreviewWidth / picture.Width, PreviewHeight / picture.Height);
-        var (width, height) = (Math.Max(1, (int)MathF.Round(picture.Width * scale)), Math.Max(1, (int)MathF.Round(picture.Height * scale)));
-        Task.Run(() =>
-        {
-            var preview = new Texture2D(width, height) { Name = "share card" };
-            resizer.Resize(picture.RawBytes, picture.Width, picture.Height, preview.RawBytes, width, height);
-            return preview;
-        }).ContinueWith(task => Engine.PostToMainThread(() =>
+    private void Scaled(Texture2D picture, int generation, Action<Sprite> shown) =>
+        Task.Run(() => Scale(picture)).ContinueWith(task => Engine.PostToMainThread(() =>
         {
             if (GameObject.Destroyed || generation != _generation) return;
             if (task.IsCompletedSuccessfully)
@@ -424,5 +419,14 @@ public sealed class ShareSheet : Component
             }
             else Engine.Log.Warning($"share sheet: the card could not be shown ({task.Exception?.GetBaseException().Message})");
         }), TaskScheduler.Default);
+
+    private Texture2D Scale(Texture2D picture)
+    {
+        var resizer = Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer();
+        var scale = MathF.Min(PreviewWidth / picture.Width, PreviewHeight / picture.Height);
+        var (width, height) = (Math.Max(1, (int)MathF.Round(picture.Width * scale)), Math.Max(1, (int)MathF.Round(picture.Height * scale)));
+        var preview = new Texture2D(width, height) { Name = "share card" };
+        resizer.Resize(picture.RawBytes, picture.Width, picture.Height, preview.RawBytes, width, height);
+        return preview;
     }
 }

@@ -27,15 +27,15 @@ public interface IShareService
     /// Builds ahead what a first share would build on the press, so that it costs no more than later ones.
     void Prepare();
 
-    /// Opens the share sheet on a result card as soon as its pixels are read, while its files are still being
-    /// saved; the share of its file that follows turns its actions on.
+    /// Opens the share sheet on a result card as soon as its pixels are read (called at the press), while its files
+    /// are still being saved; the share of its file that follows turns its actions on.
     void ShowCard(CardOnItsWay card);
 }
 
-/// A result card between the press of a share button and its share: the card's pixels (read), its file (being
-/// saved), and its square for chats, whose pixels and file come in their own time (a square that is not saved,
-/// false, is left out). <paramref name="Pressed"/> counts from the end of the press's frame.
-public sealed record CardOnItsWay(string Path, Texture2D Pixels, string SquarePath, Task<Texture2D?> Square, Task<bool> SquareSaved,
+/// A result card between the press of a share button and its share: the card's pixels (null when they cannot be
+/// read) and its file, being saved; its square for chats, whose pixels and file come in their own time (a square
+/// that is not saved, false, is left out). <paramref name="Pressed"/> counts from the end of the press's frame.
+public sealed record CardOnItsWay(string Path, Task<Texture2D?> Pixels, string SquarePath, Task<Texture2D?> Square, Task<bool> SquareSaved,
     long PressFrame, System.Diagnostics.Stopwatch Pressed);
 
 /// The share package's builder: add files, set the subject, text and callback, then open the share sheet.
