@@ -284,7 +284,8 @@ public sealed class ShareTests : IDisposable
         var quiz = Quiz.OpenSharing(Quiz.TesRupawira, _root, _targets, () => _now, draws)
             .StartMenu().Choose(question).Identity("budi", male: true).ScanAndReveal();
         quiz.Host.Tap(GameScenes.ShareButtonOf(question));
-        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("btnSalinTeks"), 10f));
+        // The sheet's actions turn on once the card's file is saved and shared.
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("btnSalinTeks") && Started(quiz) == 1 && SquaresDone(quiz) == 1, 10f));
 
         quiz.Host.Tap("btnSalinTeks");
 
