@@ -111,6 +111,25 @@ public sealed class GalleryPickerTests
     }
 
     [Fact]
+    public void The_list_starts_on_its_first_picture_past_folders_and_refused_files()
+    {
+        using var quiz = new GalleryQuiz(2, fill: f =>
+        {
+            Directory.CreateDirectory(f.PathOf("album"));
+            f.Write("a-rusak.jpg", "bukan jpeg"u8.ToArray());
+            f.Write("b-rusak.png", [0x89, (byte)'P', (byte)'N', (byte)'G']);
+            Quarters(f, "c.png", 120, 80);
+        }).ToIdentity();
+        quiz.OpenGallery();
+        quiz.Until(() => quiz.Host.TextOf("tileGaleri1Alasan").Length > 0 && quiz.Host.TextOf("tileGaleri2Alasan").Length > 0, "the refusals");
+        quiz.Host.Frames(2);
+        quiz.Host.Key(Key.Enter);                                        // the highlight is on c.png
+        quiz.WaitForPicture();
+        Assert.True(quiz.Host.IsShown("pnlPotongFoto"), "Enter did not open the first good picture: " + quiz.Host.TextOf("txtStatusGaleri"));
+        Assert.Equal("120 x 80", System.Text.RegularExpressions.Regex.Match(quiz.Host.TextOf("txtStatusPotong"), @"\d+ x \d+").Value);
+    }
+
+    [Fact]
     public void The_picker_is_played_with_the_keyboard()
     {
         using var quiz = new GalleryQuiz(2, fill: f =>
@@ -126,6 +145,7 @@ public sealed class GalleryPickerTests
         Assert.Equal(["liburan/", "a.png", "b.png"], Captions());
         Assert.Equal("2 gambar", quiz.Host.TextOf("txtStatusGaleri"));
 
+        quiz.Host.Key(Key.Left);                                         // from the first picture to the folder
         quiz.Host.Key(Key.Enter);                                        // into the folder
         quiz.Until(quiz.ListSettled, "the sub-folder");
         Assert.Equal(["pantai.png"], Captions());

@@ -118,6 +118,19 @@ public sealed class PictureFolderTests : IDisposable
             PictureFolder.Resolve(typed.Replace("/HOME", _home), current, _home));
     }
 
+    [Theory]
+    [InlineData("/home/sari", "/home/sari", "~")]
+    [InlineData("/home/sari/", "/home/sari", "~")]
+    [InlineData("/home/sari/Foto/liburan", "/home/sari", "~/Foto/liburan")]
+    [InlineData("/home/sarinah/Foto", "/home/sari", "/home/sarinah/Foto")]
+    [InlineData("/media/usb", "/home/sari", "/media/usb")]
+    [InlineData("/Foto", "/", "/Foto")]
+    public void The_home_folder_is_shown_as_a_tilde_and_reads_back_as_itself(string folder, string home, string shown)
+    {
+        Assert.Equal(shown, PictureFolder.Shown(folder, home));
+        Assert.Equal(Path.TrimEndingDirectorySeparator(folder), Path.TrimEndingDirectorySeparator(PictureFolder.Resolve(shown, "/tmp", home)));
+    }
+
     [Fact]
     public void Folders_come_first_then_pictures_by_name_without_hidden_entries_or_other_files()
     {

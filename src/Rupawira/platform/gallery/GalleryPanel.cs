@@ -155,7 +155,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         int generation = ++_listGeneration;
         ThumbnailsOf(folder);
         _folder = folder;
-        _pathField.Text = folder;
+        _pathField.Text = ShownFolder;
         _status.Value = "Membuka folder...";
         var engine = Engine;
         Task.Run(() =>
@@ -197,11 +197,36 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         _status.Value = message ?? _folderStatus;
         _captions.Clear();
         int found = selectName is null ? -1 : IndexOfName(selectName);
-        _selected = Math.Max(0, found);
+        _seekingFirstPicture = found < 0;
+        _selected = found >= 0 ? found : Math.Max(0, FirstPictureFrom(0));
         _firstRow = 0;
         ScrollToSelected();
         Refresh();
     }
+
+    private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    // The list's folder as its path field shows it, the home folder as "~".
+    private string ShownFolder => PictureFolder.Shown(_folder, Home);
+
+    // A folder opened without a name to select starts on its first picture: not on a folder, and not on a file
+    // whose thumbnail turns out to be refused, until the user moves the selection.
+    private bool _seekingFirstPicture;
+
+    private int FirstPictureFrom(int start)
+    {
+        for (int i = start; i < _entries.Count; i++)
+        {
+            var entry = _entries[i];
+            if (entry.IsFolder || !PictureDecoder.LooksLikePictureFile(entry.Path)) continue;
+            if (ThumbnailOf(entry) is { Sprite: null } known && known.Reason != NoPreview) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    private bool Refused(int index) =>
+        index < _entries.Count && ThumbnailOf(_entries[index]) is { Sprite: null } known && known.Reason != NoPreview;
 
     private int IndexOfName(string name)
     {
@@ -305,6 +330,13 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         _thumbnailsPending.Remove(thumbnail.Entry.Path);
         _thumbnails[thumbnail.Entry.Path] = thumbnail;
         if (!GameObject.ActiveInHierarchy) return;
+        if (_seekingFirstPicture && Refused(_selected) && FirstPictureFrom(_selected + 1) is >= 0 and var next)
+        {
+            _selected = next;
+            ScrollToSelected();
+            Refresh();
+            return;
+        }
         for (int i = 0; i < TilesShown; i++)
         {
             int index = _firstRow * Columns + i;
@@ -357,6 +389,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     private void Select(int index)
     {
+        _seekingFirstPicture = false;
         if (_entries.Count == 0) return;
         _selected = Math.Clamp(index, 0, _entries.Count - 1);
         ScrollToSelected();
@@ -379,6 +412,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             return;
         }
         int rows = amount > 0 ? -1 : 1;
+        _seekingFirstPicture = false;
         _firstRow = Math.Clamp(_firstRow + rows, 0, Math.Max(0, Rows - VisibleRows));
         // The selection stays on screen, so the keys carry on from what the user sees.
         int firstShown = _firstRow * Columns, lastShown = Math.Min(_entries.Count, firstShown + TilesShown) - 1;
@@ -390,6 +424,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     {
         int index = _firstRow * Columns + tile;
         if (index >= _entries.Count) return;
+        _seekingFirstPicture = false;
         _selected = index;
         OpenSelected();
     }
@@ -414,14 +449,14 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     {
         if (_pathField.EndedByEscape)
         {
-            _pathField.Text = _folder; // backed out of the edit: the field shows where the list is
+            _pathField.Text = ShownFolder; // backed out of the edit: the field shows where the list is
             return;
         }
-        if (string.IsNullOrWhiteSpace(typed) || typed == _folder || _busy) return;
+        if (string.IsNullOrWhiteSpace(typed) || typed == _folder || typed == ShownFolder || _busy) return;
         string path;
         try
         {
-            path = PictureFolder.Resolve(typed, _folder, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            path = PictureFolder.Resolve(typed, _folder, Home);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
@@ -434,7 +469,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         {
             Engine.Log.Info($"galeri: '{path}' does not exist");
             _status.Value = "Folder atau berkas tidak ditemukan.";
-            _pathField.Text = _folder;
+            _pathField.Text = ShownFolder;
         }
     }
 

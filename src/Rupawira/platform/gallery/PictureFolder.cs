@@ -94,6 +94,19 @@ public static class PictureFolder
         return Path.IsPathRooted(value) ? value : null;
     }
 
+    /// A folder as the picker shows it: the home folder is "~", a folder inside it "~/" and the rest of its path
+    /// (Resolve reads both back); any other path as it is.
+    public static string Shown(string folder, string home)
+    {
+        var trimmed = Path.TrimEndingDirectorySeparator(folder);
+        var root = Path.TrimEndingDirectorySeparator(home);
+        if (root.Length <= 1 || !Path.IsPathRooted(root)) return folder; // no home to speak of ("/" or nothing)
+        if (trimmed == root) return "~";
+        return trimmed.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            ? "~/" + trimmed[(root.Length + 1)..].Replace(Path.DirectorySeparatorChar, '/')
+            : folder;
+    }
+
     /// A typed path made absolute: "~" is the home folder, a relative path is taken from the current folder.
     public static string Resolve(string typed, string currentFolder, string home)
     {
