@@ -528,8 +528,14 @@ public static class GameScenes
         UiKit.Button(panel, name, "Keluar", -235, 690, 430, 130, leave, UiKit.Magenta, 52);
 
     /// The result card's share button, beside its leave button.
+    /// A score still counting up lands first, so the shared card shows the score itself.
     private static void ShareButton(GameObject panel, int questionId, GameControllerBase controller) =>
-        UiKit.Button(panel, ShareButtonOf(questionId), "Bagikan", 235, 690, 430, 130, controller.bantuanTantangTambahPointWa, UiKit.Cyan, 52);
+        UiKit.Button(panel, ShareButtonOf(questionId), "Bagikan", 235, 690, 430, 130, () =>
+        {
+            foreach (var child in panel.Children)
+                child.GetComponent<ScoreCountUp>()?.Finish();
+            controller.bantuanTantangTambahPointWa();
+        }, UiKit.Cyan, 52);
 
     /// The result panel's entrance: the window sound, then the title, the comment and the description start
     /// decoding one after the other on their own voices, the answer's picture shows, and the score follows the

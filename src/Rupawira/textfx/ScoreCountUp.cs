@@ -24,6 +24,7 @@ public sealed class ScoreCountUp : Component, IDrawable
 
     private int _value;
     private string _suffix = "";
+    private string _final = "";
     private float _elapsed;
     private float _sinceTick;
     private int _shownNumber;
@@ -42,6 +43,7 @@ public sealed class ScoreCountUp : Component, IDrawable
         if (line is null || digits == 0 || digits > 6) return;
         _value = int.Parse(text.AsSpan(0, digits), NumberStyles.None, CultureInfo.InvariantCulture);
         _suffix = text[digits..];
+        _final = text;
         _elapsed = 0;
         _sinceTick = TickGap;
         _shownNumber = -1;
@@ -54,6 +56,8 @@ public sealed class ScoreCountUp : Component, IDrawable
     protected internal override void Update()
     {
         var dt = Engine.Clock.DeltaTime;
+        // Landed early (a share), the value stands until the line's own digits have settled on it.
+        if (!_counting && line?.Shown is not null && line.Value == _final) line.Shown = null;
         if (_counting)
         {
             _elapsed += dt;
@@ -67,6 +71,12 @@ public sealed class ScoreCountUp : Component, IDrawable
             if (line is not null) line.Color = Color.Lerp(Color.White, restColor, Math.Min(1, _glow / GlowSeconds));
             if (_glow >= GlowSeconds) _glow = -1;
         }
+    }
+
+    /// Lands at once if the number is still counting (the card is about to be shared).
+    public void Finish()
+    {
+        if (_counting) Land();
     }
 
     // Leaving the panel mid-count puts the line back as the narration left it, without a sound.
@@ -84,8 +94,9 @@ public sealed class ScoreCountUp : Component, IDrawable
         _counting = false;
         if (line is not null)
         {
-            // From here on the line draws its own text, which the narration has long since settled on the value.
-            line.Shown = null;
+            // From here on the line draws its own text, which the narration has settled on the value by now
+            // (unless the count was cut short: then the value stands until it has).
+            line.Shown = line.Value == _final ? null : _final;
             line.Color = Color.White;
         }
         _glow = 0;

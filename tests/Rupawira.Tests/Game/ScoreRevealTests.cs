@@ -74,6 +74,25 @@ public sealed class ScoreRevealTests
         Assert.Equal(0, PlayCountOn(quiz, "txtAngkaPersenJodoh", "sfx/countLanded"));
     }
 
+    [Fact]
+    public void A_card_shared_mid_count_shows_the_score_itself()
+    {
+        // At once after the count starts, while the line's own digits are still decoding.
+        var quiz = Quiz.Open(Quiz.TesRupawira, draws: new[] { 1, 1, 0, 77 });
+        quiz.StartMenu().Choose(2).Identity("Sari", male: false);
+        quiz.Host.Tap("btnLanjut");
+        Assert.True(quiz.Host.WaitUntil(() => DrawnOn(quiz, "txtAngkaPersenJodoh") is { } t && t != "0%", 25f));
+        var before = quiz.Host.Services.Pictures.Count;
+
+        quiz.Host.Tap("btnBagikanHasilJodoh");
+        Assert.True(quiz.Host.WaitUntil(() => quiz.Host.Services.Pictures.Count > before, 5f));
+
+        var card = quiz.Host.Services.Pictures[before].Commands;
+        var scores = card.Where(c => c.Kind == DrawKind.Text && c.Text!.EndsWith('%')).Select(c => c.Text).Distinct();
+        Assert.Equal(new[] { "77%" }, scores);
+        Assert.Equal("77%", DrawnOn(quiz, "txtAngkaPersenJodoh"));
+    }
+
     /// The text the frame drew inside the line's rectangle, or null when it drew none there.
     private static string? DrawnOn(Quiz quiz, string line)
     {
