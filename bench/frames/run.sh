@@ -3,10 +3,12 @@
 # name, gender, the test camera's photo, the scan and the result, then back to the questions) with
 # --frame-stats, and prints the frame thread's figures per scene and for the whole run against the targets:
 # the run's tick plus draw submission p99 at most 1.5 ms, and no frame over 16.7 ms after a scene's first second.
-# The anchor, in the same run and taking turns with the app (10 s before its road and 10 s after): a bare Raylib-cs
-# loop (bench/frames/BareLoop: a 1080×1920 render texture with a background, ten rounded panels and twenty lines
-# of text, scaled into a window of the same size); the app's draw median is printed as a ratio of the bare loop's
-# (target: at most 1.3).
+# The anchor, in the same run and taking turns with the app (6 s of each kind before its road and after): a bare
+# Raylib-cs loop (bench/frames/BareLoop: a background, ten rounded panels and twenty lines of text on the 1080×1920
+# canvas, in a window of the same size), drawn into a 1080×1920 render texture scaled into the window, and drawn
+# straight into the window at its scale, as the app draws; the app's draw median is printed as a ratio of each
+# (target: at most 1.3). Then the frames that cost the most tick+draw, each with the garbage collector's
+# generation when it collected during the frame.
 # It measures the app as scripts/publish installs it (precompiled); RUPAWIRA_APP=path/to/rupawira measures
 # another build, e.g. src/Rupawira.Desktop/bin/Release/net10.0/rupawira (compiled as it runs, so slower at
 # every first use of a piece of code).
@@ -45,16 +47,16 @@ runner=()
 [[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 dotnet build bench/frames/BareLoop -c Release -nologo -v quiet >/dev/null
 bare=bench/frames/BareLoop/bin/Release/net10.0/BareLoop
-"${runner[@]}" "$bare" "$size" 10 >"$work/bare-before.txt"
+for kind in texture direct; do "${runner[@]}" "$bare" "$size" 6 "$kind" >"$work/bare-$kind-before.txt"; done
 "${runner[@]}" "$app" --data-dir "$work/data" --windowed "$size" --camera test \
     --ads off --automation "$work/road.txt" --frame-stats "$report" --quit-after 120 >"$work/log" 2>&1 \
     || { cat "$work/log" >&2; exit 1; }
-"${runner[@]}" "$bare" "$size" 10 >"$work/bare-after.txt"
+for kind in direct texture; do "${runner[@]}" "$bare" "$size" 6 "$kind" >"$work/bare-$kind-after.txt"; done
 
-python3 - "$report" "$work/bare-before.txt" "$work/bare-after.txt" <<'PY'
+python3 - "$report" "$work" <<'PY'
 import json, re, sys
 d = json.load(open(sys.argv[1]))
-bare = [float(re.search(r"draw p50 ([\d.]+) ms", open(f).read())[1]) for f in sys.argv[2:]]
+def bare(kind): return [float(re.search(r"draw p50 ([\d.]+) ms", open(f"{sys.argv[2]}/bare-{kind}-{when}.txt").read())[1]) for when in ("before", "after")]
 print(f"{d['frames']} frames")
 print(f"{'scene':14} {'frames':>6}  {'tick p50/p99':>13}  {'draw p50/p99':>13}  {'tick+draw p99/max':>18}  {'frame p50/p99/max':>20}  over 16.7 ms (after 1 s)")
 ok = True
@@ -65,9 +67,15 @@ for s in d["scenes"] + [dict(d["allScenes"], scene="all scenes")]:
     ok &= s["framesOverBudgetAfterFirstSecond"] == 0
 all_p99 = d["allScenes"]["tickPlusDrawMs"]["p99"]
 ok &= all_p99 <= 1.5
-bare_median = sum(bare) / len(bare)
-ratio = d["allScenes"]["drawMs"]["p50"] / bare_median
-ok &= ratio <= 1.3
-print(f"bare loop draw median {bare[0]:.2f} ms before the app's road, {bare[1]:.2f} ms after; the app's draw median {d['allScenes']['drawMs']['p50']:.2f} ms = {ratio:.2f}x the bare loop's")
+draw = d["allScenes"]["drawMs"]["p50"]
+for kind in ("texture", "direct"):
+    medians = bare(kind)
+    ratio = draw / (sum(medians) / len(medians))
+    ok &= ratio <= 1.3
+    print(f"bare loop ({kind}) draw median {medians[0]:.2f} ms before the app's road, {medians[1]:.2f} ms after; the app's draw median {draw:.2f} ms = {ratio:.2f}x")
+if "recentFrames" in d:
+    print("the costliest frames (second in the run, tick, draw, whole frame, garbage collection):")
+    for f in sorted(sorted(d["recentFrames"], key=lambda f: -(f[1] + f[2]))[:12]):
+        print(f"    {f[0]:7.2f} s  tick {f[1]:6.2f}  draw {f[2]:6.2f}  frame {f[3]:6.2f} ms" + (f"  gen{f[4]} collected" if len(f) > 4 and f[4] >= 0 else ""))
 print("targets met" if ok else "targets missed: the run's tick+draw p99 at most 1.5 ms, no frame over 16.7 ms after a scene's first second, the draw median at most 1.3x the bare loop's")
 PY

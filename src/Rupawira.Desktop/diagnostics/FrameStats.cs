@@ -18,11 +18,26 @@ public sealed class FrameStats
     /// About five minutes at 60 frames a second.
     public const int RecentFramesKept = 18000;
 
-    private readonly record struct RecentFrame(double Second, float TickMs, float DrawMs, float FrameMs);
+    private readonly record struct RecentFrame(double Second, float TickMs, float DrawMs, float FrameMs, sbyte Collected);
     private readonly RecentFrame[] _recent = new RecentFrame[RecentFramesKept];
     private DateTime _runStartAt;
 
-    private readonly record struct SlowFrame(string Scene, double Second, DateTime At, double TickMs, double DrawMs, double FrameMs);
+    private readonly record struct SlowFrame(string Scene, double Second, DateTime At, double TickMs, double DrawMs, double FrameMs, int Collected);
+    private readonly int[] _collections = new int[3];
+
+    // The oldest generation the garbage collector collected since the last frame, or -1: a pause of the whole
+    // process that the frame's times alone would lay at the door of whatever ran then.
+    private sbyte Collected()
+    {
+        sbyte oldest = -1;
+        for (var generation = 0; generation < _collections.Length; generation++)
+        {
+            var count = GC.CollectionCount(generation);
+            if (count != _collections[generation]) oldest = (sbyte)generation;
+            _collections[generation] = count;
+        }
+        return oldest;
+    }
     private readonly List<SlowFrame> _slowFrames = new();
     private double? _runStartSeconds;
 
@@ -73,8 +88,9 @@ public sealed class FrameStats
             _runStartSeconds = nowSeconds;
             _runStartAt = DateTime.Now - TimeSpan.FromMilliseconds(frameMs);
         }
-        _recent[Frames % RecentFramesKept] = new RecentFrame(nowSeconds - _runStartSeconds.Value, (float)tickMs, (float)drawMs, (float)frameMs);
-        if (settled && frameMs > BudgetMs) KeepIfSlowest(new SlowFrame(_current.Name, nowSeconds - _runStartSeconds.Value, DateTime.Now, tickMs, drawMs, frameMs));
+        var collected = Collected();
+        _recent[Frames % RecentFramesKept] = new RecentFrame(nowSeconds - _runStartSeconds.Value, (float)tickMs, (float)drawMs, (float)frameMs, collected);
+        if (settled && frameMs > BudgetMs) KeepIfSlowest(new SlowFrame(_current.Name, nowSeconds - _runStartSeconds.Value, DateTime.Now, tickMs, drawMs, frameMs, collected));
         _current.Add(tickMs, drawMs, frameMs, settled);
         _all.Add(tickMs, drawMs, frameMs, settled);
         Frames++;
@@ -121,11 +137,13 @@ public sealed class FrameStats
                 json.WriteNumber("tickMs", Round(slow.TickMs));
                 json.WriteNumber("drawMs", Round(slow.DrawMs));
                 json.WriteNumber("frameMs", Round(slow.FrameMs));
+                json.WriteNumber("collected", slow.Collected);
                 json.WriteEndObject();
             }
             json.WriteEndArray();
-            // Each of the last frames as [its start in seconds from runStartAt, tick, draw, frame in ms]; the first
-            // one kept is frame number recentFramesFirst of the run (counting from 0).
+            // Each of the last frames as [its start in seconds from runStartAt, tick, draw, frame in ms, the oldest
+            // generation the garbage collector collected during it or -1]; the first one kept is frame number
+            // recentFramesFirst of the run (counting from 0).
             json.WriteString("runStartAt", Stamp(_runStartAt));
             var kept = Math.Min(Frames, RecentFramesKept);
             json.WriteNumber("recentFramesFirst", Frames - kept);
@@ -138,6 +156,7 @@ public sealed class FrameStats
                 json.WriteNumberValue(Round(f.TickMs));
                 json.WriteNumberValue(Round(f.DrawMs));
                 json.WriteNumberValue(Round(f.FrameMs));
+                json.WriteNumberValue(f.Collected);
                 json.WriteEndArray();
             }
             json.WriteEndArray();
