@@ -1,3 +1,5 @@
+using Rupawira.Desktop.Platform;
+using Rupawira.Engine;
 using SkiaSharp;
 
 namespace Rupawira.Desktop.Tests;
@@ -7,16 +9,16 @@ namespace Rupawira.Desktop.Tests;
 public sealed class FallbackGlyphsTests
 {
     [CjkFontTheory]
-    [InlineData("DejaVu Sans", 0x65E5)]      // 日
-    [InlineData("DejaVu Sans Mono", 0x672C)] // 本
-    [InlineData("DejaVu Sans Mono", 0x1F600)] // 😀
-    public void A_character_the_font_lacks_is_found_elsewhere_and_drawn_at_the_fonts_size(string pattern, int codepoint)
+    [InlineData(FontKind.Sans, 0x65E5)]      // 日
+    [InlineData(FontKind.Mono, 0x672C)] // 本
+    [InlineData(FontKind.Mono, 0x1F600)] // 😀
+    public void A_character_the_font_lacks_is_found_elsewhere_and_drawn_at_the_fonts_size(FontKind kind, int codepoint)
     {
-        using (var own = SKTypeface.FromFile(Fonts.FindWithFontconfig(pattern)!))
+        var linux = new LinuxSystem(SystemEnvironment.Real);
+        using (var own = SKTypeface.FromFile(linux.FindFont(kind)!.Name))
             Assert.False(own.ContainsGlyph(codepoint), "the app's font has it already: the case tests nothing");
-        var found = FallbackGlyphs.FindFile(pattern, codepoint);
-        Assert.NotNull(found);
-        using var face = SKTypeface.FromFile(found.Value.Path, found.Value.Index);
+        using var face = linux.FallbackFace(kind, codepoint);
+        Assert.NotNull(face);
         var drawn = FallbackGlyphs.Render(face, codepoint, baseline: 50)!.Value;
         // A full-size glyph: more than a third of the line's height, with ink in it, sitting on the baseline.
         Assert.InRange(drawn.Height, Fonts.LoadSize / 3, Fonts.LoadSize * 2);
@@ -28,6 +30,6 @@ public sealed class FallbackGlyphsTests
     [Fact]
     public void A_character_no_font_has_is_not_found()
     {
-        Assert.Null(FallbackGlyphs.FindFile("DejaVu Sans", 0x0378)); // unassigned
+        Assert.Null(new LinuxSystem(SystemEnvironment.Real).FallbackFace(FontKind.Sans, 0x0378)); // unassigned
     }
 }

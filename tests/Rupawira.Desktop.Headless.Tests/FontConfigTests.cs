@@ -27,7 +27,7 @@ public sealed class FontConfigTests
     public void The_fonts_found_in_their_usual_folders_are_the_ones_fc_match_names(Rupawira.Engine.FontKind font, string pattern)
     {
         if (!OperatingSystem.IsLinux()) return;
-        Assert.Equal(Path.GetFullPath(FcMatch(pattern)), Path.GetFullPath(Fonts.FindFile(font)!));
+        Assert.Equal(Path.GetFullPath(FcMatch(pattern)), Path.GetFullPath(new Platform.LinuxSystem(Platform.SystemEnvironment.Real).FindFont(font)!.Name));
     }
 
     private static string FcMatch(string pattern)

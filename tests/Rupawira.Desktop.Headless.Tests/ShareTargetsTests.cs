@@ -29,24 +29,35 @@ public sealed class ShareTargetsTests
 
     private const string Card = "/data/Game Over/card; rm -rf ~.png";
 
-    public static TheoryData<string?, string?, string[], string?, string?, string?> Copiers() => new()
+    private static IDesktopSystem System(string name) => name switch
     {
-        // WAYLAND_DISPLAY, DISPLAY, installed, chosen copier, its arguments, its standard input
-        { "wayland-0", ":0", new[] { "wl-copy", "xclip" }, "wl-copy", "--type | image/png", Card },
-        { "wayland-0", ":0", new[] { "xclip" }, "xclip", "-selection | clipboard | -t | image/png | -i | " + Card, null },
-        { null, ":0", new[] { "wl-copy", "xclip" }, "xclip", "-selection | clipboard | -t | image/png | -i | " + Card, null },
-        { null, ":0", new[] { "wl-copy" }, null, null, null },
-        { null, null, new[] { "xclip" }, null, null, null },
+        "Linux" => new LinuxSystem(SystemEnvironment.Real),
+        "Windows" => new WindowsSystem(SystemEnvironment.Real),
+        _ => new MacSystem(SystemEnvironment.Real),
+    };
+
+    public static TheoryData<string, string?, string?, string[], string?, string?, string?> Copiers() => new()
+    {
+        // system, WAYLAND_DISPLAY, DISPLAY, installed, chosen copier, its arguments, its standard input
+        { "Linux", "wayland-0", ":0", new[] { "wl-copy", "xclip" }, "wl-copy", "--type | image/png", Card },
+        { "Linux", "wayland-0", ":0", new[] { "xclip" }, "xclip", "-selection | clipboard | -t | image/png | -i | " + Card, null },
+        { "Linux", null, ":0", new[] { "wl-copy", "xclip" }, "xclip", "-selection | clipboard | -t | image/png | -i | " + Card, null },
+        { "Linux", null, ":0", new[] { "wl-copy" }, null, null, null },
+        { "Linux", null, null, new[] { "xclip" }, null, null, null },
+        // The script takes the path as its argument: the path is never part of the script's text.
+        { "macOS", null, null, new[] { "osascript" }, "osascript",
+            "-e | on run argv | -e | set the clipboard to (read (POSIX file (item 1 of argv)) as «class PNGf») | -e | end run | " + Card, null },
+        { "macOS", null, null, new string[0], null, null, null },
     };
 
     [Theory]
     [MemberData(nameof(Copiers))]
-    public void The_picture_goes_to_the_clipboard_through_the_session_s_program_with_the_path_as_one_argument(
-        string? wayland, string? display, string[] installed, string? copier, string? arguments, string? input)
+    public void The_picture_goes_to_the_clipboard_through_the_system_s_program_with_the_path_as_one_argument(
+        string system, string? wayland, string? display, string[] installed, string? copier, string? arguments, string? input)
     {
         var runner = new FakeRunner(0, installed);
         var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = wayland, ["DISPLAY"] = display };
-        var targets = new DesktopShareTargets(runner, name => env.GetValueOrDefault(name), "/home/u/Pictures");
+        var targets = new DesktopShareTargets(runner, System(system), name => env.GetValueOrDefault(name), "/home/u/Pictures");
 
         Assert.Equal(copier, targets.PictureCopier);
         if (copier is null)
@@ -60,17 +71,33 @@ public sealed class ShareTargetsTests
     }
 
     [Fact]
+    public void Windows_copies_through_its_clipboard_api_without_a_program()
+    {
+        var runner = new FakeRunner(0, "xclip", "wl-copy", "osascript");
+        var targets = new DesktopShareTargets(runner, System("Windows"), _ => ":0", "C:\\Users\\u\\Pictures");
+        Assert.Equal("the Windows clipboard", targets.PictureCopier);
+        Assert.Empty(runner.Started);
+    }
+
+    [Theory]
+    [InlineData("Linux", "xdg-open", 3, false)]
+    [InlineData("macOS", "open", 1, false)]
+    [InlineData("Windows", "explorer", 1, true)] // explorer answers 1 also when it opened the folder
+    public void A_folder_opens_with_the_system_s_opener_whose_exit_code_tells_where_it_can(string system, string opener, int exitCode, bool opened)
+    {
+        var runner = new FakeRunner(exitCode, opener);
+        var targets = new DesktopShareTargets(runner, System(system), _ => null, "/p");
+        if (opened) targets.OpenFolder("/home/u/My Pictures");
+        else Assert.Equal($"{opener} exited with code {exitCode}", Assert.Throws<IOException>(() => targets.OpenFolder("/home/u/My Pictures")).Message);
+        Assert.Equal((opener, "/home/u/My Pictures", (string?)null), Assert.Single(runner.Started));
+    }
+
+    [Fact]
     public void A_failing_clipboard_program_or_opener_and_a_missing_opener_throw_for_the_sheet_to_report()
     {
-        var failing = new DesktopShareTargets(new FakeRunner(1, "xclip"), name => name == "DISPLAY" ? ":0" : null, "/p", opener: "xdg-open");
+        var failing = new DesktopShareTargets(new FakeRunner(1, "xclip"), System("Linux"), name => name == "DISPLAY" ? ":0" : null, "/p");
         Assert.Contains("exited with code 1", Assert.Throws<IOException>(() => failing.CopyPicture(Card)).Message);
         Assert.Contains("xdg-open is not installed", Assert.Throws<FileNotFoundException>(() => failing.OpenFolder("/p")).Message);
-        var refusing = new DesktopShareTargets(new FakeRunner(3, "xdg-open"), _ => null, "/p", opener: "xdg-open");
-        Assert.Equal("xdg-open exited with code 3", Assert.Throws<IOException>(() => refusing.OpenFolder("/p")).Message);
-
-        var runner = new FakeRunner(0, "xdg-open");
-        new DesktopShareTargets(runner, _ => null, "/p", opener: "xdg-open").OpenFolder("/home/u/My Pictures");
-        Assert.Equal(("xdg-open", "/home/u/My Pictures", (string?)null), Assert.Single(runner.Started));
     }
 
     [Theory]

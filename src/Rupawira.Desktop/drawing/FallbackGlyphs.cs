@@ -1,35 +1,35 @@
 using Raylib_cs;
+using Rupawira.Desktop.Platform;
+using Rupawira.Engine;
 using SkiaSharp;
 using RlFont = Raylib_cs.Font;
 
 namespace Rupawira.Desktop;
 
-/// The characters one of the app's fonts lacks (日本, emoji in a file name), taken from the fonts fontconfig finds
-/// for them and rendered through Skia (which reads any font file fontconfig knows, collections too) into an atlas of
+/// The characters one of the app's fonts lacks (日本, emoji in a file name), taken from the fonts the system finds
+/// for them (IDesktopSystem.FallbackFace) and rendered through Skia (which reads any font file, collections too) into an atlas of
 /// their own, at the main font's pixel height and on its baseline. A character no font has stays absent, and the
 /// main font's '?' stands for it.
 public sealed unsafe class FallbackGlyphs : IDisposable
 {
-    /// Fontconfig is asked at most this many times per font, so a name full of exotic characters cannot keep
+    /// The system is asked at most this many times per font, so a name full of exotic characters cannot keep
     /// opening font files on the frame thread; later characters are looked for in the faces already found.
     public const int MaxLookups = 16;
-    private const long MaxFontFileBytes = 128L << 20;
     private const int Padding = 4;
 
-    private readonly string _pattern;
+    private readonly FontKind _kind;
     private readonly float _baseline;
     private readonly List<SKTypeface> _faces = new();
-    private readonly Dictionary<string, SKTypeface?> _byFile = new();
     private readonly Dictionary<int, SKTypeface> _sources = new();
     private readonly HashSet<int> _absent = new();
     private int _lookups;
     private RlFont _font;
     private bool _hasFont;
 
-    /// For the font of this fontconfig pattern, whose baseline lies this far below the top of a line at Fonts.LoadSize.
-    public FallbackGlyphs(string pattern, float baseline)
+    /// For one of the app's fonts, whose baseline lies this far below the top of a line at Fonts.LoadSize.
+    public FallbackGlyphs(FontKind kind, float baseline)
     {
-        _pattern = pattern;
+        _kind = kind;
         _baseline = baseline;
     }
 
@@ -69,38 +69,9 @@ public sealed unsafe class FallbackGlyphs : IDisposable
             if (face.ContainsGlyph(cp)) return face;
         if (_lookups >= MaxLookups) return null;
         _lookups++;
-        if (FindFile(_pattern, cp) is not { } found) return null;
-        var key = found.Path + "|" + found.Index;
-        if (!_byFile.TryGetValue(key, out var opened))
-        {
-            opened = Open(found.Path, found.Index);
-            _byFile[key] = opened;
-            if (opened is not null) _faces.Add(opened);
-        }
-        return opened is not null && opened.ContainsGlyph(cp) ? opened : null;
-    }
-
-    /// The font file and face index fontconfig picks for the pattern and the character, or null when fontconfig is
-    /// missing or its pick does not have the character after all (fontconfig always picks something).
-    public static (string Path, int Index)? FindFile(string pattern, int codepoint)
-    {
-        if (FontConfig.MatchFace($"{pattern}:charset={codepoint:x}") is not { } found) return null;
-        using var face = Open(found.Path, found.Index);
-        return face is not null && face.ContainsGlyph(codepoint) ? found : null;
-    }
-
-    // Font files come from the system's font folders; still, only a regular file of a sane size is opened.
-    private static SKTypeface? Open(string path, int index)
-    {
-        try
-        {
-            if (Rupawira.Engine.FileKinds.Of(path) != Rupawira.Engine.FileKind.Regular || new FileInfo(path).Length > MaxFontFileBytes) return null;
-            return SKTypeface.FromFile(path, index);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        if (DesktopSystem.Current.FallbackFace(_kind, cp) is not { } found) return null;
+        _faces.Add(found);
+        return found;
     }
 
     /// One glyph drawn at Fonts.LoadSize pixel height: its 8-bit coverage, its place against the line's top-left

@@ -1,23 +1,21 @@
 using Raylib_cs;
+using Rupawira.Desktop.Platform;
 using Rupawira.Engine;
 using SkiaSharp;
 using RlFont = Raylib_cs.Font;
 
 namespace Rupawira.Desktop;
 
-/// The app's three fonts (Sans, SansBold, Mono) as Raylib fonts, found where the distributions install them or
-/// through fontconfig. Each starts with the printable ASCII glyphs and takes in other characters the first time a
+/// The app's three fonts (Sans, SansBold, Mono) as Raylib fonts, found where the system keeps them (see
+/// IDesktopSystem.FindFont). Each starts with the printable ASCII glyphs and takes in other characters the first time a
 /// text uses them, so an atlas holds only what the app shows (small atlases: a quick start and little memory). A
 /// font that cannot be found or loaded falls back to Raylib's own font; characters a font lacks come from a font
-/// fontconfig finds for them, and only those no font has are drawn as '?'.
+/// the system finds for them, and only those no font has are drawn as '?'.
 public sealed unsafe class Fonts : IDisposable
 {
     /// Size the glyphs are rasterized at; text is drawn scaled from it, filtered.
     public const int LoadSize = 48;
     private const int GlyphPadding = 4;
-    // A font file is a few megabytes; far more is not a font worth waiting for.
-    private const int MaxFontFileBytes = 64 << 20;
-
     private sealed class LoadedFont
     {
         public required RlFont Font;
@@ -25,9 +23,9 @@ public sealed unsafe class Fonts : IDisposable
         /// Code point → glyph index, for the glyphs the atlas holds.
         public required Dictionary<int, int> Glyphs;
         public required int Fallback;
-        /// The font file, read again to rasterize more glyphs from (null for Raylib's own font): its bytes are
+        /// The font, read again to rasterize more glyphs from (null for Raylib's own font): its bytes are
         /// not kept, only passed to the rasterizer.
-        public string? File;
+        public FontSource? File;
         /// Characters the file does not have.
         public readonly HashSet<int> Absent = new();
         public SKTypeface? Typeface;
@@ -42,13 +40,12 @@ public sealed unsafe class Fonts : IDisposable
     private readonly int _windowThread = Environment.CurrentManagedThreadId;
     private readonly List<int> _added = new();
 
-    /// The fontconfig patterns of Sans, SansBold and Mono, in FontKind order.
-    public static readonly string[] Patterns = { "DejaVu Sans", "DejaVu Sans:bold", "DejaVu Sans Mono" };
+    private const int KindCount = 3;
 
     /// A font rasterized into a glyph atlas in memory, not yet a texture.
     public sealed class PreparedFont
     {
-        internal string File = "";
+        internal FontSource File = null!;
         internal GlyphInfo* Glyphs;
         internal Rectangle* Recs;
         internal Raylib_cs.Image Atlas;
@@ -57,41 +54,20 @@ public sealed unsafe class Fonts : IDisposable
         internal Dictionary<int, int> Index = new();
     }
 
-    /// Finds (FindFile) and rasterizes the three fonts' first glyphs; needs no window, so it can run on a
+    /// Finds (the system's FindFont) and rasterizes the three fonts' first glyphs; needs no window, so it can run on a
     /// worker while the window opens. Null for a font that is missing or unreadable (logged once).
     public static PreparedFont?[] Prepare(EngineLog log)
     {
-        var prepared = new PreparedFont?[Patterns.Length];
-        for (var i = 0; i < Patterns.Length; i++) prepared[i] = Prepare(Patterns[i], FindFile((FontKind)i), log);
+        var prepared = new PreparedFont?[KindCount];
+        for (var i = 0; i < KindCount; i++) prepared[i] = Prepare((FontKind)i, DesktopSystem.Current.FindFont((FontKind)i), log);
         return prepared;
-    }
-
-    // The files of Patterns where the common distributions install them. They are looked for there first, as
-    // asking fontconfig (which reads its whole configuration and caches the first time) costs the start a megabyte
-    // and several milliseconds; fontconfig finds them anywhere else.
-    private static readonly string[] UsualFiles = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSansMono.ttf" };
-    private static readonly string[] UsualFolders =
-    {
-        "/usr/share/fonts/truetype/dejavu", // Debian, Ubuntu
-        "/usr/share/fonts/TTF", // Arch
-        "/usr/share/fonts/dejavu-sans-fonts", "/usr/share/fonts/dejavu-sans-mono-fonts", // Fedora
-        "/usr/share/fonts/dejavu", // openSUSE, Alpine
-    };
-
-    /// The file of one of the app's fonts: where the distributions put it, else where fontconfig finds it.
-    public static string? FindFile(FontKind font)
-    {
-        if (OperatingSystem.IsLinux())
-            foreach (var folder in UsualFolders)
-                if (Path.Combine(folder, UsualFiles[(int)font]) is var file && File.Exists(file)) return file;
-        return FindWithFontconfig(Patterns[(int)font]);
     }
 
     /// Takes the prepared fonts, which become textures when first used; needs the open window, and is used on
     /// its thread from then on. Missing ones become Raylib's own font.
     public Fonts(IReadOnlyList<PreparedFont?> prepared)
     {
-        for (var i = 0; i < Patterns.Length && i < prepared.Count; i++) _prepared[i] = prepared[i];
+        for (var i = 0; i < KindCount && i < prepared.Count; i++) _prepared[i] = prepared[i];
     }
 
     // A font's atlas goes to the GPU the first time the font is measured or drawn, so the first frame uploads
@@ -178,7 +154,7 @@ public sealed unsafe class Fonts : IDisposable
             if (f.Absent.Contains(cp) && f.More?.Glyphs.ContainsKey(cp) != true && cp >= 0x20 && !_added.Contains(cp)) _added.Add(cp);
         }
         if (_added.Count == 0 || Environment.CurrentManagedThreadId != _windowThread || f.Typeface is null) return;
-        f.More ??= new FallbackGlyphs(Patterns[Array.IndexOf(_fonts, f)], FallbackGlyphs.BaselineOf(f.Typeface));
+        f.More ??= new FallbackGlyphs((FontKind)Array.IndexOf(_fonts, f), FallbackGlyphs.BaselineOf(f.Typeface));
         f.More.TakeIn(_added);
     }
 
@@ -278,31 +254,32 @@ public sealed unsafe class Fonts : IDisposable
         return codepoints;
     }
 
-    private static PreparedFont? Prepare(string pattern, string? path, EngineLog log)
+    private static PreparedFont? Prepare(FontKind kind, FontSource? source, EngineLog log)
     {
         try
         {
-            using var bytes = path is null ? null : ReadableFile.ReadNative(path, MaxFontFileBytes);
+            using var bytes = source?.Read();
             if (bytes is null)
             {
-                log.Warning($"font '{pattern}' not found; using Raylib's built-in font");
+                log.Warning($"no {kind} font found on this {DesktopSystem.Current.Name} system; using Raylib's built-in font");
                 return null;
             }
-            var prepared = Rasterize(bytes, path!, FirstCodepoints());
-            if (prepared is null) log.Warning($"font file {path} has no glyphs Raylib can read; using Raylib's built-in font");
+            var prepared = Rasterize(bytes, source!, FirstCodepoints());
+            if (prepared is null) log.Warning($"font {source!.Name} has no glyphs Raylib can read; using Raylib's built-in font");
+            else log.Info($"font {kind}: {source!.Name}");
             return prepared;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"font file {path} could not be loaded ({e.Message}); using Raylib's built-in font");
+            log.Warning($"font {source?.Name} could not be loaded ({e.Message}); using Raylib's built-in font");
             return null;
         }
     }
 
-    // The font file again, for glyphs taken in later; null when it can no longer be read.
-    private static NativeBytes? ReadFont(string path)
+    // The font again, for glyphs taken in later; null when it can no longer be read.
+    private static NativeBytes? ReadFont(FontSource source)
     {
-        try { return ReadableFile.ReadNative(path, MaxFontFileBytes); }
+        try { return source.Read(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
@@ -311,7 +288,7 @@ public sealed unsafe class Fonts : IDisposable
         using (data) return use(data);
     }
 
-    private static PreparedFont? Rasterize(NativeBytes data, string file, int[] codepoints)
+    private static PreparedFont? Rasterize(NativeBytes data, FontSource file, int[] codepoints)
     {
         GlyphInfo* glyphs;
         fixed (int* points = codepoints)
@@ -359,14 +336,11 @@ public sealed unsafe class Fonts : IDisposable
         return index;
     }
 
-    private static LoadedFont Indexed(RlFont font, Dictionary<int, int> glyphs, bool owned, string? file)
+    private static LoadedFont Indexed(RlFont font, Dictionary<int, int> glyphs, bool owned, FontSource? file)
     {
         glyphs.TryGetValue('?', out var fallback);
         return new LoadedFont { Font = font, Owned = owned, Glyphs = glyphs, Fallback = fallback, File = file };
     }
-
-    /// The file fontconfig picks for a pattern, or null when fontconfig is missing or finds nothing.
-    public static string? FindWithFontconfig(string pattern) => FontConfig.Match(pattern);
 
     public void Dispose()
     {

@@ -8,9 +8,6 @@ namespace Rupawira.Desktop;
 public sealed class InstanceLock : IDisposable
 {
     public const string FileName = "rupawira.lock";
-    // What a lock that another process holds looks like: EWOULDBLOCK from flock on Unix, a sharing or lock
-    // violation on Windows.
-    private const int HeldOnUnix = 11, SharingViolation = unchecked((int)0x80070020), LockViolation = unchecked((int)0x80070021);
 
     private readonly FileStream? _stream;
 
@@ -23,16 +20,18 @@ public sealed class InstanceLock : IDisposable
     /// Why no lock could be taken when the folder takes no file; null when the lock is held.
     public string? Problem { get; }
 
-    /// The lock on the folder, or null when another process holds it.
-    public static InstanceLock? TryTake(string directory)
+    /// The lock on the folder, or null when another process holds it (as the system tells: EWOULDBLOCK from flock,
+    /// numbered differently on Linux and macOS, or a sharing or lock violation on Windows).
+    public static InstanceLock? TryTake(string directory, Platform.IDesktopSystem? system = null)
     {
+        system ??= Platform.DesktopSystem.Current;
         var path = Path.Combine(directory, FileName);
         FileStream stream;
         try
         {
             stream = Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
         }
-        catch (IOException e) when (e.HResult is HeldOnUnix or SharingViolation or LockViolation)
+        catch (IOException e) when (system.LockIsHeld(e))
         {
             return null;
         }
@@ -40,7 +39,7 @@ public sealed class InstanceLock : IDisposable
         {
             // A read-only folder still holds the lock file of an earlier run, and a lock needs no writing.
             try { return new InstanceLock(Open(path, FileMode.Open, FileAccess.Read), e.Message); }
-            catch (IOException held) when (held.HResult is HeldOnUnix or SharingViolation or LockViolation) { return null; }
+            catch (IOException held) when (system.LockIsHeld(held)) { return null; }
             catch (Exception other) when (other is IOException or UnauthorizedAccessException) { return new InstanceLock(null, e.Message); }
         }
         // The holder's process id, for whoever looks at the file. The lock holds without it, so a full disk

@@ -34,7 +34,7 @@ public sealed class LeaveWatchdog
     {
         _log = log;
         _saveWithoutDisplay = saveWithoutDisplay;
-        _exit = exit ?? ProcessEnd.Now;
+        _exit = exit ?? Platform.DesktopSystem.Current.EndNow;
     }
 
     /// A leave is due this long from now (the --quit-after time), unless one is due sooner.

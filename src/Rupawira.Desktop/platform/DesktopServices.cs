@@ -14,11 +14,13 @@ public sealed unsafe class DesktopServices : IHostServices
     private readonly EngineLog _log;
 
     private readonly IProgramRunner _programs;
+    private readonly IDesktopSystem _system;
 
-    public DesktopServices(EngineLog log, IProgramRunner programs)
+    public DesktopServices(EngineLog log, IProgramRunner programs, IDesktopSystem? system = null)
     {
         _log = log;
         _programs = programs;
+        _system = system ?? DesktopSystem.Current;
     }
 
     /// The fonts arrive once the window is open; the app is put together meanwhile, and nothing measures
@@ -66,7 +68,7 @@ public sealed unsafe class DesktopServices : IHostServices
     /// and to the task.
     public Task<bool> OpenUrl(string url)
     {
-        var opener = SystemOpener.Name;
+        var opener = _system.Opener;
         return Task.Run(() =>
         {
             try
@@ -77,7 +79,7 @@ public sealed unsafe class DesktopServices : IHostServices
                     return false;
                 }
                 var outcome = _programs.Run(opener, new[] { url });
-                if (SystemOpener.Opened(opener, outcome))
+                if (_system.Opened(outcome))
                 {
                     _log.Info($"opened {url} with {opener}");
                     return true;

@@ -2,41 +2,39 @@ using Rupawira.Platform.Share;
 
 namespace Rupawira.Desktop.Platform;
 
-/// The share sheet's ways out of the window on this desktop: wl-copy (Wayland) or xclip (X11) for the picture
-/// on the clipboard, the user's Pictures folder, and the system's opener for folders.
+/// The share sheet's ways out of the window on this desktop: the system's way of putting a picture on the
+/// clipboard, the user's Pictures folder, and the system's opener for folders.
 public sealed class DesktopShareTargets : IShareTargets
 {
     private readonly IProgramRunner _runner;
-    private readonly string _opener;
+    private readonly IDesktopSystem _system;
+    private readonly IPictureClipboard? _clipboard;
 
-    public DesktopShareTargets(IProgramRunner runner, Func<string, string?> environment, string picturesFolder, string? opener = null)
+    public DesktopShareTargets(IProgramRunner runner, IDesktopSystem system, Func<string, string?> environment, string picturesFolder)
     {
         _runner = runner;
+        _system = system;
         PicturesFolder = picturesFolder;
-        _opener = opener ?? SystemOpener.Name;
-        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) && runner.Find("wl-copy") is not null) PictureCopier = "wl-copy";
-        else if (!string.IsNullOrEmpty(environment("DISPLAY")) && runner.Find("xclip") is not null) PictureCopier = "xclip";
+        _clipboard = system.PictureClipboard(runner, environment);
     }
 
-    public string? PictureCopier { get; }
+    public string? PictureCopier => _clipboard?.Name;
     public string PicturesFolder { get; }
 
     public void CopyPicture(string pngPath)
     {
-        var outcome = PictureCopier switch
-        {
-            "wl-copy" => _runner.Run("wl-copy", new[] { "--type", "image/png" }, standardInputFile: pngPath),
-            "xclip" => _runner.Run("xclip", new[] { "-selection", "clipboard", "-t", "image/png", "-i", pngPath }),
-            _ => throw new InvalidOperationException("no clipboard program is installed"),
-        };
-        if (outcome.ExitCode != 0) throw new IOException($"{PictureCopier} exited with code {outcome.ExitCode}");
+        if (_clipboard is null) throw new InvalidOperationException("no clipboard program is installed");
+        _clipboard.Copy(pngPath);
     }
 
     /// Waits for the opener's answer: a folder it could not open is a failure, not "opened".
     public void OpenFolder(string folder)
     {
-        if (_runner.Find(_opener) is null) throw new FileNotFoundException($"{_opener} is not installed");
-        var outcome = _runner.Run(_opener, new[] { folder });
-        if (!SystemOpener.Opened(_opener, outcome)) throw new IOException($"{_opener} exited with code {outcome.ExitCode}");
+        var opener = _system.Opener;
+        if (_runner.Find(opener) is null) throw new FileNotFoundException($"{opener} is not installed");
+        var outcome = _runner.Run(opener, new[] { folder });
+        if (!_system.Opened(outcome)) throw new IOException($"{opener} exited with code {outcome.ExitCode}");
     }
+
+    public string Shown(string path) => _system.Shown(path);
 }

@@ -195,12 +195,3 @@ public sealed class SystemProgramRunner : IProgramRunner
         }
     }
 }
-
-/// The desktop's opener of folders and web addresses, and how to read its answer.
-public static class SystemOpener
-{
-    public static string Name => OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-
-    /// explorer answers 1 also when it opened what it was given, so only the others' exit codes tell.
-    public static bool Opened(string opener, ProgramOutcome outcome) => outcome.ExitCode == 0 || opener == "explorer";
-}

@@ -44,8 +44,8 @@ public sealed class RaylibHost : IAutomationTarget
     private readonly DesktopServices _services;
     private readonly System.Text.StringBuilder _typed = new();
     private readonly Rupawira.Engine.Hosting.PointerButtonReader _button = new();
-    private SystemClicks? _systemClicks;
-    private Task<(SystemClicks? Clicks, string? Why)>? _openingClicks;
+    private IClickCounter? _systemClicks;
+    private Task<(IClickCounter? Clicks, string? Why)>? _openingClicks;
     private bool _clicksTaken;
 
     private RaylibHost(GameEngine engine, RaylibRenderer renderer, DesktopServices services)
@@ -72,14 +72,15 @@ public sealed class RaylibHost : IAutomationTarget
     {
         // The display is asked on a worker while the app takes its data folder and sets up its log.
         var probing = DisplayProbe.Start(Environment.GetEnvironmentVariable);
-        var folders = options.DataDir is { } dir ? DataFolders.Under(dir) : DataFolders.ForUser(Environment.GetEnvironmentVariable);
+        var system = DesktopSystem.Current;
+        var folders = options.DataDir is { } dir ? DataFolders.Under(dir) : system.UserFolders();
         // A read-only, full or unmakeable data folder is no reason not to play: the app runs on, says so once, and
         // each save that fails meanwhile is a log line.
         string? unwritable = null;
         try { folders.Create(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { unwritable = e.Message; }
         // Taken before anything is written there, so a second copy leaves the first one's log and preferences alone.
-        using var instance = InstanceLock.TryTake(folders.DataDirectory);
+        using var instance = InstanceLock.TryTake(folders.DataDirectory, system);
         if (instance is null)
         {
             Terminal.Error($"rupawira: Rupawira is already running with the data folder {folders.DataDirectory}");
@@ -112,7 +113,7 @@ public sealed class RaylibHost : IAutomationTarget
             // Every helper program goes through one runner, which kills what is still running when the app leaves.
             var runner = new SystemProgramRunner(log);
             // The sound device opens once the first frame is up.
-            return new Parts(fonts, runner, new DesktopServices(log, runner), RaylibAudio.Create(log));
+            return new Parts(fonts, runner, new DesktopServices(log, runner, system), RaylibAudio.Create(log));
         });
         var creatingApp = preparing.ContinueWith(_ =>
         {
@@ -128,8 +129,7 @@ public sealed class RaylibHost : IAutomationTarget
                 Settings = settings,
                 Ads = options.Ads ?? settings.Ads.ParsedMode(log),
                 Cameras = Cameras(options.Camera, log),
-                ShareTargets = new DesktopShareTargets(parts.Programs, Environment.GetEnvironmentVariable,
-                    PictureFolder.UserPictures(Environment.GetEnvironmentVariable, log)),
+                ShareTargets = new DesktopShareTargets(parts.Programs, system, Environment.GetEnvironmentVariable, system.PicturesFolder(log)),
                 GalleryFolder = options.Gallery is { } gallery ? Path.GetFullPath(gallery) : null,
                 Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
                 PersistentDataPath = folders.DataDirectory,
@@ -210,11 +210,11 @@ public sealed class RaylibHost : IAutomationTarget
         finally
         {
             automation?.Dispose();
-            // A leave in order ends the process once its files are written: the window, the GL context and the
-            // sound device go with it. Letting go of them one by one (the GL driver's threads, the sound stream)
-            // only kept a closed app around some 20 ms longer. After a failure they are let go of in turn, and
-            // the error goes on to its handler.
-            var endAtOnce = leftInOrder && !OperatingSystem.IsWindows();
+            // A leave in order ends the process once its files are written, on every system: the window, the GL
+            // context and the sound device go with it. Letting go of them one by one (the GL driver's threads, the
+            // sound stream) only kept a closed app around some 20 ms longer here, and closing the window took 2 s
+            // under Wine. After a failure they are let go of in turn, and the error goes on to its handler.
+            var endAtOnce = leftInOrder;
             if (!endAtOnce)
             {
                 renderer.Dispose();
@@ -229,7 +229,7 @@ public sealed class RaylibHost : IAutomationTarget
             if (PreferencesWriting()) watchdog.Working(FlushPreferences);
             programs.StopAll();
             watchdog.Done();
-            if (endAtOnce) ProcessEnd.Now(Program.ExitOk);
+            if (endAtOnce) system.EndNow(Program.ExitOk);
         }
         return Program.ExitOk;
     }
@@ -364,7 +364,7 @@ public sealed class RaylibHost : IAutomationTarget
     private void OpenSystemClicks()
     {
         if (_clicksTaken || Engine.Clock.FrameCount < 2) return;
-        _openingClicks ??= Task.Run(() => (SystemClicks.TryOpen(out var why), why));
+        _openingClicks ??= Task.Run(() => (DesktopSystem.Current.OpenClickCounter(out var why), why));
         if (!_openingClicks.IsCompleted) return;
         _clicksTaken = true;
         if (!_openingClicks.IsCompletedSuccessfully) return;

@@ -163,6 +163,14 @@ public sealed unsafe class NativeBytes : IDisposable
 {
     internal NativeBytes(int capacity) => Pointer = (byte*)NativeMemory.Alloc((nuint)Math.Max(capacity, 1));
 
+    /// A copy of the bytes in native memory.
+    public static NativeBytes CopyOf(ReadOnlySpan<byte> bytes)
+    {
+        var native = new NativeBytes(bytes.Length) { Length = bytes.Length };
+        bytes.CopyTo(new Span<byte>(native.Pointer, bytes.Length));
+        return native;
+    }
+
     public byte* Pointer { get; private set; }
     public int Length { get; internal set; }
     public ReadOnlySpan<byte> Span => new(Pointer, Length);

@@ -7,7 +7,7 @@ namespace Rupawira.Desktop;
 /// Raw events are what the devices did, wherever the pointer was: the host counts them only while the window has
 /// the focus and the pointer is over it. Not available without an X display or XInput 2.1; then the host reads
 /// the library's edges alone.
-internal sealed unsafe class SystemClicks : IDisposable
+internal sealed unsafe class SystemClicks : Platform.IClickCounter
 {
     private const int GenericEvent = 35;
     private const int XiRawButtonPress = 15;

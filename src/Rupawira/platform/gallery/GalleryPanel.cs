@@ -251,7 +251,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             }
             tile.Root.SetActive(true);
             var entry = _entries[index];
-            tile.Caption.Value = Ellipsized(entry.IsFolder ? entry.Name + "/" : entry.Name);
+            tile.Caption.Value = Ellipsized(entry.IsFolder ? entry.Name + Path.DirectorySeparatorChar : entry.Name);
             tile.Reason.Value = "";
             tile.Frame.OutlineColor = index == _selected ? UiKit.Magenta : entry.IsFolder ? UiKit.Amber.WithAlpha(0.6f) : UiKit.Muted.WithAlpha(0.5f);
             tile.Frame.OutlineWidth = index == _selected ? 6 : 3;

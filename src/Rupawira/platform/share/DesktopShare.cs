@@ -262,7 +262,7 @@ public sealed class ShareSheet : Component
         var folder = _share.Targets.PicturesFolder;
         var now = _share.Now();
         string? saved = null;
-        Work(() => saved = SaveNewCopy(path, folder, now), () => "Tersimpan: " + ShownPath(saved!), "Salinan tidak bisa disimpan",
+        Work(() => saved = SaveNewCopy(path, folder, now), () => "Tersimpan: " + _share.Targets.Shown(saved!), "Salinan tidak bisa disimpan",
             "pictures-folder", "saving a copy to " + folder + " failed", () =>
             {
                 _lastSavedCopy = saved;
@@ -280,13 +280,6 @@ public sealed class ShareSheet : Component
             Directory.CreateDirectory(folder);
             _share.Targets.OpenFolder(folder);
         }, "Folder dibuka", "Folder tidak bisa dibuka", null, "opening " + folder + " failed");
-    }
-
-    // The saved copy's folder and name as the user knows them: the home folder written as "~".
-    private static string ShownPath(string path)
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return home.Length > 1 && path.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal) ? "~" + path[home.TrimEnd('/').Length..] : path;
     }
 
     public void Close()

@@ -14,6 +14,9 @@ public interface IShareTargets
 
     /// Shows the folder in the desktop's file manager.
     void OpenFolder(string folder);
+
+    /// A path as the system shows it to its user (the home folder as "~" where the system writes it so).
+    string Shown(string path) => path;
 }
 
 /// No clipboard program and no file manager: the sheet offers text copy and saving only.
