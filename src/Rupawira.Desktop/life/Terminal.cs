@@ -29,7 +29,10 @@ public static class Terminal
         }
     }
 
-    private static Stream Open(int descriptor) => OperatingSystem.IsWindows()
-        ? descriptor == 1 ? Console.OpenStandardOutput() : Console.OpenStandardError()
-        : new FileStream(new SafeFileHandle(descriptor, ownsHandle: false), FileAccess.Write, bufferSize: 0);
+    private static Stream Open(int descriptor)
+    {
+        if (!OperatingSystem.IsWindows()) return new FileStream(new SafeFileHandle(descriptor, ownsHandle: false), FileAccess.Write, bufferSize: 0);
+        Platform.WindowsConsole.AttachToParent();
+        return descriptor == 1 ? Console.OpenStandardOutput() : Console.OpenStandardError();
+    }
 }
