@@ -9,12 +9,14 @@ public sealed class AppProcess : IDisposable
 {
     private readonly Process _process;
     private readonly StringBuilder _output = new();
+    private readonly Func<string, string> _pathForApp;
     private int _fileNumber;
 
-    private AppProcess(string workDir, Process process)
+    private AppProcess(string workDir, Process process, Func<string, string>? pathForApp = null)
     {
         WorkDir = workDir;
         _process = process;
+        _pathForApp = pathForApp ?? (path => path);
     }
 
     public string WorkDir { get; }
@@ -73,20 +75,27 @@ public sealed class AppProcess : IDisposable
     /// and where the log is.
     public static AppProcess StartQuiet(params string[] extraArgs) => StartIn(NewWorkDir(), [], extraArgs, verbose: false);
 
+    /// Starts another build of the app through a command that ends with its program (Wine and the Windows build,
+    /// say), with the paths it is given written as that program sees them.
+    public static AppProcess StartBuild(string workDir, IReadOnlyList<string> command, Func<string, string> pathForApp,
+        IReadOnlyDictionary<string, string> environment, params string[] extraArgs) =>
+        StartIn(workDir, command, extraArgs, environment, pathForApp: pathForApp, withExecutable: false);
+
     private static AppProcess StartIn(string workDir, IReadOnlyList<string> launcher, string[] extraArgs,
-        IReadOnlyDictionary<string, string>? environment = null, bool verbose = true)
+        IReadOnlyDictionary<string, string>? environment = null, bool verbose = true, Func<string, string>? pathForApp = null, bool withExecutable = true)
     {
         if (launcher.Count == 0) RequireDisplay();
+        pathForApp ??= path => path;
         File.WriteAllText(Path.Combine(workDir, "commands.txt"), "");
         // No ads unless a test asks for them (a later --ads wins), so no test waits behind one by accident.
         // --verbose puts the whole log on the output the tests read.
-        var args = new List<string> { "--data-dir", Path.Combine(workDir, "data"), "--automation", Path.Combine(workDir, "commands.txt"), "--quit-after", "60", "--ads", "off" };
+        var args = new List<string> { "--data-dir", pathForApp(Path.Combine(workDir, "data")), "--automation", pathForApp(Path.Combine(workDir, "commands.txt")), "--quit-after", "60", "--ads", "off" };
         if (verbose) args.Add("--verbose");
         args.AddRange(extraArgs);
-        var start = StartInfo(args.ToArray(), launcher);
+        var start = StartInfo(args.ToArray(), launcher, withExecutable);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         var process = Process.Start(start)!;
-        var app = new AppProcess(workDir, process);
+        var app = new AppProcess(workDir, process, pathForApp);
         process.OutputDataReceived += (_, e) => app.Append(e.Data);
         process.ErrorDataReceived += (_, e) => app.Append(e.Data);
         process.BeginOutputReadLine();
@@ -102,14 +111,14 @@ public sealed class AppProcess : IDisposable
             throw new InvalidOperationException("no display for the window tests: run them through scripts/test, which uses xvfb-run -a when $DISPLAY is empty");
     }
 
-    private static ProcessStartInfo StartInfo(string[] args, IReadOnlyList<string>? launcher = null)
+    private static ProcessStartInfo StartInfo(string[] args, IReadOnlyList<string>? launcher = null, bool withExecutable = true)
     {
         var program = launcher is { Count: > 0 } ? launcher[0] : ExecutablePath();
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (launcher is { Count: > 0 })
         {
             foreach (var a in launcher.Skip(1)) start.ArgumentList.Add(a);
-            start.ArgumentList.Add(ExecutablePath());
+            if (withExecutable) start.ArgumentList.Add(ExecutablePath());
         }
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
@@ -127,7 +136,7 @@ public sealed class AppProcess : IDisposable
     public string Request(string verb, string extension, double timeoutSeconds = 10)
     {
         var path = Path.Combine(WorkDir, $"{verb}-{++_fileNumber}.{extension}");
-        Send($"{verb} {path}");
+        Send($"{verb} {_pathForApp(path)}");
         var clock = Stopwatch.StartNew();
         while (!File.Exists(path))
         {
