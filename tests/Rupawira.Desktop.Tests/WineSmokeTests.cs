@@ -190,6 +190,10 @@ public sealed class WineSmokeTests : IClassFixture<WineSmokeTests.Wine>
         app.Send("tap btnBagikanHasil");
         app.DumpUntil(d => d.Object("pnlBagikan") is not null && d.Object("btnKartuPersegi") is not null, "the share sheet", 60).Dispose();
         Assert.True(File.Exists(Path.Combine(app.DataDir, "data", "GameOverScreenShot", "DiedScreenShot.png")), app.Output);
+        // The picture goes to the clipboard through the Windows clipboard API, as on Windows.
+        app.Send("tap btnSalinGambar");
+        app.DumpUntil(d => d.Object("txtStatusBagikan") is { } status && status.TryGetProperty("text", out var t) && t.GetString() is "Gambar disalin",
+            "the picture on the clipboard", 30).Dispose();
         Assert.True(File.Exists(app.Request("shot", "png", 30)));
 
         Assert.Contains("font Sans: ", app.Output);

@@ -29,7 +29,27 @@ public sealed class SystemDiskSteps : IDiskSteps
     {
         if (_flush) temp.Flush(flushToDisk: true);
     }
-    public void Rename(string temp, string target) => File.Move(temp, target, overwrite: true);
+    public void Rename(string temp, string target) => RenameRetrying(() => File.Move(temp, target, overwrite: true), OperatingSystem.IsWindows());
+
+    /// On Windows another program that reads the file without delete sharing (a virus scanner, a backup, the
+    /// search indexer) makes a rename over it fail for a moment: it is tried again a few times, some 0.3 s in all,
+    /// before the failure counts. Elsewhere a rename that fails is not a matter of moments.
+    public static void RenameRetrying(Action rename, bool retry, Action<TimeSpan>? sleep = null)
+    {
+        const int retries = 5;
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                rename();
+                return;
+            }
+            catch (Exception e) when (retry && attempt < retries && e is IOException or UnauthorizedAccessException)
+            {
+                (sleep ?? Thread.Sleep)(TimeSpan.FromMilliseconds(10 << attempt));
+            }
+        }
+    }
     public void FlushFolder(string folder)
     {
         if (_flush) Native.FlushDirectory(folder);

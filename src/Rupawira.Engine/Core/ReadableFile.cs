@@ -52,6 +52,10 @@ public static unsafe class ReadableFile
     public static string? ReadText(string path, int maxBytes) =>
         ReadBytes(path, maxBytes) is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : null;
 
+    /// How the app's reads share a file: another program may write it, and (on Windows, where an open file is
+    /// otherwise locked against it) a rename may replace it or a delete remove it while it is being read.
+    public const FileShare Sharing = FileShare.ReadWrite | FileShare.Delete;
+
     /// Reads the measured file into the buffer whose start it is given and says how many bytes it read.
     private delegate int Fill(byte* buffer);
 
@@ -113,7 +117,7 @@ public static unsafe class ReadableFile
         var info = new FileInfo(target);
         if (!info.Exists) return null;
         Refuse(path, FileKind.Regular, info.Length, maxBytes);
-        using var stream = new FileStream(target, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var stream = new FileStream(target, FileMode.Open, FileAccess.Read, Sharing);
         var buffer = new byte[maxBytes + 1];
         var done = 0;
         for (int got; done < buffer.Length && (got = stream.Read(buffer, done, buffer.Length - done)) > 0;) done += got;

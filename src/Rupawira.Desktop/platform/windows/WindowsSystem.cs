@@ -32,19 +32,22 @@ public sealed partial class WindowsSystem(SystemEnvironment environment) : IDesk
 
     public DataFolders UserFolders()
     {
-        var local = Path.Combine(environment.Folder(Environment.SpecialFolder.LocalApplicationData), "rupawira");
-        return new DataFolders(Path.Combine(environment.Folder(Environment.SpecialFolder.ApplicationData), "rupawira"), local, Path.Combine(local, "cache"));
+        var local = Join(environment.Folder(Environment.SpecialFolder.LocalApplicationData), "rupawira");
+        return new DataFolders(Join(environment.Folder(Environment.SpecialFolder.ApplicationData), "rupawira"), local, Join(local, "cache"));
     }
 
     public string PicturesFolder(EngineLog? log) =>
-        environment.Folder(Environment.SpecialFolder.MyPictures) is { Length: > 0 } pictures ? pictures : Path.Combine(environment.Home, "Pictures");
+        environment.Folder(Environment.SpecialFolder.MyPictures) is { Length: > 0 } pictures ? pictures : Join(environment.Folder(Environment.SpecialFolder.UserProfile), "Pictures");
+
+    // Windows paths joined as Windows joins them, on whichever system this runs (the tables are tested on Linux).
+    private static string Join(string folder, params string[] names) => string.Join('\\', [folder.TrimEnd('\\', '/'), .. names]);
 
     public string Shown(string path) => path.Replace('/', '\\');
 
     public IReadOnlyList<string> FontFolders =>
     [
         environment.Folder(Environment.SpecialFolder.Fonts),
-        Path.Combine(environment.Folder(Environment.SpecialFolder.LocalApplicationData), "Microsoft", "Windows", "Fonts"),
+        Join(environment.Folder(Environment.SpecialFolder.LocalApplicationData), "Microsoft", "Windows", "Fonts"),
     ];
 
     public FontSource? FindFont(FontKind kind) =>

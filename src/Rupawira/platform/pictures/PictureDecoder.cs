@@ -104,7 +104,7 @@ public static class PictureDecoder
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, ReadableFile.Sharing, bufferSize: 0);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -254,7 +254,7 @@ public static class PictureDecoder
         try
         {
             if (Directory.Exists(path) || IsSpecialFile(path)) return false;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, ReadableFile.Sharing, bufferSize: 0);
             Span<byte> head = stackalloc byte[12];
             int read = 0, n;
             while (read < head.Length && (n = stream.Read(head[read..])) > 0) read += n;
