@@ -7,21 +7,23 @@ namespace Rupawira.Desktop.Tests;
 [Collection(PublishedBuildsCollection.Name)]
 public sealed class PublishTests(PublishedBuilds builds)
 {
-    // RID, the folder of the program within the build, the program, the window and picture libraries, the
-    // extension every native library of that system has.
+    // RID, the folder of the program within the build, the program, the window, picture and face-finding libraries
+    // (ONNX Runtime ships none for Intel Macs, where the photos are used uncropped), the extension every native
+    // library of that system has.
     [Theory]
-    [InlineData("linux-x64", "", "rupawira", "libraylib.so", "libSkiaSharp.so", ".so")]
-    [InlineData("win-x64", "", "rupawira.exe", "raylib.dll", "libSkiaSharp.dll", ".dll")]
-    [InlineData("osx-arm64", "Rupawira.app/Contents/MacOS", "rupawira", "libraylib.dylib", "libSkiaSharp.dylib", ".dylib")]
-    [InlineData("osx-x64", "Rupawira.app/Contents/MacOS", "rupawira", "libraylib.dylib", "libSkiaSharp.dylib", ".dylib")]
+    [InlineData("linux-x64", "", "rupawira", "libraylib.so", "libSkiaSharp.so", "libonnxruntime.so", ".so")]
+    [InlineData("win-x64", "", "rupawira.exe", "raylib.dll", "libSkiaSharp.dll", "onnxruntime.dll", ".dll")]
+    [InlineData("osx-arm64", "Rupawira.app/Contents/MacOS", "rupawira", "libraylib.dylib", "libSkiaSharp.dylib", "libonnxruntime.dylib", ".dylib")]
+    [InlineData("osx-x64", "Rupawira.app/Contents/MacOS", "rupawira", "libraylib.dylib", "libSkiaSharp.dylib", null, ".dylib")]
     public void A_build_holds_its_program_and_its_own_system_s_native_libraries_and_no_symbols(
-        string rid, string programFolder, string program, string raylib, string skia, string nativeExtension)
+        string rid, string programFolder, string program, string raylib, string skia, string? onnx, string nativeExtension)
     {
         var root = builds.For(rid);
         var folder = Path.Combine(root, programFolder);
         Assert.True(File.Exists(Path.Combine(folder, program)), $"{program} is missing from {folder}");
-        Assert.True(File.Exists(Path.Combine(folder, raylib)), $"{raylib} is missing");
-        Assert.True(File.Exists(Path.Combine(folder, skia)), $"{skia} is missing");
+        foreach (var native in new[] { raylib, skia, onnx }.OfType<string>())
+            Assert.True(File.Exists(Path.Combine(folder, native)), $"{native} is missing");
+        Assert.True(File.Exists(Path.Combine(folder, "models", "face_detection_back_256x256_barracuda.onnx")), "the face model is missing");
         var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f)).ToList();
         Assert.Empty(files.Where(f => f.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase)));
         // The native libraries of the other systems stay out (and with them their size).
