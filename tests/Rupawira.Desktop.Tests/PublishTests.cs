@@ -45,7 +45,7 @@ public sealed class PublishTests(PublishedBuilds builds)
         const int optionalHeader = 24, subsystem = 68;
         Assert.Equal(2, BitConverter.ToUInt16(exe, pe + optionalHeader + subsystem)); // IMAGE_SUBSYSTEM_WINDOWS_GUI
         // The icon file holds the PNG after its 22-byte directory; the program's resources hold the same picture.
-        var icon = File.ReadAllBytes(Path.Combine(PublishedBuilds.RepositoryRoot(), "src", "Rupawira.Desktop", "window", "icon", "rupawira.ico"))[22..];
+        var icon = File.ReadAllBytes(Path.Combine(BuiltApp.RepositoryRoot(), "src", "Rupawira.Desktop", "window", "icon", "rupawira.ico"))[22..];
         Assert.True(exe.AsSpan().IndexOf(icon) > 0, "the program does not carry the app's icon");
     }
 
@@ -72,7 +72,7 @@ public sealed class PublishTests(PublishedBuilds builds)
     [Fact]
     public void The_committed_icons_are_the_app_s_own_icon_as_it_draws_it_now()
     {
-        var folder = Path.Combine(PublishedBuilds.RepositoryRoot(), "src", "Rupawira.Desktop", "window", "icon");
+        var folder = Path.Combine(BuiltApp.RepositoryRoot(), "src", "Rupawira.Desktop", "window", "icon");
         foreach (var name in new[] { "rupawira.ico", "rupawira.icns" })
             Assert.True(AppIcon.Encode(name).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(folder, name))),
                 $"{name} is not the icon the app draws: write it again with rupawira --write-icon {name}");

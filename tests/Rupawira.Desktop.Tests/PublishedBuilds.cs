@@ -17,9 +17,9 @@ public sealed class PublishedBuilds : IDisposable
         {
             if (_built.TryGetValue(rid, out var done)) return done;
             var dir = Path.Combine(_root, rid);
-            var start = new ProcessStartInfo(Path.Combine(RepositoryRoot(), "scripts", "publish"))
+            var start = new ProcessStartInfo(Path.Combine(BuiltApp.RepositoryRoot(), "scripts", "publish"))
             {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = RepositoryRoot(),
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = BuiltApp.RepositoryRoot(),
             };
             foreach (var a in new[] { "--rid", rid, dir }) start.ArgumentList.Add(a);
             using var publish = Process.Start(start)!;
@@ -29,13 +29,6 @@ public sealed class PublishedBuilds : IDisposable
             if (publish.ExitCode != 0) throw new InvalidOperationException($"scripts/publish --rid {rid} failed ({publish.ExitCode}):\n{output.Result}\n{errors.Result}");
             return _built[rid] = dir;
         }
-    }
-
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Rupawira.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository (Rupawira.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
     public void Dispose()

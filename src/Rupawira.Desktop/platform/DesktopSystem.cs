@@ -94,7 +94,7 @@ public sealed class FontSource
         _read = read;
     }
 
-    /// The file's path, or the family a font manager knows the face by.
+    /// The file's path, or the family a font manager knows the face by (with "Bold" for a bold face).
     public string Name { get; }
 
     /// The font's bytes, read anew each time (they are not kept); null when they can no longer be read.
@@ -108,7 +108,8 @@ public sealed class FontSource
     {
         using var probe = face.OpenStream(out var index);
         if (probe is null || index != 0 || probe.Length is <= 0 or > MaxBytes) return null;
-        return new FontSource(face.FamilyName, () =>
+        var name = face.FontStyle.Weight >= (int)SKFontStyleWeight.SemiBold ? face.FamilyName + " Bold" : face.FamilyName;
+        return new FontSource(name, () =>
         {
             using var stream = face.OpenStream();
             if (stream is null || stream.Length is <= 0 or > MaxBytes) return null;

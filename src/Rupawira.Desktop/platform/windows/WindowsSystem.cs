@@ -6,7 +6,8 @@ namespace Rupawira.Desktop.Platform;
 
 /// Windows: the application-data folders and the known Pictures folder (which follows a moved or synced folder),
 /// the Fonts folders' own files (Segoe UI, Consolas, and what older systems and Wine have), DirectWrite's fallback
-/// for characters those lack, the clipboard API, explorer, the sharing and lock violations, and TerminateProcess.
+/// for characters those lack, the clipboard API, the window's own button messages, explorer, the sharing and lock
+/// violations, and TerminateProcess.
 public sealed partial class WindowsSystem(SystemEnvironment environment) : IDesktopSystem
 {
     /// The font files of Sans, SansBold and Mono, in FontKind order, each by preference.
@@ -66,11 +67,7 @@ public sealed partial class WindowsSystem(SystemEnvironment environment) : IDesk
 
     public IPictureClipboard? PictureClipboard(IProgramRunner programs, Func<string, string?> variables) => new WindowsClipboard();
 
-    public IClickCounter? OpenClickCounter(out string? why)
-    {
-        why = "Windows reports no clicks beside the window library";
-        return null;
-    }
+    public IClickCounter? OpenClickCounter(out string? why) => WindowsClicks.TryOpen(out why);
 
     public void EndNow(int code) => TerminateProcess(GetCurrentProcess(), (uint)code);
 
