@@ -98,6 +98,8 @@ public static class PictureFolder
     /// (Resolve reads both back); any other path as it is.
     public static string Shown(string folder, string home)
     {
+        // Windows writes no home folder as "~": its paths are shown as they are, with its own separators.
+        if (OperatingSystem.IsWindows()) return folder;
         var trimmed = Path.TrimEndingDirectorySeparator(folder);
         var root = Path.TrimEndingDirectorySeparator(home);
         if (root.Length <= 1 || !Path.IsPathRooted(root)) return folder; // no home to speak of ("/" or nothing)
