@@ -4,15 +4,16 @@ using SkiaSharp;
 namespace Rupawira.Bench;
 
 /// Writes a folder of pictures for the window benchmarks of the picker (bench/frames/gallery.sh):
-///   dotnet run -c Release --project bench/Rupawira.Bench -- gallery-folder DIR photos|png8192|progressive15000
-/// photos: twelve 4000x3000 JPEGs; png8192: twelve 8192x8192 PNGs of a few hundred kB each; progressive15000:
+///   dotnet run -c Release --project bench/Rupawira.Bench -- gallery-folder DIR photos|png8192|png7000|progressive15000
+/// photos: twelve 4000x3000 JPEGs; png8192: twelve 8192x8192 PNGs of a few hundred kB each; png7000: one 7000x7000
+/// PNG (bench/frames/gallery-memory.sh); progressive15000:
 /// twelve 15000x15000 progressive JPEGs (made with cjpeg of libjpeg-turbo, Debian package libjpeg-turbo-progs,
 /// as Skia writes only sequential JPEGs).
 public static class GalleryFolders
 {
     public static int Run(string[] args)
     {
-        if (args.Length < 2) { Console.Error.WriteLine("usage: gallery-folder DIR photos|png8192|progressive15000"); return 2; }
+        if (args.Length < 2) { Console.Error.WriteLine("usage: gallery-folder DIR photos|png8192|png7000|progressive15000"); return 2; }
         var folder = args[0];
         Directory.CreateDirectory(folder);
         switch (args[1])
@@ -23,6 +24,9 @@ public static class GalleryFolders
             case "png8192":
                 var png = FlatPng(8192);
                 for (int i = 0; i < 12; i++) File.WriteAllBytes(Path.Combine(folder, $"poster_{i:00}.png"), png);
+                return 0;
+            case "png7000":
+                File.WriteAllBytes(Path.Combine(folder, "poster.png"), FlatPng(7000));
                 return 0;
             case "progressive15000":
                 var first = Path.Combine(folder, "panorama_00.jpg");

@@ -268,4 +268,22 @@ public sealed class PictureDecoderTests : IDisposable
         var seen = new[] { At(picture, 0.25, 0.25), At(picture, 0.75, 0.25), At(picture, 0.25, 0.75), At(picture, 0.75, 0.75) };
         for (int i = 0; i < 4; i++) AssertNear(ColorOf("RGBW"[i]), seen[i], 30, $"quarter {i}");
     }
+
+    // Opening a big PNG on the crop screen decodes it whole before it is reduced: that full-size step (here 196 MB)
+    // is given back at once, outside the collector's heap, not left on it for every picture opened.
+    [Fact]
+    public void A_big_png_decoded_to_a_small_size_leaves_no_full_size_picture_on_the_managed_heap()
+    {
+        using var bitmap = PictureFiles.Quarters(7000, 7000);
+        var path = _files.Write("poster.png", PictureFiles.Encode(bitmap, SKEncodedImageFormat.Png));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var picture = Decoded(PictureDecoder.Decode(path, InWindowGalleryPicker.DecodeMaxSide));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((2048, 2048), (picture.Width, picture.Height));
+        AssertNear(ColorOf('W'), At(picture, 0.75, 0.75), 30, "bottom right");
+        // The result itself is 2048² × 4 = 16.8 MB; the whole picture would be 196 MB.
+        Assert.InRange(allocated, 2048L * 2048 * 4, 40L * 1024 * 1024);
+    }
 }

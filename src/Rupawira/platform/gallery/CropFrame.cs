@@ -72,13 +72,21 @@ public static class PictureCut
         var (x, y, w, h) = rect;
         if (x < 0 || y < 0 || w < 1 || h < 1 || x + w > width || y + h > height)
             throw new ArgumentOutOfRangeException(nameof(rect), $"{rect} is not inside {width}x{height}");
+        var (outWidth, outHeight) = Fit(w, h, maxSide);
+        bool whole = w == width && h == height;
+        // The whole picture, scaled, is scaled from where it is, not from a copy of it.
+        if (whole && (outWidth != w || outHeight != h)) return Scaled(rgba[..(w * h * 4)], w, h, outWidth, outHeight, resizer, name);
         var part = new byte[w * h * 4];
         for (int row = 0; row < h; row++)
             rgba.Slice(((y + row) * width + x) * 4, w * 4).CopyTo(part.AsSpan(row * w * 4));
-        var (outWidth, outHeight) = Fit(w, h, maxSide);
         if (outWidth == w && outHeight == h) return Rupawira.Engine.Texture2D.FromRgba(w, h, part, name);
+        return Scaled(part, w, h, outWidth, outHeight, resizer, name);
+    }
+
+    private static Rupawira.Engine.Texture2D Scaled(ReadOnlySpan<byte> rgba, int w, int h, int outWidth, int outHeight, IImageResizer resizer, string name)
+    {
         var scaled = new byte[outWidth * outHeight * 4];
-        resizer.Resize(part, w, h, scaled, outWidth, outHeight);
+        resizer.Resize(rgba, w, h, scaled, outWidth, outHeight);
         return Rupawira.Engine.Texture2D.FromRgba(outWidth, outHeight, scaled, name);
     }
 

@@ -207,8 +207,10 @@ public static class PictureDecoder
             var decoded = DecodeReduced(codec, limits, cancel, out var failure);
             if (decoded is null) return failure;
 
-            var (width, height, rgba) = FitWithin(decoded.Value, limits.MaxSide);
-            if (decoded.Value.Borrowed) ArrayPool<byte>.Shared.Return(decoded.Value.Rgba);
+            int width, height;
+            byte[] rgba;
+            try { (width, height, rgba) = FitWithin(decoded.Value, limits.MaxSide); }
+            finally { LetGo(decoded.Value); }
             (width, height, rgba) = Orient(width, height, rgba, origin);
             var (sourceWidth, sourceHeight) = SwapsSides(origin) ? (stored.Height, stored.Width) : (stored.Width, stored.Height);
             return new PictureDecodeResult(
@@ -274,8 +276,15 @@ public static class PictureDecoder
         || head.StartsWith("BM"u8)
         || (head.Length >= 12 && head.StartsWith("RIFF"u8) && head[8..12].SequenceEqual("WEBP"u8));
 
-    /// Borrowed pixels are only a step on the way to a smaller picture, in memory lent for the moment.
-    private readonly record struct Pixels(int Width, int Height, byte[] Rgba, SKAlphaType Alpha, bool Borrowed = false);
+    /// Borrowed pixels are only a step on the way to a smaller picture, in memory lent for the moment; native ones
+    /// (at Native, Rgba empty) are a larger such step, in memory given back to the system the moment it is done.
+    private readonly record struct Pixels(int Width, int Height, byte[] Rgba, SKAlphaType Alpha, bool Borrowed = false, nint Native = 0);
+
+    private static void LetGo(in Pixels pixels)
+    {
+        if (pixels.Borrowed) ArrayPool<byte>.Shared.Return(pixels.Rgba);
+        if (pixels.Native != 0) Marshal.FreeHGlobal(pixels.Native);
+    }
 
     // A thumbnail of a photo is decoded at 1/8 scale first, some 750 kB thrown away a moment later: a folder's worth
     // of those brings the full collections that stop the frame. Such steps up to this size borrow their memory.
@@ -302,7 +311,7 @@ public static class PictureDecoder
         cancel.ThrowIfCancellationRequested();
         long bytes = (long)size.Width * size.Height * 4;
         if (bytes <= limits.MaxDecodeBytes)
-            return DecodeWhole(codec, size, borrow: Math.Max(size.Width, size.Height) > maxSide && bytes <= MaxBorrowedBytes, out failure);
+            return DecodeWhole(codec, size, reduced: Math.Max(size.Width, size.Height) > maxSide, out failure);
 
         if (DecodeRows(codec, size, maxSide, cancel, out failure) is { } rows) return rows;
         if (failure.Refusal != PictureRefusal.None) return null;
@@ -383,25 +392,38 @@ public static class PictureDecoder
         return new Pixels(width, height, rgba, alpha == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul);
     }
 
-    private static Pixels? DecodeWhole(SKCodec codec, SKSizeI size, bool borrow, out PictureDecodeResult failure)
+    // A picture decoded whole only to be reduced goes into lent memory: small ones into the shared pool, large
+    // ones (a 7000×7000 PNG is 196 MB) outside the collector's heap, so the process gives it back at once instead of
+    // keeping a heap grown by every such picture opened.
+    private static Pixels? DecodeWhole(SKCodec codec, SKSizeI size, bool reduced, out PictureDecodeResult failure)
     {
         failure = default;
         // An opaque picture decodes faster as opaque; the bytes are the same RGBA with alpha 255.
         var alpha = codec.Info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, alpha);
-        var rgba = borrow ? ArrayPool<byte>.Shared.Rent(info.BytesSize) : GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
-        var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        bool borrow = reduced && info.BytesSize64 <= MaxBorrowedBytes, native = reduced && !borrow;
+        byte[] rgba = native ? [] : borrow ? ArrayPool<byte>.Shared.Rent(info.BytesSize) : GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
+        var pixels = new Pixels(size.Width, size.Height, rgba, alpha, borrow, native ? Marshal.AllocHGlobal((nint)info.BytesSize64) : 0);
         SKCodecResult result;
+        var pin = native ? default : GCHandle.Alloc(rgba, GCHandleType.Pinned);
         // Frame 0: an animated GIF gives its first frame.
-        try { result = codec.GetPixels(info, pin.AddrOfPinnedObject(), info.RowBytes, new SKCodecOptions(0)); }
-        finally { pin.Free(); }
+        try { result = codec.GetPixels(info, native ? pixels.Native : pin.AddrOfPinnedObject(), info.RowBytes, new SKCodecOptions(0)); }
+        catch
+        {
+            LetGo(pixels);
+            throw;
+        }
+        finally
+        {
+            if (!native) pin.Free();
+        }
         if (result != SKCodecResult.Success)
         {
-            if (borrow) ArrayPool<byte>.Shared.Return(rgba);
+            LetGo(pixels);
             failure = PictureDecodeResult.Refused(PictureRefusal.Broken, $"decoding failed ({result})");
             return null;
         }
-        return new Pixels(size.Width, size.Height, rgba, alpha, borrow);
+        return pixels;
     }
 
     private static (int Width, int Height, byte[] Rgba) FitWithin(Pixels pixels, int maxSide)
@@ -413,19 +435,22 @@ public static class PictureDecoder
         int height = Math.Clamp((int)Math.Round(pixels.Height * scale), 1, maxSide);
         // Skia works on both arrays in place: the source is held still while it does (borrowed memory is not pinned
         // by itself), the result is made pinned.
-        var src = GCHandle.Alloc(pixels.Rgba, GCHandleType.Pinned);
+        var src = pixels.Native != 0 ? default : GCHandle.Alloc(pixels.Rgba, GCHandleType.Pinned);
         try
         {
             var dst = GC.AllocateUninitializedArray<byte>(width * height * 4, pinned: true);
             var srcInfo = new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, pixels.Alpha);
             var dstInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, pixels.Alpha);
-            using var srcPixmap = new SKPixmap(srcInfo, src.AddrOfPinnedObject(), srcInfo.RowBytes);
+            using var srcPixmap = new SKPixmap(srcInfo, pixels.Native != 0 ? pixels.Native : src.AddrOfPinnedObject(), srcInfo.RowBytes);
             using var dstPixmap = new SKPixmap(dstInfo, Marshal.UnsafeAddrOfPinnedArrayElement(dst, 0), dstInfo.RowBytes);
             if (!srcPixmap.ScalePixels(dstPixmap, Bilinear))
                 throw new InvalidOperationException($"resize {pixels.Width}x{pixels.Height} -> {width}x{height} failed");
             return (width, height, dst);
         }
-        finally { src.Free(); }
+        finally
+        {
+            if (src.IsAllocated) src.Free();
+        }
     }
 
     private static bool SwapsSides(SKEncodedOrigin origin) => origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop
