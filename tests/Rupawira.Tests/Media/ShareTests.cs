@@ -352,8 +352,24 @@ public sealed class ShareTests : IDisposable
         Assert.True(host.IsShown("btnKartuPenuh"));
         Assert.True(preview.Sprite!.Texture.Height > preview.Sprite.Texture.Width);
 
+        // The preview has room to be read (most of the sheet's width), and a press on it shows it over the whole window.
+        Assert.True(host.Require("imgKartuBagikan").Rect.WorldRect.Width >= 640, "the preview is too small to read in a small window");
+        Assert.Equal("Ketuk kartu untuk melihatnya besar", quiz.Text("txtPetunjukKartuBagikan"));
+        host.Tap("bingkaiKartuBagikan");
+        Assert.True(host.IsShown("imgKartuBesar"));
+        Assert.Same(preview.Sprite, host.Require("imgKartuBesar").GetComponent<Image>()!.Sprite);
+        Assert.Equal(new RectF(0, 0, Canvas.Width, Canvas.Height), host.Require("imgKartuBesar").Rect.WorldRect);
+        host.Tap("btnSimpanSalinan"); // under the large card: the press only brings the sheet back
+        Assert.False(host.IsShown("imgKartuBesar"));
+        Assert.Equal("", quiz.Text("txtStatusBagikan"));
+
         host.Tap("btnKartuPersegi");
         Assert.True(Until(host, () => preview.Sprite is { } s && s.Texture.Width == s.Texture.Height, 5f), "the square is not shown");
+        host.Tap("bingkaiKartuBagikan");
+        Assert.Same(preview.Sprite, host.Require("imgKartuBesar").GetComponent<Image>()!.Sprite);
+        host.Key(Key.Escape); // Escape leaves the large view, not the sheet
+        Assert.False(host.IsShown("imgKartuBesar"));
+        Assert.True(host.IsShown("pnlBagikan"));
         host.Tap("btnSalinGambar");
         Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Gambar disalin", 5f));
         host.Tap("btnSimpanSalinan");
@@ -391,7 +407,7 @@ public sealed class ShareTests : IDisposable
         Assert.False(host.IsShown("pnlBagikan"));
         pixels.SetResult(new Texture2D(1080, 1920));
         Assert.True(Until(host, () => host.IsShown("pnlBagikan") && preview.Sprite is not null, 5f), "the card is not shown");
-        Assert.Equal((432, 768), (preview.Sprite!.Texture.Width, preview.Sprite.Texture.Height));
+        Assert.Equal((680, 1209), (preview.Sprite!.Texture.Width, preview.Sprite.Texture.Height));
         Assert.True(host.IsShown("btnSalinTeks") && host.IsShown("btnSimpanSalinan"));
         Assert.False(On("btnSalinTeks") || On("btnSimpanSalinan") || On("btnSalinGambar") || On("btnBukaFolder"));
         host.Tap("btnSimpanSalinan");
@@ -413,7 +429,7 @@ public sealed class ShareTests : IDisposable
         squareSaved.SetResult(true);
         Assert.True(Until(host, () => host.IsShown("btnKartuPersegi"), 5f));
         host.Tap("btnKartuPersegi");
-        Assert.Equal((432, 432), (preview.Sprite!.Texture.Width, preview.Sprite.Texture.Height));
+        Assert.Equal((680, 680), (preview.Sprite!.Texture.Width, preview.Sprite.Texture.Height));
         Assert.Equal(SquareCard, host.Require("pnlBagikan").GetComponent<ShareSheet>()!.ChosenPicture);
     }
 

@@ -68,7 +68,10 @@ public sealed class DesktopShare : IShareService
 public sealed class ShareSheet : Component
 {
     public const string SavedNamePrefix = "Rupawira-";
-    private const float PreviewWidth = 432, PreviewHeight = 768, PreviewY = -330;
+    // The preview takes most of the sheet, so that the card's names and score can be read in a small window; a
+    // press on it shows the card over the whole window.
+    private const float PreviewWidth = 680, PreviewHeight = 1209, PreviewY = -236;
+    public const string PreviewHint = "Ketuk kartu untuk melihatnya besar";
 
     private DesktopShare _share = null!;
     private Image _preview = null!;
@@ -80,6 +83,8 @@ public sealed class ShareSheet : Component
     private Sprite? _cardPreview;
     private Sprite? _squarePreview;
     private Text _status = null!;
+    private GameObject _large = null!;
+    private Image _largePicture = null!;
     private Button[] _actions = null!;
     private Button _copyPicture = null!;
     private Animator _animator = null!;
@@ -94,30 +99,38 @@ public sealed class ShareSheet : Component
     internal static ShareSheet Build(Scene scene, DesktopShare share)
     {
         var root = UiKit.Root(scene, "bagikanLayer");
-        var (panel, card) = ExitDialogContent.ModalPanel(root, "pnlBagikan", "bagikanCard", 920, 1700);
+        var (panel, card) = ExitDialogContent.ModalPanel(root, "pnlBagikan", "bagikanCard", 1040, 1880);
         // Opaque, so the result card behind does not show through the sheet's texts.
         card.GetComponent<Image>()!.Color = UiKit.Card.WithAlpha(1);
         var sheet = panel.AddComponent<ShareSheet>();
         sheet._share = share;
-        UiKit.Label(card, "txtJudulBagikan", "BAGIKAN HASIL", 0, -770, 840, 100, 56, FontKind.Mono, UiKit.Cyan);
+        UiKit.Label(card, "txtJudulBagikan", "BAGIKAN HASIL", 0, -880, 900, 80, 48, FontKind.Mono, UiKit.Cyan);
         sheet._previewFrame = UiKit.Panel(card, "bingkaiKartuBagikan", 0, PreviewY, PreviewWidth + 24, PreviewHeight + 24, UiKit.Night, 20, UiKit.Cyan.WithAlpha(0.6f), 3);
-        sheet._previewFrame.GetComponent<Image>()!.RaycastTarget = false;
+        sheet._previewFrame.AddComponent<PressArea>().Pressed = sheet.ShowLarge;
         sheet._preview = UiKit.Picture(card, "imgKartuBagikan", 0, PreviewY, PreviewWidth, PreviewHeight, null);
-        sheet._chooseCard = UiKit.Button(card, "btnKartuPenuh", "Kartu 9:16", -150, 120, 280, 84, sheet.ChooseCard, UiKit.Cyan, 34, filled: false);
-        sheet._chooseSquare = UiKit.Button(card, "btnKartuPersegi", "Persegi 1:1", 150, 120, 280, 84, sheet.ChooseSquare, UiKit.Cyan, 34, filled: false);
-        sheet._status = UiKit.Label(card, "txtStatusBagikan", "", 0, 212, 840, 64, 36, color: UiKit.Lime);
-        sheet._copyPicture = UiKit.Button(card, "btnSalinGambar", "Salin Gambar", 0, 0, 400, 120, sheet.CopyPicture, UiKit.Cyan, 40);
+        UiKit.Label(card, "txtPetunjukKartuBagikan", PreviewHint, 0, 405, 900, 40, 26, color: UiKit.Muted);
+        sheet._chooseCard = UiKit.Button(card, "btnKartuPenuh", "Kartu 9:16", -150, 460, 280, 76, sheet.ChooseCard, UiKit.Cyan, 32, filled: false);
+        sheet._chooseSquare = UiKit.Button(card, "btnKartuPersegi", "Persegi 1:1", 150, 460, 280, 76, sheet.ChooseSquare, UiKit.Cyan, 32, filled: false);
+        sheet._status = UiKit.Label(card, "txtStatusBagikan", "", 0, 535, 900, 50, 32, color: UiKit.Lime);
+        sheet._copyPicture = UiKit.Button(card, "btnSalinGambar", "Salin Gambar", 0, 0, 440, 104, sheet.CopyPicture, UiKit.Cyan, 38);
         sheet._actions = new[]
         {
             sheet._copyPicture,
-            UiKit.Button(card, "btnSalinTeks", "Salin Teks", 0, 0, 400, 120, sheet.CopyText, UiKit.Magenta, 40),
-            UiKit.Button(card, "btnSimpanSalinan", "Simpan Salinan", 0, 0, 400, 120, sheet.SaveCopy, UiKit.Lime, 40),
-            UiKit.Button(card, "btnBukaFolder", "Buka Folder", 0, 0, 400, 120, sheet.OpenFolder, UiKit.Amber, 40),
+            UiKit.Button(card, "btnSalinTeks", "Salin Teks", 0, 0, 440, 104, sheet.CopyText, UiKit.Magenta, 38),
+            UiKit.Button(card, "btnSimpanSalinan", "Simpan Salinan", 0, 0, 440, 104, sheet.SaveCopy, UiKit.Lime, 38),
+            UiKit.Button(card, "btnBukaFolder", "Buka Folder", 0, 0, 440, 104, sheet.OpenFolder, UiKit.Amber, 38),
         };
-        UiKit.Button(card, "btnTutupBagikan", "Tutup", 0, 690, 420, 130, sheet.Close, UiKit.Muted, 48, filled: false);
+        UiKit.Button(card, "btnTutupBagikan", "Tutup", 0, 862, 380, 96, sheet.Close, UiKit.Muted, 44, filled: false);
         ExitDialogContent.ModalInOut(panel, card);
         sheet._animator = panel.GetComponent<Animator>()!;
         UiKit.Modal(panel, sheet.Close); // Escape closes it
+
+        // The card over the whole window, in front of the sheet: a press or Escape anywhere goes back to it.
+        sheet._large = UiKit.Box(root, "pnlKartuBesar", 0, 0, Canvas.Width, Canvas.Height);
+        sheet._largePicture = UiKit.Picture(sheet._large, "imgKartuBesar", 0, 0, Canvas.Width, Canvas.Height, null);
+        sheet._large.AddComponent<PressArea>().Pressed = sheet.HideLarge;
+        UiKit.Modal(sheet._large, sheet.HideLarge);
+        sheet._large.SetActive(false);
         return sheet;
     }
 
@@ -184,6 +197,7 @@ public sealed class ShareSheet : Component
 
     private void Reset(ShareRequest? request)
     {
+        HideLarge();
         ReportOnce(ShareResult.NotShared, "");
         _request = request;
         _reported = false;
@@ -282,8 +296,19 @@ public sealed class ShareSheet : Component
         }, "Folder dibuka", "Folder tidak bisa dibuka", null, "opening " + folder + " failed");
     }
 
+    /// Shows the shape chosen over the whole window (once its preview is there).
+    public void ShowLarge()
+    {
+        if (_preview.Sprite is not { } picture) return;
+        _largePicture.Sprite = picture;
+        _large.SetActive(true);
+    }
+
+    public void HideLarge() => _large.SetActive(false);
+
     public void Close()
     {
+        HideLarge();
         ReportOnce(ShareResult.NotShared, "");
         _request = null;
         _generation++;
@@ -337,7 +362,7 @@ public sealed class ShareSheet : Component
             go.SetActive(true);
             // Two columns; an odd last button sits in the middle.
             var lastAlone = i == shown.Length - 1 && shown.Length % 2 == 1;
-            go.Rect.Position = new Vector2(lastAlone ? 0 : (i % 2 == 0 ? -215 : 215), 315 + i / 2 * 155);
+            go.Rect.Position = new Vector2(lastAlone ? 0 : (i % 2 == 0 ? -235 : 235), 625 + i / 2 * 116);
         }
         TurnActions(on: true);
         _status.Color = UiKit.Lime;
@@ -422,4 +447,14 @@ public sealed class ShareSheet : Component
         resizer.Resize(picture.RawBytes, picture.Width, picture.Height, preview.RawBytes, width, height);
         return preview;
     }
+}
+
+/// A press target that the keyboard's ring passes over: the sheet's preview, and its large view.
+internal sealed class PressArea : Component, IPointerTarget
+{
+    public Action? Pressed;
+
+    public bool Interactable => true;
+
+    public void OnClick() => Pressed?.Invoke();
 }
