@@ -35,7 +35,7 @@ public static class PrankPanelContent
         panel.noGenderNote = UiKit.Label(card, "txtPrankSemuaTeman", "Jawaban pertanyaan ini sama untuk semua teman", 0, -350, 860, 90, 32,
             color: UiKit.Muted).GameObject;
 
-        Caption(card, "txtPrankLabelJawaban", "Jawaban di kartu hasil", -250);
+        Caption(card, "txtPrankLabelJawaban", "Jawaban di kartu hasil", -256);
         // One keyboard stop for the whole list (Up and Down move the choice), under the rows the pointer presses.
         var list = UiKit.Box(card, "prankDaftarJawaban", 0, -185 + (AnswerRows - 1) * RowStep / 2, 860, (AnswerRows - 1) * RowStep + 70);
         panel.answerList = list.AddComponent<Button>();
@@ -53,7 +53,7 @@ public static class PrankPanelContent
             panel.answerCaptions[i] = caption;
         }
 
-        Caption(card, "txtPrankLabelNilai", "Skor di kartu hasil", 500);
+        Caption(card, "txtPrankLabelNilai", "Skor di kartu hasil", 508);
         panel.scoreText = Stepper(card, "Nilai", 570, 260, 100, 72, panel.LowerScore, panel.RaiseScore, repeats: true);
         panel.scoreText.Font = FontKind.Mono;
         panel.scoreText.Color = UiKit.Lime;

@@ -153,14 +153,16 @@ public sealed class PrankPanel : Component
         }
     }
 
-    // The list's stop (and its ring) spans just the rows shown.
+    // The list's stop spans just the rows shown, a little inside them, so its ring hugs the rows and stays clear
+    // of the captions above and below.
     private void FitAnswerList(int rows)
     {
+        const float inset = 6;
         if (answerList is null || answerButtons.Length == 0 || rows == 0) return;
         var first = answerButtons[0].GameObject.Rect;
         var last = answerButtons[Math.Min(rows, answerButtons.Length) - 1].GameObject.Rect;
-        var top = first.Position.Y - first.Size.Y / 2;
-        var bottom = last.Position.Y + last.Size.Y / 2;
+        var top = first.Position.Y - first.Size.Y / 2 + inset;
+        var bottom = last.Position.Y + last.Size.Y / 2 - inset;
         var list = answerList.GameObject.Rect;
         list.Position = new Vector2(first.Position.X, (top + bottom) / 2);
         list.Size = new Vector2(first.Size.X, bottom - top);
