@@ -145,13 +145,35 @@ public sealed class WebCam : CameraFeedComponent
             : Cutout.Capture(feed, sampleTexture331x331, mask);
         if (taken)
         {
-            // Where the scan looks: the face on the photo, when the photo was cut around one.
-            if (Engine.Services.Get<PhotoFace>() is { } photoFace) photoFace.Face = Cutout.LastFaceOnPhoto;
+            LookAtPhoto(sampleTexture331x331);
             return true;
         }
         feed.Play(); // nothing was frozen: keep the live view going
         Engine.Log.Warning("WebCam: the camera has no picture yet, the photo stays as it was");
         return false;
+    }
+
+    // Where the scan looks: the face on the photo. At once where the photo was cut around the face last found in
+    // the feed (a frame or two before the shutter's), then, from a worker, where the detector finds it on the
+    // photo itself, unless a newer photo was taken meanwhile.
+    private void LookAtPhoto(Texture2D photo)
+    {
+        if (Engine.Services.Get<PhotoFace>() is not { } photoFace) return;
+        photoFace.Face = Cutout.LastFaceOnPhoto;
+        if (Engine.Services.Get<FaceFinder>() is not { } finder) return;
+        int taken = photoFace.Version;
+        var pixels = photo.RawBytes.ToArray();
+        int width = photo.Width, height = photo.Height;
+        var engine = Engine;
+        Task.Run(() =>
+        {
+            if (finder.Find(pixels, width, height) is not { } face) return;
+            var onPhoto = face.Mapped(1f / width, 1f / height);
+            engine.PostToMainThread(() =>
+            {
+                if (taken == photoFace.Version) photoFace.Face = onPhoto;
+            });
+        });
     }
 
     /// Starts the current feed again (the one the last capture stopped).

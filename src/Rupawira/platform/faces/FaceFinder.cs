@@ -77,7 +77,20 @@ public sealed class FaceFinder : IDisposable
 /// or null when none was found in it. Each camera photo and gallery pick replaces it; it is kept in memory only.
 public sealed class PhotoFace
 {
-    public DetectedFace? Face { get; set; }
+    private DetectedFace? _face;
+
+    public DetectedFace? Face
+    {
+        get => _face;
+        set
+        {
+            _face = value;
+            Version++;
+        }
+    }
+
+    /// Counts the photos told: a finding about an older photo is not this one's.
+    public int Version { get; private set; }
 
     /// The face found in a picture, on the photo cut from its rectangle (x, y, width, height in the same pixels).
     public static DetectedFace? OnPhoto(DetectedFace? face, float x, float y, float width, float height) =>
