@@ -158,17 +158,7 @@ internal sealed class CameraScene
     public static CameraScene Start(ICameraSystem cameras, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, Texture2D? faceMask = null) =>
         Start(_ => cameras, platform, faceMask);
 
-    /// Runs frames until the condition holds, giving the workers real time; fails the test after 10 s.
-    public void Until(Func<bool> condition, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "waited in vain for " + what);
-            Thread.Sleep(2);
-            Host.Frame();
-        }
-    }
+    public void Until(Func<bool> condition, string what) => Rupawira.Tests.Platform.HostWaits.RunUntil(Host, condition, what);
 
     /// Opens the camera panel the way the identity panel does, and lets it slide in.
     public void OpenPanel()

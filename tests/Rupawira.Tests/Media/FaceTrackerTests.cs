@@ -2,7 +2,6 @@ using Rupawira.Engine;
 using Rupawira.Media;
 using Rupawira.Platform;
 using Rupawira.Tests.Platform;
-using SkiaSharp;
 
 namespace Rupawira.Tests.Media;
 
@@ -11,10 +10,8 @@ public sealed class FaceTrackerTests
     // A 1280×720 picture for the picture camera: the photo drawn twice its size at (left, top) on grey.
     private static string CameraPicture(PictureFiles files, string photo, int left, int top)
     {
-        var frame = FaceDetectorTests.FrameWith(FaceDetectorTests.Photo(photo), 1280, 720, left, top, 2);
-        using var bitmap = new SKBitmap(new SKImageInfo(1280, 720, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        System.Runtime.InteropServices.Marshal.Copy(frame, 0, bitmap.GetPixels(), frame.Length);
-        return files.Write(photo + ".png", PictureFiles.Encode(bitmap, SKEncodedImageFormat.Png));
+        GalleryFaceTests.Picture(files, photo + ".png", photo, left, top);
+        return files.PathOf(photo + ".png");
     }
 
     [Fact]

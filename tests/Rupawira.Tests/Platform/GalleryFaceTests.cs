@@ -6,6 +6,7 @@ namespace Rupawira.Tests.Platform;
 
 public sealed class GalleryFaceTests
 {
+    /// A 1280×720 PNG: the photo drawn twice its size at (left, top) on grey.
     internal static void Picture(PictureFiles files, string name, string photo, int left, int top)
     {
         var frame = FaceDetectorTests.FrameWith(FaceDetectorTests.Photo(photo), 1280, 720, left, top, 2);

@@ -49,17 +49,7 @@ internal sealed class GalleryQuiz : IDisposable
         return this;
     }
 
-    /// Runs frames until the condition holds, giving the workers real time; fails the test after 10 s.
-    public void Until(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "waited in vain for " + what);
-            Thread.Sleep(2);
-            Host.Frame();
-        }
-    }
+    public void Until(Func<bool> condition, string what) => Host.RunUntil(condition, what);
 
     public void OpenGallery()
     {
@@ -103,6 +93,21 @@ internal sealed class GalleryQuiz : IDisposable
     public void Dispose()
     {
         if (_ownsFiles) Files.Dispose();
+    }
+}
+
+internal static class HostWaits
+{
+    /// Runs frames until the condition holds, giving the workers real time; fails the test after 10 s.
+    public static void RunUntil(this HeadlessHost host, Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "waited in vain for " + what);
+            Thread.Sleep(2);
+            host.Frame();
+        }
     }
 }
 
