@@ -353,6 +353,7 @@ public sealed class ShareTests : IDisposable
         Assert.True(preview.Sprite!.Texture.Height > preview.Sprite.Texture.Width);
 
         // The preview has room to be read (most of the sheet's width), and a press on it shows it over the whole window.
+        host.Wait(0.5f); // the sheet has risen into place
         Assert.True(host.Require("imgKartuBagikan").Rect.WorldRect.Width >= 640, "the preview is too small to read in a small window");
         Assert.Equal("Ketuk kartu untuk melihatnya besar", quiz.Text("txtPetunjukKartuBagikan"));
         host.Tap("bingkaiKartuBagikan");
