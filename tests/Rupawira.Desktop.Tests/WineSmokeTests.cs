@@ -107,6 +107,14 @@ public sealed class WineSmokeTests : IClassFixture<WineSmokeTests.Wine>
             return true;
         }
 
+        /// Runs xdotool on Wine's display and returns what it printed.
+        public string XDoTool(params string[] args)
+        {
+            var (code, output, errors) = RunNative("xdotool", args, TimeSpan.FromSeconds(30));
+            Assert.True(code == 0, $"xdotool {string.Join(' ', args)}: {errors}");
+            return output;
+        }
+
         /// Runs a Windows program under Wine to its end: its exit code, output and errors.
         public (int ExitCode, string Output, string Errors) Run(TimeSpan limit, string program, params string[] args) =>
             RunNative(Loader!, [program, .. args], limit);
@@ -160,6 +168,29 @@ public sealed class WineSmokeTests : IClassFixture<WineSmokeTests.Wine>
         return Wine.WindowsPath(Path.Combine(_builds.For("win-x64"), "rupawira.exe"));
     }
 
+    [WineFact(clicks: true)]
+    public void A_click_whose_press_and_release_reach_the_window_within_one_frame_counts()
+    {
+        var program = Program();
+        Assert.True(SystemTools.NoXDoTool is null, SystemTools.NoXDoTool);
+        using var app = AppProcess.StartBuild(AppProcess.NewWorkDir(), [Wine.Loader!, program], Wine.WindowsPath, _wine.Environment,
+            "--windowed", "540x960", "--quit-after", "120");
+        app.DumpUntil(d => d.Object("btnSetuju") is not null, "the consent popup", 60).Dispose();
+        app.Send("tap btnSetuju");
+        float x, y;
+        using (var menu = app.DumpUntil(d => d.Scene() == "menu" && d.Object("btnMulai") is not null, "the menu", 30))
+        {
+            var r = menu.Object("btnMulai")!.Value.Rect();
+            (x, y) = (r.X + r.W / 2, r.Y + r.H / 2);
+        }
+        // xdotool's click sends the press and the release at once, as a touchpad tap does.
+        var window = _wine.XDoTool("search", "--sync", "--name", "Rupawira").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        _wine.XDoTool("mousemove", "--window", window, ((int)x).ToString(), ((int)y).ToString(), "click", "1");
+        app.DumpUntil(d => d.Scene() == "tes rupawira", "the quiz scene after one click on Mulai Tes Rupawira", 30).Dispose();
+        app.Send("quit");
+        Assert.True(app.WaitForExit(30_000), "the app did not leave:\n" + app.Output);
+    }
+
     [WineFact]
     public void The_usage_text_reaches_the_terminal_of_the_gui_program()
     {
@@ -206,13 +237,14 @@ public sealed class WineSmokeTests : IClassFixture<WineSmokeTests.Wine>
     }
 }
 
-/// A test of the Windows build under Wine: skipped, with the reason, where Wine is missing, except on CI, where
-/// it must run (the test then fails on the missing Wine).
+/// A test of the Windows build under Wine: skipped, with the reason, where Wine (or xdotool, for a test that clicks)
+/// is missing, except on CI, where it must run (the test then fails on what is missing).
 public sealed class WineFactAttribute : FactAttribute
 {
-    public WineFactAttribute()
+    public WineFactAttribute(bool clicks = false)
     {
-        if (WineSmokeTests.Wine.Loader is null && System.Environment.GetEnvironmentVariable("CI") != "true")
-            Skip = "Wine is not installed (Debian: apt-get install --no-install-recommends wine64)";
+        if (System.Environment.GetEnvironmentVariable("CI") == "true") return;
+        if (WineSmokeTests.Wine.Loader is null) Skip = "Wine is not installed (Debian: apt-get install --no-install-recommends wine64)";
+        else if (clicks && SystemTools.NoXDoTool is { } reason) Skip = reason;
     }
 }
