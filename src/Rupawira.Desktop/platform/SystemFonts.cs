@@ -1,3 +1,4 @@
+using Rupawira.Engine;
 using SkiaSharp;
 
 namespace Rupawira.Desktop.Platform;
@@ -10,6 +11,15 @@ public static class SystemFonts
     // How many of the font manager's families are looked through for a character when the manager's own fallback
     // finds none (Wine's does not): a bound on the files opened for one character.
     private const int MaxFamiliesSearched = 64;
+
+    /// One of the app's fonts as Windows and macOS find it: the first of its files in the font folders, else the
+    /// first of its families the font manager has.
+    public static FontSource? Find(FontKind kind, IReadOnlyList<string> folders, string[][] files, string[][] families) =>
+        FirstFile(folders, files[(int)kind]) is { } file ? FontSource.File(file) : FromManager(families[(int)kind], bold: kind == FontKind.SansBold);
+
+    /// A face with the character for text in one of the app's fonts, from the font manager (see the other overload).
+    public static SKTypeface? FallbackFromManager(FontKind kind, string[][] families, int codepoint) =>
+        FallbackFromManager(families[(int)kind][0], kind == FontKind.SansBold, codepoint);
 
     /// The first of the names that is a file in one of the folders, folder by folder.
     public static string? FirstFile(IEnumerable<string> folders, IReadOnlyList<string> names, Func<string, bool>? exists = null)

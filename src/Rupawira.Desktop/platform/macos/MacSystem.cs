@@ -46,12 +46,9 @@ public sealed partial class MacSystem(SystemEnvironment environment) : IDesktopS
         Path.Combine(environment.Home, "Library", "Fonts"), "/Library/Fonts", "/System/Library/Fonts/Supplemental", "/System/Library/Fonts",
     ];
 
-    public FontSource? FindFont(FontKind kind) =>
-        SystemFonts.FirstFile(FontFolders, FontFiles[(int)kind]) is { } file ? FontSource.File(file)
-            : SystemFonts.FromManager(FontFamilies[(int)kind], bold: kind == FontKind.SansBold);
+    public FontSource? FindFont(FontKind kind) => SystemFonts.Find(kind, FontFolders, FontFiles, FontFamilies);
 
-    public SKTypeface? FallbackFace(FontKind kind, int codepoint) =>
-        SystemFonts.FallbackFromManager(FontFamilies[(int)kind][0], kind == FontKind.SansBold, codepoint);
+    public SKTypeface? FallbackFace(FontKind kind, int codepoint) => SystemFonts.FallbackFromManager(kind, FontFamilies, codepoint);
 
     public bool LockIsHeld(IOException e) => e.HResult == LockHeldErrno;
 

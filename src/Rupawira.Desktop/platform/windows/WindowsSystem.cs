@@ -51,12 +51,9 @@ public sealed partial class WindowsSystem(SystemEnvironment environment) : IDesk
         Join(environment.Folder(Environment.SpecialFolder.LocalApplicationData), "Microsoft", "Windows", "Fonts"),
     ];
 
-    public FontSource? FindFont(FontKind kind) =>
-        SystemFonts.FirstFile(FontFolders, FontFiles[(int)kind]) is { } file ? FontSource.File(file)
-            : SystemFonts.FromManager(FontFamilies[(int)kind], bold: kind == FontKind.SansBold);
+    public FontSource? FindFont(FontKind kind) => SystemFonts.Find(kind, FontFolders, FontFiles, FontFamilies);
 
-    public SKTypeface? FallbackFace(FontKind kind, int codepoint) =>
-        SystemFonts.FallbackFromManager(FontFamilies[(int)kind][0], kind == FontKind.SansBold, codepoint);
+    public SKTypeface? FallbackFace(FontKind kind, int codepoint) => SystemFonts.FallbackFromManager(kind, FontFamilies, codepoint);
 
     public bool LockIsHeld(IOException e) => LockHeldResults.Contains(e.HResult);
 
