@@ -216,6 +216,14 @@ public sealed class GalleryPickerTests
         Assert.False(quiz.Picker.IsOpen);
 
         quiz.ToIdentity();
+        quiz.Host.Tap("btnKembali"); // a dialog in front of the panel holds the drop too
+        quiz.Host.Wait(0.5f);
+        Assert.False(GalleryDrop.Handle(quiz.Host.Engine, [path]));
+        Assert.Contains("1 dropped file(s) ignored: 'pnlKembali' is in front of the identity panel", quiz.Host.Log);
+        Assert.False(quiz.Picker.IsOpen);
+        quiz.Host.Tap("btnKembaliBatal");
+        quiz.Host.Wait(0.5f);
+
         Assert.True(GalleryDrop.Handle(quiz.Host.Engine, [path]));
         quiz.WaitForPicture();
         Assert.True(quiz.Host.IsShown("pnlPotongFoto"));
