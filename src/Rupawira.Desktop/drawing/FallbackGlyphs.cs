@@ -7,31 +7,25 @@ using RlFont = Raylib_cs.Font;
 namespace Rupawira.Desktop;
 
 /// The characters one of the app's fonts lacks (日本, emoji in a file name), taken from the fonts the system finds
-/// for them (IDesktopSystem.FallbackFace) and rendered through Skia (which reads any font file, collections too) into an atlas of
-/// their own, at the main font's pixel height and on its baseline. A character no font has stays absent, and the
-/// main font's '?' stands for it.
+/// for them (IDesktopSystem.FallbackFace) and rendered through Skia (which reads any font file, collections too)
+/// into an atlas of their own, at the main font's pixel height and on its baseline. Finding and rendering them is
+/// slow (fontconfig, a font file of megabytes), so a Finder does it on the fonts' worker; this class keeps what it
+/// drew and makes the atlas of it on the window's thread, which only copies pixels. A character no font has stays
+/// absent, and the main font's '?' stands for it.
 public sealed unsafe class FallbackGlyphs : IDisposable
 {
     /// The system is asked at most this many times per font, so a name full of exotic characters cannot keep
-    /// opening font files on the frame thread; later characters are looked for in the faces already found.
+    /// opening font files; later characters are looked for in the faces already found.
     public const int MaxLookups = 16;
     private const int Padding = 4;
 
-    private readonly FontKind _kind;
-    private readonly float _baseline;
-    private readonly List<SKTypeface> _faces = new();
-    private readonly Dictionary<int, SKTypeface> _sources = new();
-    private readonly HashSet<int> _absent = new();
-    private int _lookups;
+    /// One character drawn at Fonts.LoadSize pixel height: its 8-bit coverage, its place against the line's
+    /// top-left corner and its advance.
+    public sealed record Glyph(int Codepoint, byte[] Coverage, int Width, int Height, int OffsetX, int OffsetY, int Advance);
+
+    private readonly Dictionary<int, Glyph> _drawn = new();
     private RlFont _font;
     private bool _hasFont;
-
-    /// For one of the app's fonts, whose baseline lies this far below the top of a line at Fonts.LoadSize.
-    public FallbackGlyphs(FontKind kind, float baseline)
-    {
-        _kind = kind;
-        _baseline = baseline;
-    }
 
     /// Code point → glyph index in Font, for the characters taken in so far.
     public Dictionary<int, int> Glyphs { get; private set; } = new();
@@ -48,30 +42,51 @@ public sealed unsafe class FallbackGlyphs : IDisposable
         return height > 0 ? Fonts.LoadSize * -m.Ascent / height : Fonts.LoadSize * 0.8f;
     }
 
-    /// Takes in the characters it can find a face for (on the window's thread: it makes a texture); false when none
-    /// of them was new.
-    public bool TakeIn(IReadOnlyList<int> codepoints)
+    /// Takes in characters a Finder drew (on the window's thread: it makes a texture).
+    public void Add(IReadOnlyList<Glyph> drawn)
     {
-        var added = false;
-        foreach (var cp in codepoints)
-        {
-            if (Glyphs.ContainsKey(cp) || _absent.Contains(cp)) continue;
-            if (FaceFor(cp) is { } face) { _sources[cp] = face; added = true; }
-            else _absent.Add(cp);
-        }
-        if (added) Rebuild();
-        return added;
+        if (drawn.Count == 0) return;
+        foreach (var glyph in drawn) _drawn[glyph.Codepoint] = glyph;
+        Rebuild();
     }
 
-    private SKTypeface? FaceFor(int cp)
+    /// Finds the faces for one font's missing characters and draws them; used on one worker at a time (it keeps the
+    /// faces it opened). The system's lookup (IDesktopSystem.FallbackFace) is called here only.
+    public sealed class Finder(FontKind kind, float baseline) : IDisposable
     {
-        foreach (var face in _faces)
-            if (face.ContainsGlyph(cp)) return face;
-        if (_lookups >= MaxLookups) return null;
-        _lookups++;
-        if (DesktopSystem.Current.FallbackFace(_kind, cp) is not { } found) return null;
-        _faces.Add(found);
-        return found;
+        private readonly List<SKTypeface> _faces = new();
+        private int _lookups;
+
+        /// The characters drawn, and those no face has (or none within the lookups allowed).
+        public (List<Glyph> Drawn, List<int> Absent) Find(IEnumerable<int> codepoints)
+        {
+            var drawn = new List<Glyph>();
+            var absent = new List<int>();
+            foreach (var cp in codepoints)
+            {
+                if (FaceFor(cp) is { } face && Render(face, cp, baseline) is { } r)
+                    drawn.Add(new Glyph(cp, r.Coverage, r.Width, r.Height, r.OffsetX, r.OffsetY, r.Advance));
+                else absent.Add(cp);
+            }
+            return (drawn, absent);
+        }
+
+        private SKTypeface? FaceFor(int cp)
+        {
+            foreach (var face in _faces)
+                if (face.ContainsGlyph(cp)) return face;
+            if (_lookups >= MaxLookups) return null;
+            _lookups++;
+            if (DesktopSystem.Current.FallbackFace(kind, cp) is not { } found) return null;
+            _faces.Add(found);
+            return found;
+        }
+
+        public void Dispose()
+        {
+            foreach (var face in _faces) face.Dispose();
+            _faces.Clear();
+        }
     }
 
     /// One glyph drawn at Fonts.LoadSize pixel height: its 8-bit coverage, its place against the line's top-left
@@ -101,16 +116,15 @@ public sealed unsafe class FallbackGlyphs : IDisposable
         return (coverage, w, h, (int)MathF.Floor(bounds.Left) - 1, (int)MathF.Round(baseline + bounds.Top) - 1, (int)MathF.Round(advance));
     }
 
-    // Renders every character taken in so far into one new atlas, as the main fonts do when they grow.
+    // Puts every character taken in so far into one new atlas, as the main fonts do when they grow.
     private void Rebuild()
     {
-        var codepoints = _sources.Keys.ToArray();
+        var codepoints = _drawn.Keys.ToArray();
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * codepoints.Length));
         for (var i = 0; i < codepoints.Length; i++)
         {
             var cp = codepoints[i];
-            var drawn = Render(_sources[cp], cp, _baseline);
-            var (coverage, w, h, ox, oy, advance) = drawn ?? (Array.Empty<byte>(), 0, 0, 0, 0, 0);
+            var (_, coverage, w, h, ox, oy, advance) = _drawn[cp];
             // An empty glyph still needs a pixel for the atlas.
             var iw = Math.Max(1, w);
             var ih = Math.Max(1, h);
@@ -124,7 +138,10 @@ public sealed unsafe class FallbackGlyphs : IDisposable
             };
         }
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Fonts.LoadSize, Padding, 0);
+        // Raylib sizes the atlas from the size given, just large enough for glyphs of a font's own line: these are
+        // as wide as they are tall (CJK, emoji) and the last of a few did not fit, so it is given twice their height.
+        var rowHeight = Math.Max(Fonts.LoadSize, _drawn.Values.Max(g => g.Height));
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, 2 * rowHeight, Padding, 0);
         Raylib.ImageMipmaps(&atlas);
         var font = new RlFont
         {
@@ -145,7 +162,5 @@ public sealed unsafe class FallbackGlyphs : IDisposable
     {
         if (_hasFont) Raylib.UnloadFont(_font);
         _hasFont = false;
-        foreach (var face in _faces) face.Dispose();
-        _faces.Clear();
     }
 }

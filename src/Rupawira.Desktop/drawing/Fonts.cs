@@ -10,7 +10,10 @@ namespace Rupawira.Desktop;
 /// IDesktopSystem.FindFont). Each starts with the printable ASCII glyphs and takes in other characters the first time a
 /// text uses them, so an atlas holds only what the app shows (small atlases: a quick start and little memory). A
 /// font that cannot be found or loaded falls back to Raylib's own font; characters a font lacks come from a font
-/// the system finds for them, and only those no font has are drawn as '?'.
+/// the system finds for them, and only those no font has are drawn as '?'. New characters are looked at and
+/// rasterized on a worker, one batch after another: a text shows the glyphs there are meanwhile (a new one takes no
+/// room until it is ready), and the window's thread only uploads the finished atlas, so no frame waits for a font
+/// file. Revision counts the atlases that grew, so laid-out text is measured again.
 public sealed unsafe class Fonts : IDisposable
 {
     /// Size the glyphs are rasterized at; text is drawn scaled from it, filtered.
@@ -18,6 +21,7 @@ public sealed unsafe class Fonts : IDisposable
     private const int GlyphPadding = 4;
     private sealed class LoadedFont
     {
+        // Used on the window's thread only.
         public required RlFont Font;
         public required bool Owned;
         /// Code point → glyph index, for the glyphs the atlas holds.
@@ -26,19 +30,38 @@ public sealed unsafe class Fonts : IDisposable
         /// The font, read again to rasterize more glyphs from (null for Raylib's own font): its bytes are
         /// not kept, only passed to the rasterizer.
         public FontSource? File;
-        /// Characters the file does not have.
+        public required FontKind Kind;
+        /// Characters neither the file nor a fallback has.
         public readonly HashSet<int> Absent = new();
+        /// Characters handed to the worker and not back yet.
+        public readonly HashSet<int> Pending = new();
+        /// The characters the file lacks, from other fonts (made the first time one comes back).
+        public FallbackGlyphs? More;
+        /// Used by the worker only.
+        public required WorkerSide Work;
+    }
+
+    // What the worker keeps of one font between its batches.
+    private sealed class WorkerSide
+    {
+        /// The characters of the latest atlas made of the file.
+        public required HashSet<int> InAtlas;
         public SKTypeface? Typeface;
         public SKFont? Probe;
         public bool ProbeFailed;
-        /// Where the characters the file lacks come from (made the first time one is needed).
-        public FallbackGlyphs? More;
+        public FallbackGlyphs.Finder? Finder;
     }
 
     private readonly LoadedFont?[] _fonts = new LoadedFont?[3];
     private readonly PreparedFont?[] _prepared = new PreparedFont?[3];
-    private readonly int _windowThread = Environment.CurrentManagedThreadId;
     private readonly List<int> _added = new();
+    // The worker's batches run one after another; what each made waits here for the window's thread.
+    private readonly object _workGate = new();
+    private Task _work = Task.CompletedTask;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _finished = new();
+
+    /// How many times an atlas has gained glyphs; a text measured before measures differently now.
+    public int Revision { get; private set; }
 
     private const int KindCount = 3;
 
@@ -78,17 +101,17 @@ public sealed unsafe class Fonts : IDisposable
         if (_fonts[i] is { } loaded) return loaded;
         var prepared = _prepared[i];
         _prepared[i] = null;
-        return _fonts[i] = prepared is not null ? Upload(prepared) : Default();
+        return _fonts[i] = prepared is not null ? Upload(prepared, kind) : Default(kind);
     }
 
+    /// Whether the character can be drawn now; one not looked at yet is asked for.
     public bool CanDraw(int codepoint, FontKind kind)
     {
-        var f = Loaded(kind);
-        if (!f.Glyphs.ContainsKey(codepoint)) TakeIn(f, codepoint);
+        var f = Ensure(Loaded(kind), char.ConvertFromUtf32(codepoint is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) ? codepoint : '?'));
         return f.Glyphs.ContainsKey(codepoint) || f.More?.Glyphs.ContainsKey(codepoint) == true;
     }
 
-    /// Width of a line in pixels at a font size in pixels.
+    /// Width of a line in pixels at a font size in pixels; a character still being rasterized takes no room.
     public float Measure(ReadOnlySpan<char> text, float size, FontKind kind)
     {
         var f = Ensure(Loaded(kind), text);
@@ -96,6 +119,7 @@ public sealed unsafe class Fonts : IDisposable
         for (var i = 0; i < text.Length; i++)
         {
             var cp = NextCodepoint(text, ref i);
+            if (f.Pending.Contains(cp)) continue;
             total += FromFallback(f, cp, out var more, out var glyph) ? AdvanceIn(more, glyph) : Advance(f, GlyphOf(f, cp));
         }
         return total * size / f.Font.BaseSize;
@@ -112,6 +136,7 @@ public sealed unsafe class Fonts : IDisposable
         for (var i = 0; i < span.Length; i++)
         {
             var cp = NextCodepoint(span, ref i);
+            if (f.Pending.Contains(cp)) continue;
             if (FromFallback(f, cp, out var more, out var moreGlyph))
             {
                 Raylib.DrawTextCodepoint(more, cp, new System.Numerics.Vector2(x, position.Y), size, color);
@@ -126,36 +151,88 @@ public sealed unsafe class Fonts : IDisposable
         }
     }
 
-    // Makes sure the atlas holds every character of the text that the file has: new ones are gathered and
-    // rasterized together, in one new atlas.
+    // Asks the worker for the characters of the text that no atlas holds and that were not looked at yet; first
+    // takes in what the worker has finished.
     private LoadedFont Ensure(LoadedFont f, ReadOnlySpan<char> text)
     {
+        TakeInFinished();
         if (f.File is null) return f;
         _added.Clear();
         for (var i = 0; i < text.Length; i++)
         {
             var cp = NextCodepoint(text, ref i);
-            if (f.Glyphs.ContainsKey(cp) || f.Absent.Contains(cp) || _added.Contains(cp)) continue;
-            if (Has(f, cp)) _added.Add(cp);
-            else f.Absent.Add(cp);
+            if (f.Glyphs.ContainsKey(cp) || f.Absent.Contains(cp) || f.Pending.Contains(cp) || f.More?.Glyphs.ContainsKey(cp) == true) continue;
+            if (cp < 0x20 || cp is >= 0xD800 and <= 0xDFFF || cp > 0x10FFFF) f.Absent.Add(cp);
+            else if (f.Pending.Add(cp)) _added.Add(cp);
         }
-        if (_added.Count > 0) Rebuild(f, _added);
-        TakeInFallbacks(f, text);
+        if (_added.Count > 0) Ask(f, _added.ToArray());
         return f;
     }
 
-    // The characters of the text that neither the file nor its fallbacks had looked at yet go to the fallbacks.
-    private void TakeInFallbacks(LoadedFont f, ReadOnlySpan<char> text)
+    // One batch on the worker: the characters the file has go into a new atlas of it, those it lacks are looked
+    // for in other fonts; what it made is taken in on the window's thread.
+    private void Ask(LoadedFont f, int[] codepoints)
     {
-        _added.Clear();
-        for (var i = 0; i < text.Length; i++)
+        lock (_workGate)
+            _work = _work.ContinueWith(_ =>
+            {
+                Action takeIn;
+                try { takeIn = Rasterize(f, codepoints); }
+                catch (Exception) { takeIn = () => f.Absent.UnionWith(codepoints); } // a font that breaks: '?' for its new characters
+                _finished.Enqueue(() =>
+                {
+                    takeIn();
+                    f.Pending.ExceptWith(codepoints);
+                });
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    // On the worker.
+    private static Action Rasterize(LoadedFont f, int[] codepoints)
+    {
+        var work = f.Work;
+        var has = codepoints.Where(cp => Has(f.File!, work, cp)).ToArray();
+        var lacks = codepoints.Except(has).ToList();
+        PreparedFont? prepared = null;
+        if (has.Length > 0)
         {
-            var cp = NextCodepoint(text, ref i);
-            if (f.Absent.Contains(cp) && f.More?.Glyphs.ContainsKey(cp) != true && cp >= 0x20 && !_added.Contains(cp)) _added.Add(cp);
+            var all = work.InAtlas.Concat(has).ToArray();
+            prepared = ReadFont(f.File!) is { } data ? Using(data, d => Rasterize(d, f.File!, all)) : null;
+            if (prepared is null) lacks.AddRange(has); // the font can no longer be read
+            else work.InAtlas.UnionWith(has);
         }
-        if (_added.Count == 0 || Environment.CurrentManagedThreadId != _windowThread || f.Typeface is null) return;
-        f.More ??= new FallbackGlyphs((FontKind)Array.IndexOf(_fonts, f), FallbackGlyphs.BaselineOf(f.Typeface));
-        f.More.TakeIn(_added);
+        List<FallbackGlyphs.Glyph> drawn = [];
+        List<int> absent = lacks;
+        if (lacks.Count > 0 && work.Typeface is not null)
+        {
+            work.Finder ??= new FallbackGlyphs.Finder(f.Kind, FallbackGlyphs.BaselineOf(work.Typeface));
+            (drawn, absent) = work.Finder.Find(lacks);
+        }
+        return () =>
+        {
+            if (prepared is not null)
+            {
+                var rebuilt = Upload(prepared, f.Kind);
+                Raylib.UnloadFont(f.Font);
+                f.Font = rebuilt.Font;
+                f.Glyphs = rebuilt.Glyphs;
+                f.Fallback = rebuilt.Fallback;
+            }
+            if (drawn.Count > 0) (f.More ??= new FallbackGlyphs()).Add(drawn);
+            f.Absent.UnionWith(absent);
+        };
+    }
+
+    // On the window's thread: the atlases the worker finished replace the old ones.
+    private void TakeInFinished()
+    {
+        var any = false;
+        while (_finished.TryDequeue(out var takeIn))
+        {
+            takeIn();
+            any = true;
+        }
+        if (any) Revision++;
     }
 
     private static bool FromFallback(LoadedFont f, int cp, out RlFont font, out int glyph)
@@ -173,52 +250,21 @@ public sealed unsafe class Fonts : IDisposable
         return advance != 0 ? advance : font.Recs[glyph].Width;
     }
 
-    private void TakeIn(LoadedFont f, int codepoint)
+    // On the worker: whether the file has the character (its face is read the first time).
+    private static bool Has(FontSource file, WorkerSide work, int codepoint)
     {
-        if (f.File is null) return;
-        if (f.Absent.Contains(codepoint) || !Has(f, codepoint))
+        if (work.Probe is null)
         {
-            f.Absent.Add(codepoint);
-            var one = char.ConvertFromUtf32(codepoint is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) ? codepoint : '?');
-            TakeInFallbacks(f, one);
-            return;
-        }
-        _added.Clear();
-        _added.Add(codepoint);
-        Rebuild(f, _added);
-    }
-
-    private static bool Has(LoadedFont f, int codepoint)
-    {
-        if (codepoint < 0x20 || codepoint is >= 0xD800 and <= 0xDFFF || codepoint > 0x10FFFF) return false;
-        if (f.Probe is null)
-        {
-            if (f.ProbeFailed) return false;
-            f.Typeface = ReadFont(f.File!) is { } data ? Using(data, d => SKTypeface.FromData(SKData.CreateCopy((IntPtr)d.Pointer, d.Length))) : null;
-            if (f.Typeface is null)
+            if (work.ProbeFailed) return false;
+            work.Typeface = ReadFont(file) is { } data ? Using(data, d => SKTypeface.FromData(SKData.CreateCopy((IntPtr)d.Pointer, d.Length))) : null;
+            if (work.Typeface is null)
             {
-                f.ProbeFailed = true;
+                work.ProbeFailed = true;
                 return false;
             }
-            f.Probe = new SKFont(f.Typeface);
+            work.Probe = new SKFont(work.Typeface);
         }
-        return f.Probe.GetGlyph(codepoint) != 0;
-    }
-
-    // Rasterizes the atlas again with the new characters; only on the window's thread, which owns the textures.
-    private void Rebuild(LoadedFont f, List<int> added)
-    {
-        if (Environment.CurrentManagedThreadId != _windowThread) return;
-        var codepoints = new int[f.Glyphs.Count + added.Count];
-        f.Glyphs.Keys.CopyTo(codepoints, 0);
-        added.CopyTo(codepoints, f.Glyphs.Count);
-        var prepared = ReadFont(f.File!) is { } data ? Using(data, d => Rasterize(d, f.File!, codepoints)) : null;
-        if (prepared is null) { foreach (var cp in added) f.Absent.Add(cp); return; }
-        var rebuilt = Upload(prepared);
-        Raylib.UnloadFont(f.Font);
-        f.Font = rebuilt.Font;
-        f.Glyphs = rebuilt.Glyphs;
-        f.Fallback = rebuilt.Fallback;
+        return work.Probe.GetGlyph(codepoint) != 0;
     }
 
     private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
@@ -307,7 +353,7 @@ public sealed unsafe class Fonts : IDisposable
         return new PreparedFont { File = file, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length, Index = IndexOf(glyphs, codepoints.Length) };
     }
 
-    private static LoadedFont Upload(PreparedFont prepared)
+    private static LoadedFont Upload(PreparedFont prepared, FontKind kind)
     {
         var font = new RlFont
         {
@@ -320,13 +366,13 @@ public sealed unsafe class Fonts : IDisposable
         };
         Raylib.UnloadImage(prepared.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return Indexed(font, prepared.Index, owned: true, prepared.File);
+        return Indexed(font, prepared.Index, owned: true, prepared.File, kind);
     }
 
-    private static LoadedFont Default()
+    private static LoadedFont Default(FontKind kind)
     {
         var font = Raylib.GetFontDefault();
-        return Indexed(font, IndexOf(font.Glyphs, font.GlyphCount), owned: false, file: null);
+        return Indexed(font, IndexOf(font.Glyphs, font.GlyphCount), owned: false, file: null, kind);
     }
 
     private static Dictionary<int, int> IndexOf(GlyphInfo* glyphs, int count)
@@ -336,14 +382,22 @@ public sealed unsafe class Fonts : IDisposable
         return index;
     }
 
-    private static LoadedFont Indexed(RlFont font, Dictionary<int, int> glyphs, bool owned, FontSource? file)
+    private static LoadedFont Indexed(RlFont font, Dictionary<int, int> glyphs, bool owned, FontSource? file, FontKind kind)
     {
         glyphs.TryGetValue('?', out var fallback);
-        return new LoadedFont { Font = font, Owned = owned, Glyphs = glyphs, Fallback = fallback, File = file };
+        return new LoadedFont
+        {
+            Font = font, Owned = owned, Glyphs = glyphs, Fallback = fallback, File = file, Kind = kind,
+            Work = new WorkerSide { InAtlas = [.. glyphs.Keys] },
+        };
     }
 
     public void Dispose()
     {
+        // A batch still on the worker is let finish (it reads the faces freed below); what it made is not taken in.
+        Task work;
+        lock (_workGate) work = _work;
+        if (!work.Wait(TimeSpan.FromSeconds(2))) return;
         // Fonts never used were never uploaded: their atlas and glyph tables are still in memory.
         foreach (var p in _prepared)
         {
@@ -356,8 +410,9 @@ public sealed unsafe class Fonts : IDisposable
         {
             if (f is { Owned: true }) Raylib.UnloadFont(f.Font);
             f?.More?.Dispose();
-            f?.Probe?.Dispose();
-            f?.Typeface?.Dispose();
+            f?.Work.Finder?.Dispose();
+            f?.Work.Probe?.Dispose();
+            f?.Work.Typeface?.Dispose();
         }
     }
 }

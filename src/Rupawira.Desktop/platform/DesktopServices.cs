@@ -39,6 +39,8 @@ public sealed unsafe class DesktopServices : IHostServices
 
     public bool CanDraw(int codepoint, FontKind font) => _fonts?.CanDraw(codepoint, font) ?? codepoint < 0x80;
 
+    public int GlyphRevision => _fonts?.Revision ?? 0;
+
     /// The window's pixels as drawn so far this frame (call after the frame's draw list was rendered).
     public EngineTexture? ReadScreen()
     {

@@ -12,6 +12,9 @@ public interface IHostServices
     float MeasureText(string text, float fontSize, FontKind font);
     /// Whether the font can draw this character (others are shown as a replacement glyph).
     bool CanDraw(int codepoint, FontKind font);
+    /// Changes when the fonts gain glyphs (a host that rasterizes them on a worker): widths measured before are
+    /// out of date.
+    int GlyphRevision => 0;
     /// The pixels of the frame just drawn, or null when the host cannot read them back.
     Texture2D? ReadScreen();
     /// Reads the whole canvas of the frame just drawn, at full resolution whatever the window's size and without

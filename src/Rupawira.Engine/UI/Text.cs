@@ -6,6 +6,7 @@ public sealed class Text : Component, IDrawable
     private string _value = "";
     private TextLayout.Result? _layout;
     private (string Value, float W, float H, float Size, FontKind Font, bool Wrap, bool Shrink, bool Balance, bool Ellipsis) _layoutKey;
+    private int _layoutRevision;
 
     public string Value
     {
@@ -42,9 +43,11 @@ public sealed class Text : Component, IDrawable
     {
         var rect = GameObject.Rect;
         var key = (Shown ?? _value, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, BalanceLines, EllipsisWhenCut);
-        if (_layout is null || !ReferenceEquals(key.Item1, _layoutKey.Value) || key != _layoutKey)
+        var textLayout = Engine.Events.TextLayout;
+        if (_layout is null || !ReferenceEquals(key.Item1, _layoutKey.Value) || key != _layoutKey || _layoutRevision != textLayout.GlyphRevision)
         {
-            _layout = Engine.Events.TextLayout.Layout(key.Item1, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, MinFontSize, LineSpacing,
+            _layoutRevision = textLayout.GlyphRevision;
+            _layout = textLayout.Layout(key.Item1, rect.Size.X, rect.Size.Y, FontSize, Font, Wrap, ShrinkToFit, MinFontSize, LineSpacing,
                 BalanceLines, EllipsisWhenCut);
             _layoutKey = key;
         }

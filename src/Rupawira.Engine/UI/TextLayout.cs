@@ -13,8 +13,29 @@ public sealed class TextLayout
     private readonly float[][] _asciiAdvances = new float[FontKinds][];
     private readonly Dictionary<(int, FontKind), float> _advances = new();
     private readonly IHostServices _host;
+    private int _glyphRevision;
 
     public TextLayout(IHostServices host) => _host = host;
+
+    /// The host's glyph revision the widths were measured at: a text laid out at another one is laid out again.
+    public int GlyphRevision
+    {
+        get
+        {
+            Refresh();
+            return _glyphRevision;
+        }
+    }
+
+    // Widths measured before the fonts gained glyphs are forgotten.
+    private void Refresh()
+    {
+        var revision = _host.GlyphRevision;
+        if (revision == _glyphRevision) return;
+        _glyphRevision = revision;
+        _advances.Clear();
+        Array.Clear(_asciiAdvances);
+    }
 
     /// The result of one layout: lines with their widths and the font size used.
     public sealed record Result(IReadOnlyList<string> Lines, IReadOnlyList<float> Widths, float FontSize, float LineHeight);
@@ -27,6 +48,7 @@ public sealed class TextLayout
     public Result Layout(string text, float width, float height, float fontSize, FontKind font, bool wrap, bool shrink, float minFontSize, float lineSpacing,
         bool balance = false, bool ellipsis = false)
     {
+        Refresh();
         var size = Math.Max(1f, fontSize);
         while (true)
         {
@@ -139,6 +161,7 @@ public sealed class TextLayout
 
     public float Measure(ReadOnlySpan<char> text, float size, FontKind font)
     {
+        Refresh();
         var total = 0f;
         for (var i = 0; i < text.Length; i++)
         {

@@ -42,3 +42,41 @@ public sealed class TextLayoutTests
         Assert.True(result.FontSize >= 26);
     }
 }
+
+/// Fonts that rasterize characters from fallback fonts on a worker: until a character's glyph is there it takes no
+/// room, and when it comes the host's glyph revision moves on, so text measured before is measured again.
+public sealed class LateGlyphTests
+{
+    private sealed class LateGlyphServices : IHostServices
+    {
+        private readonly HeadlessServices _plain = new();
+        public bool Arrived { get; set; }
+        public int GlyphRevision => Arrived ? 1 : 0;
+        public int ScreenWidth => _plain.ScreenWidth;
+        public int ScreenHeight => _plain.ScreenHeight;
+        public float MeasureText(string text, float fontSize, FontKind font) =>
+            text.Count(c => c < 0x2E80 || Arrived) * fontSize * 0.55f;
+        public bool CanDraw(int codepoint, FontKind font) => codepoint < 0x2E80 || Arrived;
+        public Texture2D? ReadScreen() => _plain.ReadScreen();
+        public Task<Texture2D?> ReadCanvas(TextureFormat format) => _plain.ReadCanvas(format);
+        public Task<Texture2D?> ReadPicture(DrawList picture, RectF area, TextureFormat format) => _plain.ReadPicture(picture, area, format);
+        public void OpenUrl(string url) => _plain.OpenUrl(url);
+        public string? GetClipboard() => _plain.GetClipboard();
+        public void SetClipboard(string text) => _plain.SetClipboard(text);
+    }
+
+    [Fact]
+    public void Widths_measured_before_the_glyphs_came_are_measured_again()
+    {
+        var host = new LateGlyphServices();
+        var layout = new TextLayout(host);
+        // 55 px a character at 100 px: "BUDI " alone before, with its two CJK characters after.
+        Assert.Equal(275f, layout.Layout("BUDI 王芳", 2000, 200, 100, FontKind.Sans, wrap: true, shrink: false, 10, 1.2f).Widths[0], 0.01f);
+        Assert.Equal(275f, layout.Measure("BUDI 王芳", 100, FontKind.Sans), 0.01f);
+
+        host.Arrived = true;
+
+        Assert.Equal(385f, layout.Layout("BUDI 王芳", 2000, 200, 100, FontKind.Sans, wrap: true, shrink: false, 10, 1.2f).Widths[0], 0.01f);
+        Assert.Equal(385f, layout.Measure("BUDI 王芳", 100, FontKind.Sans), 0.01f);
+    }
+}
