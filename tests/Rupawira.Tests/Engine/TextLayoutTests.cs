@@ -60,7 +60,7 @@ public sealed class LateGlyphTests
         public Texture2D? ReadScreen() => _plain.ReadScreen();
         public Task<Texture2D?> ReadCanvas(TextureFormat format) => _plain.ReadCanvas(format);
         public Task<Texture2D?> ReadPicture(DrawList picture, RectF area, TextureFormat format) => _plain.ReadPicture(picture, area, format);
-        public void OpenUrl(string url) => _plain.OpenUrl(url);
+        public Task<bool> OpenUrl(string url) => _plain.OpenUrl(url);
         public string? GetClipboard() => _plain.GetClipboard();
         public void SetClipboard(string text) => _plain.SetClipboard(text);
     }
