@@ -137,9 +137,7 @@ public sealed class ClockAndRoutineTests
         host.Frame();
         Assert.Empty(loaderRanOnFrame);
         // The loader runs on a worker: give it real time, a frame at a time.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (handedOver is null && clock.Elapsed < TimeSpan.FromSeconds(5)) { host.Frame(); Thread.Sleep(1); }
-        Assert.NotNull(handedOver);
+        Assert.True(WorkerWait.Until(host, () => handedOver is not null), "the load was not handed over");
         Assert.True(loaderRanOnFrame.Single() >= 2);
         // The worker may post while the frame it read is still running; the hand-over is never earlier than that frame.
         Assert.True(loadedOnFrame >= loaderRanOnFrame.Single());

@@ -115,7 +115,7 @@ public sealed class PreferenceStoreTests : IDisposable
         using (var mkfifo = Process.Start("mkfifo", PrefsPath)) await mkfifo.WaitForExitAsync();
 
         var opening = Task.Run(() => Reopen(PrefsPath, out var log) is var store ? (store, log) : default);
-        Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(WorkerWait.HangGuard)));
         var (store, log) = await opening;
         Assert.Single(log.Messages, m => m.Contains("not a regular file") && m.Contains("moved aside"));
 
@@ -219,7 +219,7 @@ public sealed class PreferenceStoreTests : IDisposable
             }
         });
         // The reader is under way before the writes start, however busy the machine.
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref reads) > 0, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref reads) > 0, WorkerWait.HangGuard));
         for (var i = 0; i < 300; i++)
         {
             store.SetString("userNamePref", new string('B', i * 50));
@@ -246,7 +246,7 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             Record("write " + Path.GetFileName(temp.Name).Split('-')[0]);
             Writing.Set();
-            MayGoOn.Wait(TimeSpan.FromSeconds(10));
+            MayGoOn.Wait(WorkerWait.HangGuard);
             SystemDiskSteps.Instance.Write(temp, contents);
         }
 
@@ -292,7 +292,7 @@ public sealed class PreferenceStoreTests : IDisposable
         disk.MayGoOn.Reset();
         var store = PreferenceStore.Open(PrefsPath, new EngineLog(), disk);
         store.SetInt("npa", 0);
-        Assert.True(disk.Writing.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(disk.Writing.Wait(WorkerWait.HangGuard));
         store.SetInt("music", 1);
         disk.MayGoOn.Set();
         store.Flush();

@@ -54,7 +54,7 @@ public sealed class ReadableFileTests : IDisposable
             case "one byte too many": File.WriteAllText(path, "123456789"); break;
         }
         var reading = Task.Run(() => ReadableFile.ReadBytes(path, 8));
-        Assert.Same(reading, await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Same(reading, await Task.WhenAny(reading, Task.Delay(WorkerWait.HangGuard)));
         var refusal = await Assert.ThrowsAsync<IOException>(() => reading);
         Assert.Contains(reason, refusal.Message);
     }

@@ -459,15 +459,7 @@ public sealed class PrankTests
 
     // Runs frames with a moment of real time between them until the condition holds: the network's answers and
     // events come on its own threads.
-    private static bool FramesUntil(HeadlessHost host, Func<bool> condition)
-    {
-        for (var i = 0; i < 600 && !condition(); i++)
-        {
-            Thread.Sleep(5);
-            host.Frame();
-        }
-        return condition();
-    }
+    private static bool FramesUntil(HeadlessHost host, Func<bool> condition) => WorkerWait.Until(host, condition);
 
     private static void Hold(HeadlessHost host, string name, float seconds)
     {

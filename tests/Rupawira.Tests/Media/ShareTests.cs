@@ -62,17 +62,7 @@ public sealed class ShareTests : IDisposable
             .StartMenu().Choose(1).Identity("budi", male: true).ScanAndReveal();
 
     /// Runs frames until the condition holds, in real time: saving, copying and decoding run on workers.
-    private static bool Until(HeadlessHost host, Func<bool> condition, float seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            host.Frame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    private static bool Until(HeadlessHost host, Func<bool> condition) => WorkerWait.Until(host, condition);
 
     private string SquareCard => Path.Combine(_root, "cache", "GameOverScreenShot", "KartuPersegi.png");
 
@@ -116,7 +106,7 @@ public sealed class ShareTests : IDisposable
         host.Services.Pictures.Clear(); // the two drawn when the scene started
 
         host.Tap(GameScenes.ShareButtonOf(question));
-        Assert.True(Until(host, () => Started(quiz) == 1 && SquaresDone(quiz) == 1, 10f), string.Join("\n", host.Log));
+        Assert.True(Until(host, () => Started(quiz) == 1 && SquaresDone(quiz) == 1), string.Join("\n", host.Log));
 
         Assert.Equal(2, host.Services.Pictures.Count);
         var (card, cardArea) = host.Services.Pictures[0];
@@ -177,7 +167,7 @@ public sealed class ShareTests : IDisposable
     private static void Press(Quiz quiz, int started)
     {
         quiz.Host.Tap(GameScenes.ShareButtonOf(1));
-        Assert.True(Until(quiz.Host, () => Started(quiz) >= started && SquaresDone(quiz) >= started, 10f), "no intent was started:\n" + string.Join("\n", quiz.Host.Log));
+        Assert.True(Until(quiz.Host, () => Started(quiz) >= started && SquaresDone(quiz) >= started), "no intent was started:\n" + string.Join("\n", quiz.Host.Log));
     }
 
     [Theory]
@@ -220,7 +210,7 @@ public sealed class ShareTests : IDisposable
         var request = Assert.Single(Share(quiz).Requests);
         Assert.Equal(Screenshot, request.Picture);
         Assert.Equal(("RUPAWIRA", text), (request.Subject, request.Text));
-        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan"), 2f));
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan")));
         Assert.Empty(quiz.Failures);
     }
 
@@ -261,16 +251,16 @@ public sealed class ShareTests : IDisposable
         quiz.Host.Services.CanvasReadable = readable;
 
         quiz.Host.Tap(GameScenes.ShareButtonOf(1));
-        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan") && quiz.Text("txtStatusBagikan") == message, 10f), "the sheet does not say why");
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan") && quiz.Text("txtStatusBagikan") == message), "the sheet does not say why");
 
-        Assert.True(Until(quiz.Host, () => SquaresDone(quiz) == 1, 10f));
+        Assert.True(Until(quiz.Host, () => SquaresDone(quiz) == 1));
         Assert.Single(quiz.Host.Log, l => l.Contains("screenshot not saved", StringComparison.Ordinal));
         Assert.Equal(message, quiz.Text("txtStatusBagikan"));
         Assert.False(quiz.Host.IsShown("btnSalinTeks"));
         Assert.Empty(Bridge(quiz).Calls);
         Assert.Empty(Share(quiz).Requests);
         quiz.Host.Tap("btnTutupBagikan");
-        Assert.True(Until(quiz.Host, () => !quiz.Host.IsShown("pnlBagikan"), 2f));
+        Assert.True(Until(quiz.Host, () => !quiz.Host.IsShown("pnlBagikan")));
     }
 
     // The result in words, as each kind of card shows its answer and score, on the invitation's first line.
@@ -285,7 +275,7 @@ public sealed class ShareTests : IDisposable
             .StartMenu().Choose(question).Identity("budi", male: true).ScanAndReveal();
         quiz.Host.Tap(GameScenes.ShareButtonOf(question));
         // The sheet's actions turn on once the card's file is saved and shared.
-        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("btnSalinTeks") && Started(quiz) == 1 && SquaresDone(quiz) == 1, 10f));
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("btnSalinTeks") && Started(quiz) == 1 && SquaresDone(quiz) == 1));
 
         quiz.Host.Tap("btnSalinTeks");
 
@@ -298,10 +288,10 @@ public sealed class ShareTests : IDisposable
         var quiz = ResultCard(Quiz.TesRupawira);
         Press(quiz, started: 1);
         var host = quiz.Host;
-        Assert.True(Until(host, () => host.IsShown("btnSalinGambar") && host.Find("imgKartuBagikan")!.GetComponent<Rupawira.Engine.Image>()!.Sprite is not null, 5f));
+        Assert.True(Until(host, () => host.IsShown("btnSalinGambar") && host.Find("imgKartuBagikan")!.GetComponent<Rupawira.Engine.Image>()!.Sprite is not null));
 
         host.Tap("btnSalinGambar");
-        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Gambar disalin", 5f));
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Gambar disalin"));
         Assert.Equal(new[] { Screenshot }, _targets.CopiedPictures);
 
         host.Tap("btnSalinTeks");
@@ -310,7 +300,7 @@ public sealed class ShareTests : IDisposable
 
         // Before any copy is saved, the folder opened is the Pictures folder where copies go, made if missing.
         host.Tap("btnBukaFolder");
-        Assert.True(Until(host, () => _targets.OpenedFolders.Count == 1, 5f));
+        Assert.True(Until(host, () => _targets.OpenedFolders.Count == 1));
         Assert.Equal(Path.Combine(_root, "Pictures"), _targets.OpenedFolders[0]);
         Assert.True(Directory.Exists(_targets.PicturesFolder));
 
@@ -323,18 +313,18 @@ public sealed class ShareTests : IDisposable
         {
             host.Tap("btnSimpanSalinan");
             var expected = "Tersimpan: " + Path.Combine(_root, "Pictures", name);
-            Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == expected, 5f), quiz.Text("txtStatusBagikan"));
+            Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == expected), quiz.Text("txtStatusBagikan"));
         }
         Assert.Equal("an earlier card", File.ReadAllText(earlier));
         Assert.Equal(File.ReadAllBytes(Screenshot), File.ReadAllBytes(Path.Combine(_targets.PicturesFolder, "Rupawira-20261223-071500-3.png")));
         Assert.Equal(3, Directory.GetFiles(_targets.PicturesFolder).Length);
 
         host.Tap("btnBukaFolder");
-        Assert.True(Until(host, () => _targets.OpenedFolders.Count == 2, 5f));
+        Assert.True(Until(host, () => _targets.OpenedFolders.Count == 2));
         Assert.Equal(Path.Combine(_root, "Pictures"), _targets.OpenedFolders[1]);
 
         host.Tap("btnTutupBagikan");
-        Assert.True(Until(host, () => !host.IsShown("pnlBagikan"), 2f));
+        Assert.True(Until(host, () => !host.IsShown("pnlBagikan")));
         Assert.True(host.IsShown("btnKeluarHasil"));
         Assert.Empty(quiz.Failures);
     }
@@ -348,7 +338,7 @@ public sealed class ShareTests : IDisposable
         Assert.False(host.IsShown("pnlBagikan"));
         Press(quiz, started: 1);
         var preview = host.Require("imgKartuBagikan").GetComponent<Image>()!;
-        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi") && preview.Sprite is not null, 5f));
+        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi") && preview.Sprite is not null));
         Assert.True(host.IsShown("btnKartuPenuh"));
         Assert.True(preview.Sprite!.Texture.Height > preview.Sprite.Texture.Width);
 
@@ -365,16 +355,16 @@ public sealed class ShareTests : IDisposable
         Assert.Equal("", quiz.Text("txtStatusBagikan"));
 
         host.Tap("btnKartuPersegi");
-        Assert.True(Until(host, () => preview.Sprite is { } s && s.Texture.Width == s.Texture.Height, 5f), "the square is not shown");
+        Assert.True(Until(host, () => preview.Sprite is { } s && s.Texture.Width == s.Texture.Height), "the square is not shown");
         host.Tap("bingkaiKartuBagikan");
         Assert.Same(preview.Sprite, host.Require("imgKartuBesar").GetComponent<Image>()!.Sprite);
         host.Key(Key.Escape); // Escape leaves the large view, not the sheet
         Assert.False(host.IsShown("imgKartuBesar"));
         Assert.True(host.IsShown("pnlBagikan"));
         host.Tap("btnSalinGambar");
-        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Gambar disalin", 5f));
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Gambar disalin"));
         host.Tap("btnSimpanSalinan");
-        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan").StartsWith("Tersimpan", StringComparison.Ordinal), 5f));
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan").StartsWith("Tersimpan", StringComparison.Ordinal)));
         using (var codec = SKCodec.Create(SquareCard))
         {
             Assert.Equal((1080, 1080), (codec.Info.Width, codec.Info.Height));
@@ -385,7 +375,7 @@ public sealed class ShareTests : IDisposable
         host.Tap("btnKartuPenuh");
         Assert.True(preview.Sprite!.Texture.Height > preview.Sprite.Texture.Width);
         host.Tap("btnSalinGambar");
-        Assert.True(Until(host, () => _targets.CopiedPictures.Count == 2, 5f));
+        Assert.True(Until(host, () => _targets.CopiedPictures.Count == 2));
         Assert.Equal(new[] { SquareCard, Screenshot }, _targets.CopiedPictures);
         Assert.Empty(quiz.Failures);
     }
@@ -407,7 +397,7 @@ public sealed class ShareTests : IDisposable
         host.Wait(0.2f);
         Assert.False(host.IsShown("pnlBagikan"));
         pixels.SetResult(new Texture2D(1080, 1920));
-        Assert.True(Until(host, () => host.IsShown("pnlBagikan") && preview.Sprite is not null, 5f), "the card is not shown");
+        Assert.True(Until(host, () => host.IsShown("pnlBagikan") && preview.Sprite is not null), "the card is not shown");
         Assert.Equal((680, 1209), (preview.Sprite!.Texture.Width, preview.Sprite.Texture.Height));
         Assert.True(host.IsShown("btnSalinTeks") && host.IsShown("btnSimpanSalinan"));
         Assert.False(On("btnSalinTeks") || On("btnSimpanSalinan") || On("btnSalinGambar") || On("btnBukaFolder"));
@@ -428,7 +418,7 @@ public sealed class ShareTests : IDisposable
         host.Wait(0.2f);
         Assert.False(host.IsShown("btnKartuPersegi"));
         squareSaved.SetResult(true);
-        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi"), 5f));
+        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi")));
         host.Tap("btnKartuPersegi");
         Assert.Equal((680, 680), (preview.Sprite!.Texture.Width, preview.Sprite.Texture.Height));
         Assert.Equal(SquareCard, host.Require("pnlBagikan").GetComponent<ShareSheet>()!.ChosenPicture);
@@ -442,9 +432,9 @@ public sealed class ShareTests : IDisposable
         var share = Share(quiz);
         var card = new CardOnItsWay(Screenshot, Task.FromResult<Texture2D?>(new Texture2D(1080, 1920)), SquareCard, Task.FromResult<Texture2D?>(null), Task.FromResult(false), 0, System.Diagnostics.Stopwatch.StartNew());
         share.ShowCard(card);
-        Assert.True(Until(host, () => host.IsShown("pnlBagikan"), 2f));
+        Assert.True(Until(host, () => host.IsShown("pnlBagikan")));
         host.Tap("btnTutupBagikan");
-        Assert.True(Until(host, () => !host.IsShown("pnlBagikan"), 2f));
+        Assert.True(Until(host, () => !host.IsShown("pnlBagikan")));
 
         var results = new List<ShareResult>();
         share.Share(new ShareRequest(new[] { (Screenshot, (string?)"image/png") }, "RUPAWIRA", "teks", (result, _) => results.Add(result)));
@@ -460,7 +450,7 @@ public sealed class ShareTests : IDisposable
         var quiz = ResultCard(Quiz.TesRupawira);
         var host = quiz.Host;
         Press(quiz, started: 1);
-        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi"), 5f));
+        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi")));
         host.Tap("btnTutupBagikan");
         host.Wait(0.5f);
         // A file where the square's folder should be: the next square cannot be written.
@@ -469,7 +459,7 @@ public sealed class ShareTests : IDisposable
 
         Press(quiz, started: 2);
 
-        Assert.True(Until(host, () => host.IsShown("btnSalinTeks"), 5f));
+        Assert.True(Until(host, () => host.IsShown("btnSalinTeks")));
         Assert.False(host.IsShown("btnKartuPersegi")); // nor the square of the press before
         Assert.Single(host.Log, l => l.StartsWith("square card not saved", StringComparison.Ordinal));
         Assert.Equal(2, Share(quiz).Requests.Count);
@@ -495,10 +485,10 @@ public sealed class ShareTests : IDisposable
         var host = quiz.Host;
 
         Press(quiz, started: 1);
-        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi"), 5f), "the square is not offered");
+        Assert.True(Until(host, () => host.IsShown("btnKartuPersegi")), "the square is not offered");
         _now = SavedAt;
         host.Tap("btnSimpanSalinan");
-        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan").StartsWith("Tersimpan", StringComparison.Ordinal), 5f), quiz.Text("txtStatusBagikan"));
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan").StartsWith("Tersimpan", StringComparison.Ordinal)), quiz.Text("txtStatusBagikan"));
 
         Assert.Equal(["card", "square"], Directory.GetFiles(elsewhere).Select(Path.GetFileName).Order());
         foreach (var name in new[] { "card", "square" })
@@ -524,12 +514,12 @@ public sealed class ShareTests : IDisposable
         var quiz = ResultCard(Quiz.TesRupawira);
         var host = quiz.Host;
         Press(quiz, started: 1);
-        Assert.True(Until(host, () => host.IsShown("btnSimpanSalinan"), 5f), "the share sheet did not open");
+        Assert.True(Until(host, () => host.IsShown("btnSimpanSalinan")), "the share sheet did not open");
 
         _now = new DateTime(2026, 12, 23, hour, minute, second);
         host.Tap("btnSimpanSalinan");
         var expected = "Tersimpan: " + Path.Combine(_root, "Pictures", name);
-        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == expected, 5f), quiz.Text("txtStatusBagikan"));
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == expected), quiz.Text("txtStatusBagikan"));
         Assert.Equal([name], Directory.GetFiles(_targets.PicturesFolder).Select(Path.GetFileName));
     }
 
@@ -538,16 +528,16 @@ public sealed class ShareTests : IDisposable
     {
         var quiz = ResultCard(Quiz.TesRupawira, new NoShareTargets(_targets.PicturesFolder));
         Press(quiz, started: 1);
-        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("btnSalinTeks"), 2f));
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("btnSalinTeks")));
         Assert.False(quiz.Host.IsShown("btnSalinGambar"));
 
         quiz.Host.Tap("btnBukaFolder");
-        Assert.True(Until(quiz.Host, () => quiz.Text("txtStatusBagikan") == "Folder tidak bisa dibuka", 5f));
+        Assert.True(Until(quiz.Host, () => quiz.Text("txtStatusBagikan") == "Folder tidak bisa dibuka"));
         Assert.Single(quiz.Host.Log, l => l.StartsWith("opening ", StringComparison.Ordinal) && l.Contains("failed"));
 
         // The keyboard stays on the sheet, and Escape closes it.
         quiz.Host.Key(Rupawira.Engine.Key.Escape);
-        Assert.True(Until(quiz.Host, () => !quiz.Host.IsShown("pnlBagikan"), 2f));
+        Assert.True(Until(quiz.Host, () => !quiz.Host.IsShown("pnlBagikan")));
     }
 
     [Theory]
@@ -560,7 +550,7 @@ public sealed class ShareTests : IDisposable
         var script = quiz.Host.Require("GameControlGO").AddComponent<NativeShareScript>();
 
         script.ClickShare();
-        Assert.True(Until(quiz.Host, () => Share(quiz).Requests.Count == 1, 10f), string.Join("\n", quiz.Host.Log));
+        Assert.True(Until(quiz.Host, () => Share(quiz).Requests.Count == 1), string.Join("\n", quiz.Host.Log));
 
         var path = Path.Combine(_root, "cache", "shared img.png");
         var request = Share(quiz).Requests[0];
@@ -570,9 +560,9 @@ public sealed class ShareTests : IDisposable
         Assert.Empty(Bridge(quiz).Calls);
         Assert.False(quiz.Host.IsShown("btnKartuPersegi")); // the frame as drawn has no square beside it
 
-        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown(button), 2f));
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown(button)));
         quiz.Host.Tap(button);
-        Assert.True(Until(quiz.Host, () => quiz.Host.Log.Contains(logLine), 5f), string.Join("\n", quiz.Host.Log.TakeLast(5)));
+        Assert.True(Until(quiz.Host, () => quiz.Host.Log.Contains(logLine)), string.Join("\n", quiz.Host.Log.TakeLast(5)));
         // Closing after a share reports nothing more.
         quiz.Host.Tap("btnTutupBagikan");
         quiz.Host.Wait(0.5f);
@@ -593,14 +583,14 @@ public sealed class ShareTests : IDisposable
         var quiz = ResultCard(Quiz.TesRupawira, new HangingTargets(_targets.PicturesFolder));
         Press(quiz, started: 1);
         var host = quiz.Host;
-        Assert.True(Until(host, () => host.IsShown("btnSalinGambar"), 5f));
+        Assert.True(Until(host, () => host.IsShown("btnSalinGambar")));
 
         host.Tap("btnSalinGambar");
-        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Gambar tidak bisa disalin (waktu habis)", 5f), quiz.Text("txtStatusBagikan"));
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Gambar tidak bisa disalin (waktu habis)"), quiz.Text("txtStatusBagikan"));
         Assert.Single(host.Log, l => l == "picture copy with wl-copy failed: wl-copy did not finish within 10 s and was stopped");
 
         host.Tap("btnBukaFolder");
-        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Folder tidak bisa dibuka", 5f), quiz.Text("txtStatusBagikan"));
+        Assert.True(Until(host, () => quiz.Text("txtStatusBagikan") == "Folder tidak bisa dibuka"), quiz.Text("txtStatusBagikan"));
         Assert.Single(host.Log, l => l.StartsWith("opening ", StringComparison.Ordinal) && l.EndsWith("failed: xdg-open exited with code 3"));
     }
 }

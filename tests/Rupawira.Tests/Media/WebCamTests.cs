@@ -189,7 +189,7 @@ public sealed class WebCamTests
 
         public void Resize(ReadOnlySpan<byte> src, int srcWidth, int srcHeight, Span<byte> dst, int dstWidth, int dstHeight)
         {
-            Release.Wait(TimeSpan.FromSeconds(10));
+            Release.Wait(WorkerWait.HangGuard);
             new SkiaImageResizer().Resize(src, srcWidth, srcHeight, dst, dstWidth, dstHeight);
         }
     }
@@ -209,13 +209,7 @@ public sealed class WebCamTests
         Assert.True(scene.WebCam.wct!.IsPlaying, "the feed was left paused");
 
         held.Release.Set();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (scene.WebCam.FaceMappingPanel!.Material.MainTexture is null && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            Thread.Sleep(5);
-            scene.Host.Frame();
-        }
-        Assert.NotNull(scene.WebCam.FaceMappingPanel!.Material.MainTexture);
+        Assert.True(WorkerWait.Until(scene.Host, () => scene.WebCam.FaceMappingPanel!.Material.MainTexture is not null), "no picture came");
         scene.Host.Tap("btnJepret");
 
         Assert.True(scene.Controller.statusFoto);

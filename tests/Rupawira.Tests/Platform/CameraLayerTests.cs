@@ -307,7 +307,7 @@ public sealed class FramesPaintedAheadTests
 
         public void Paint(byte[] rgba, long index)
         {
-            if (Environment.CurrentManagedThreadId != Caller) Open.Wait(TimeSpan.FromSeconds(10));
+            if (Environment.CurrentManagedThreadId != Caller) Open.Wait(WorkerWait.HangGuard);
             Paints.Enqueue((index, Environment.CurrentManagedThreadId));
             Array.Fill(rgba, (byte)index);
         }
@@ -317,7 +317,7 @@ public sealed class FramesPaintedAheadTests
 
     private static void WaitForPaint(Painter painter, long index)
     {
-        for (int waited = 0; waited < 10_000 && !painter.Paints.Any(p => p.Index == index); waited += 5) Thread.Sleep(5);
+        SpinWait.SpinUntil(() => painter.Paints.Any(p => p.Index == index), WorkerWait.HangGuard);
     }
 
     [Fact]
@@ -445,7 +445,7 @@ public sealed class PictureFileCameraTests : IDisposable
         public readonly ManualResetEventSlim Release = new();
         public void Resize(ReadOnlySpan<byte> src, int srcWidth, int srcHeight, Span<byte> dst, int dstWidth, int dstHeight)
         {
-            Release.Wait(TimeSpan.FromSeconds(10));
+            Release.Wait(WorkerWait.HangGuard);
             new SkiaImageResizer().Resize(src, srcWidth, srcHeight, dst, dstWidth, dstHeight);
         }
     }

@@ -98,17 +98,9 @@ internal sealed class GalleryQuiz : IDisposable
 
 internal static class HostWaits
 {
-    /// Runs frames until the condition holds, giving the workers real time; fails the test after 10 s.
-    public static void RunUntil(this HeadlessHost host, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "waited in vain for " + what);
-            Thread.Sleep(2);
-            host.Frame();
-        }
-    }
+    /// Runs frames until the condition holds, giving the workers real time (WorkerWait: no deadline but a hang's).
+    public static void RunUntil(this HeadlessHost host, Func<bool> condition, string what) =>
+        Assert.True(WorkerWait.Until(host, condition), "waited in vain for " + what);
 }
 
 /// Small picture helpers of the gallery tests.

@@ -81,13 +81,15 @@ public sealed class GalleryTests
     {
         private readonly SkiaImageResizer _inner = new();
         public readonly ManualResetEventSlim Release = new();
+        public readonly ManualResetEventSlim Done = new();
         public int Calls;
 
         public void Resize(ReadOnlySpan<byte> src, int srcWidth, int srcHeight, Span<byte> dst, int dstWidth, int dstHeight)
         {
             Interlocked.Increment(ref Calls);
-            Release.Wait(TimeSpan.FromSeconds(10));
+            Release.Wait(WorkerWait.HangGuard);
             _inner.Resize(src, srcWidth, srcHeight, dst, dstWidth, dstHeight);
+            Done.Set();
         }
     }
 
@@ -108,6 +110,8 @@ public sealed class GalleryTests
         Assert.Equal(next, quiz.Host.Scene!.Name);
 
         resizer.Release.Set();
+        // The cut ends on its worker whenever that gets a thread; what it hands over comes in the frames after.
+        Assert.True(resizer.Done.Wait(WorkerWait.HangGuard), "the cut did not end");
         quiz.Host.Wait(1f);
         Thread.Sleep(200);
         quiz.Host.Frames(5);

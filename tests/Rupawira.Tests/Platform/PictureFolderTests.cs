@@ -70,7 +70,7 @@ public sealed class PictureFolderTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_home, "Gambar"));
         var log = new EngineLog();
         var resolving = Task.Run(() => UserPictures(xdgPictures: "HOME/Gambar", log: log));
-        Assert.Same(resolving, await Task.WhenAny(resolving, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Same(resolving, await Task.WhenAny(resolving, Task.Delay(WorkerWait.HangGuard)));
         Assert.Equal(Path.Combine(_home, "Gambar"), await resolving);
         Assert.Contains("not a regular file", Assert.Single(log.Messages));
     }

@@ -40,12 +40,7 @@ public sealed class DialogHoldTests
     {
         var quiz = Quiz.Open(Quiz.Rupawira, null, 3, 1, 2, 87).StartMenu().Choose(1).Identity("budi", male: true).ScanAndReveal();
         quiz.Host.Tap("btnBagikanHasil");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!(quiz.Host.IsShown("pnlBagikan") && quiz.Host.Require("pnlBagikan").WorldAlpha > 0.99f) && DateTime.UtcNow < deadline)
-        {
-            quiz.Host.Frame();
-            Thread.Sleep(1);
-        }
+        Assert.True(WorkerWait.Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan") && quiz.Host.Require("pnlBagikan").WorldAlpha > 0.99f), "the sheet did not open");
         PressEverythingBehind(quiz.Host, "pnlBagikan");
     }
 

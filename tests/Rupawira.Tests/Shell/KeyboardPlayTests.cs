@@ -141,12 +141,12 @@ public sealed class KeyboardPlayTests : IDisposable
 
         Assert.Equal(new[] { "btnKeluarHasil", "btnBagikanHasil" }, Round(host)); // the ring came with the panel
         Keys(host, Key.Tab, Key.Enter); // BAGIKAN
-        Assert.True(UntilRealTime(host, () => host.IsShown("pnlBagikan"), 10), "the share sheet did not open"); // saved on a worker
+        Assert.True(UntilRealTime(host, () => host.IsShown("pnlBagikan")), "the share sheet did not open"); // saved on a worker
         Assert.Equal("pnlBagikan", host.Engine.Events.FrontScope()?.GameObject.Name);
         EscapeCloses(host, "pnlBagikan", ringBackOn: "btnBagikanHasil");
         // The card's files are saved on workers, closed sheet or not.
         Assert.True(UntilRealTime(host, () => host.Log.Any(l => l.StartsWith("screenshot saved", StringComparison.Ordinal))
-            && host.Log.Any(l => l.StartsWith("square card ", StringComparison.Ordinal)), 10), "the card's files were not saved");
+            && host.Log.Any(l => l.StartsWith("square card ", StringComparison.Ordinal))), "the card's files were not saved");
 
         Keys(host, Key.Tab, Key.Enter); // KELUAR
         host.Wait(2.6f);
@@ -213,16 +213,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(ringBackOn, Selected(host));
     }
 
-    private static bool UntilRealTime(HeadlessHost host, Func<bool> condition, double seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            host.Frame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    private static bool UntilRealTime(HeadlessHost host, Func<bool> condition) => WorkerWait.Until(host, condition);
 
     // The test camera's frames come on its own clock; the panel shows them once a few have arrived.
     private void FeedTheCamera(HeadlessHost host)

@@ -96,10 +96,12 @@ public sealed class HouseAdNetwork : IMobileAds
     }
 
     /// Blocks until every answer and event on its way has been raised (for tests and benchmarks), except the
-    /// answers held back; a frame then runs what the handlers posted to the frame thread.
+    /// answers held back; a frame then runs what the handlers posted to the frame thread. The wait ends when they
+    /// are raised; the timeout only catches a network that hangs (on a loaded machine a worker may wait seconds for
+    /// a thread).
     public void WaitForAnswers(TimeSpan? timeout = null)
     {
-        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromMinutes(2));
         while (true)
         {
             Task[] pending;
