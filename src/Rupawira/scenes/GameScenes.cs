@@ -19,6 +19,23 @@ public static class GameScenes
     private const float SlideSeconds = 0.45f;
     private const int NameFieldLimit = 40;
 
+    // What a game scene is built with that is made on first use (pictures drawn, sounds synthesised): made ahead
+    // on workers while the start scene shows, the game scene's first frame (and the menu's music) need not make them.
+    private static readonly string[] PicturesMadeAhead =
+        { WebCam.PlaceholderKey, "faceGuide", "faceMask331x331", ShaderTransperent.TextureKey, ResultTables.PlaceholderCelebrityKey };
+    private static readonly string[] SoundsMadeAhead =
+    {
+        MenuScene.MusicKey, "sfx/beep", "sfx/countLanded", "sfx/countTick", "sfx/panelOpen", "sfx/scanner", "sfx/shutter",
+        "sfx/typing", "sfx/windowClose", "sfx/windowOpen",
+    };
+
+    /// Starts making the game scenes' pictures and sounds on workers.
+    public static void MakeAhead(GameEngine engine)
+    {
+        foreach (var key in PicturesMadeAhead) engine.LoadInBackground<Sprite>(key, static _ => { });
+        foreach (var key in SoundsMadeAhead) engine.LoadInBackground<AudioClip>(key, static _ => { });
+    }
+
     /// The names of the result panels' leave buttons, by question id (questions 3 and 4 share a panel).
     public static string LeaveButtonOf(int questionId) => questionId switch
     {

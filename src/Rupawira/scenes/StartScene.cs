@@ -15,6 +15,7 @@ public static class StartScene
         var engine = scene.Engine;
         var root = UiKit.Root(scene);
         ShellPictures.Background(root, engine);
+        GameScenes.MakeAhead(engine);
         ShellPictures.Logo(root, engine, -330, 760);
         UiKit.Label(root, "txtTagline", "Pemindai wajah paling jujur se-Nusantara", 0, 160, 900, 80, 40, color: UiKit.Muted);
 
