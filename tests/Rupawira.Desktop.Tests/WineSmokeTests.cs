@@ -192,12 +192,15 @@ public sealed class WineSmokeTests : IClassFixture<WineSmokeTests.Wine>
     }
 
     [WineFact]
-    public void The_usage_text_reaches_the_terminal_of_the_gui_program()
+    public void The_usage_text_and_a_bad_flag_s_error_reach_the_terminal_of_the_gui_program()
     {
         var (code, output, errors) = _wine.Run(TimeSpan.FromMinutes(2), Program(), "--help");
         Assert.True(code == 0, $"exit code {code}: {errors}");
         Assert.Contains("Usage: rupawira [options]", output);
         Assert.Contains("--data-dir DIR", output);
+        var (badCode, _, badErrors) = _wine.Run(TimeSpan.FromMinutes(2), Program(), "--no-such-flag");
+        Assert.Equal(2, badCode);
+        Assert.Contains("rupawira: unknown option '--no-such-flag'", badErrors);
     }
 
     [WineFact]
