@@ -3,7 +3,7 @@
 notice, records whether they did, and puts the file back. Nothing is committed; the tree must be clean where a
 mutation applies.
 
-    bench/mutations/probe.py [--only ID,ID] [--out FILE] mutations.py...
+    bench/mutations/probe.py [--only ID,ID] [--suite SUITE] [--out FILE] mutations.py...
 
 Each mutations file defines MUTATIONS, a list of dicts: id, file (from the repository root), old (text that occurs
 exactly once in the file), new, why, and suite (a key of SUITES below). A mutation that does not build counts as
@@ -69,9 +69,12 @@ def main():
     parser.add_argument("files", nargs="+")
     parser.add_argument("--only", default="")
     parser.add_argument("--out", default="/tmp/rupawira-mutations.tsv")
+    parser.add_argument("--suite", default="", help="run this suite for every mutation instead of its own")
     a = parser.parse_args()
     only = set(filter(None, a.only.split(",")))
     mutations = [m for f in a.files for m in load(f) if not only or m["id"] in only]
+    if a.suite:
+        mutations = [dict(m, suite=a.suite) for m in mutations]
     counts = {}
     with open(a.out, "a", encoding="utf-8") as out:
         for m in mutations:
