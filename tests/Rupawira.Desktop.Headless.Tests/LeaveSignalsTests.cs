@@ -3,11 +3,11 @@ using Rupawira.Engine;
 
 namespace Rupawira.Desktop.Tests;
 
-/// SIGTERM and SIGINT, sent to this very process, turn into a leave in order: the signal is named for the frame
-/// loop, the process is not ended by it, and the watchdog is told the leave is due.
+/// SIGTERM, SIGINT and SIGHUP, sent to this very process, turn into a leave in order: the signal is named for the
+/// frame loop, the process is not ended by it, and the watchdog is told the leave is due.
 public sealed class LeaveSignalsTests
 {
-    private const int SIGINT = 2, SIGTERM = 15;
+    private const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
 
     [DllImport("libc.so.6", SetLastError = true)]
     private static extern int kill(int pid, int signal);
@@ -15,6 +15,7 @@ public sealed class LeaveSignalsTests
     [Theory]
     [InlineData(SIGTERM, "SIGTERM")]
     [InlineData(SIGINT, "SIGINT")]
+    [InlineData(SIGHUP, "SIGHUP")] // the terminal that started the app was closed
     public void The_signal_is_named_and_the_watchdog_ends_a_frame_loop_that_does_not_leave(int signal, string named)
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -228,12 +228,11 @@ public sealed class InputField : Component, IPointerTarget, IDrawable
         var caretX = layout.Measure(_text.AsSpan(0, _caret), size, Font);
         var start = 0;
         var skipped = 0f;
+        // Whole characters are left out at the start until the caret, and the character just before it, fit.
         var overflow = caretX - width;
-        while (overflow > 0 && start < _caret)
+        while (skipped < overflow && start < _caret)
         {
-            var w = layout.Measure(_text.AsSpan(start, TextLayout.GlyphLength(_text, start)), size, Font);
-            if (skipped + w > overflow) break;
-            skipped += w;
+            skipped += layout.Measure(_text.AsSpan(start, TextLayout.GlyphLength(_text, start)), size, Font);
             start += TextLayout.GlyphLength(_text, start);
         }
         var end = start;

@@ -31,6 +31,8 @@ internal sealed class Probe : Component
     protected internal override void OnDisable() => Calls.Add("OnDisable");
 
     public void Ping() => Calls.Add($"Ping@{Engine.Time:0.00}");
+    public void Pong() => Calls.Add("Pong");
+    public void Tick() => Calls.Add("Tick");
     public void Say(string word) => Calls.Add(word);
     public void Boom() => throw new InvalidOperationException("boom");
 

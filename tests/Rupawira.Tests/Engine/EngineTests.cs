@@ -4,8 +4,11 @@ namespace Rupawira.Tests.Engine;
 
 public sealed class ClockAndRoutineTests
 {
-    [Fact]
-    public void TimeScaleZeroFreezesDelayedCallsAndScaledWaits_OneResumesThem()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]       // a time scale below zero is a pause too, never normal speed
+    [InlineData(float.NaN)]
+    public void TimeScaleZeroFreezesDelayedCallsAndScaledWaits_OneResumesThem(float pause)
     {
         Probe probe = null!;
         var host = EngineFixture.Host(("s", scene => probe = scene.CreateObject("probe").AddComponent<Probe>()));
@@ -13,7 +16,8 @@ public sealed class ClockAndRoutineTests
         probe.Invoke(nameof(Probe.Ping), 1f);
         probe.StartRoutine(nameof(Probe.WaitThenPing));
         host.Wait(0.5f);
-        host.Engine.TimeScale = 0;
+        host.Engine.TimeScale = pause;
+        Assert.Equal(0f, host.Engine.TimeScale);
         host.Wait(5f);
         Assert.DoesNotContain(probe.Calls, c => c.StartsWith("Ping"));
         host.Engine.TimeScale = 1;
@@ -59,6 +63,7 @@ public sealed class ClockAndRoutineTests
     [InlineData(30, 2)]
     [InlineData(45, 3)]
     [InlineData(60, 3)]
+    [InlineData(61, 4)]     // three frames end 0.8 ms short of the mark: a fourth is needed
     [InlineData(144, 8)]
     [InlineData(240, 12)]
     public void AScaledWaitTakesTheSameNumberOfFramesEveryTime_EvenAfterMinutesOfPlay(int fps, int frames)
@@ -96,6 +101,65 @@ public sealed class ClockAndRoutineTests
         var frames = 0;
         while (!done() && frames < 100_000) { host.Frame(); frames++; }
         return frames;
+    }
+
+    // Started in a component's update: a plain yield goes on in the next frame, a wait for the end of the frame
+    // at the end of that same frame.
+    [Fact]
+    public void A_plain_yield_resumes_in_the_next_frame_and_an_end_of_frame_wait_in_the_same_one()
+    {
+        Probe probe = null!;
+        var host = EngineFixture.Host(("s", scene => probe = scene.CreateObject("probe").AddComponent<Probe>()));
+        host.Frame();
+        var clock = host.Engine.Clock;
+        var seen = new List<string>();
+        System.Collections.IEnumerator Steps()
+        {
+            seen.Add($"started in frame {clock.FrameCount}");
+            yield return null;
+            seen.Add($"went on in frame {clock.FrameCount}");
+            yield return WaitForEndOfFrame.Instance;
+            seen.Add($"end of frame {clock.FrameCount}");
+        }
+        var started = false;
+        probe.OnUpdate = () => { if (!started) { started = true; probe.StartRoutine(Steps()); } };
+        host.Frames(4);
+        Assert.Equal(["started in frame 2", "went on in frame 3", "end of frame 3"], seen);
+    }
+
+    // Due together (one long frame covers both), the earlier moment goes first, and of one moment the one asked first.
+    [Fact]
+    public void Delayed_calls_due_in_one_frame_run_by_their_moment_then_in_the_order_they_were_asked()
+    {
+        Probe probe = null!;
+        var host = EngineFixture.Host(("s", scene => probe = scene.CreateObject("probe").AddComponent<Probe>()));
+        host.Frame();
+        probe.Invoke(nameof(Probe.Pong), 0.2f);
+        probe.Invoke(nameof(Probe.Ping), 0.2f);
+        probe.Invoke(nameof(Probe.Tick), 0.1f);
+        host.Frame(0.25);
+        Assert.Equal(["Tick", "Pong", "Ping"], probe.Calls.Where(c => c is "Tick" or "Pong" || c.StartsWith("Ping")).Select(c => c.Split('@')[0]));
+    }
+
+    // Once its clip has ended, the animator leaves the property it moved to whoever sets it next.
+    [Fact]
+    public void An_ended_clip_leaves_its_property_alone()
+    {
+        Animator animator = null!;
+        GameObject panel = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            panel = scene.CreateObject("panel");
+            animator = panel.AddComponent<Animator>();
+            animator.AddClip("in", new AnimationClip("in").Track(AnimatedProperty.PositionX, new Keyframe(0, 1000), new Keyframe(0.5f, 0)));
+        }));
+        host.Frame();
+        animator.SetTrigger("in");
+        host.Wait(1f);
+        Assert.Equal(0f, panel.Rect.Position.X);
+        panel.Rect.Position = new Vector2(300, panel.Rect.Position.Y);
+        host.Frames(3);
+        Assert.Equal(300f, panel.Rect.Position.X);
     }
 
     [Fact]
@@ -284,6 +348,97 @@ public sealed class WidgetTests
         cover.SetActive(false);
         host.Tap("a");
         Assert.Equal(new[] { "a" }, clicks);
+        // A panel faded out to nothing blocks nothing.
+        cover.SetActive(true);
+        cover.Alpha = 0;
+        host.Tap("a");
+        Assert.Equal(new[] { "a", "a" }, clicks);
+    }
+
+    [Fact]
+    public void A_press_on_a_button_that_goes_away_and_comes_back_is_no_click()
+    {
+        var clicks = 0;
+        GameObject button = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            button = scene.CreateObject("knop");
+            button.Rect.Size = new Vector2(400, 200);
+            button.AddComponent<Button>().OnClicked(() => clicks++);
+        }));
+        host.Frame();
+        var at = button.Rect.WorldRect.Center;
+        host.Engine.Events.PointerDown(at);
+        host.Frame();
+        Assert.True(host.Engine.Events.IsPressed(button));
+        button.SetActive(false);
+        host.Frame();
+        button.SetActive(true);
+        host.Frame();
+        Assert.False(host.Engine.Events.IsPressed(button));
+        host.Engine.Events.PointerUp(at);
+        host.Frame();
+        Assert.Equal(0, clicks);
+    }
+
+    private sealed class Dragged : Component, IPointerTarget, IDragTarget
+    {
+        public readonly List<Vector2> Moves = new();
+        public bool Interactable => true;
+        public void OnClick() { }
+        public void OnDrag(Vector2 delta) => Moves.Add(delta);
+    }
+
+    [Fact]
+    public void A_drag_is_told_each_movement_since_the_last_not_where_the_pointer_is()
+    {
+        Dragged dragged = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            var go = scene.CreateObject("frame");
+            go.Rect.Size = new Vector2(600, 600);
+            dragged = go.AddComponent<Dragged>();
+        }));
+        host.Frame();
+        var at = dragged.GameObject.Rect.WorldRect.Center;
+        var events = host.Engine.Events;
+        events.PointerDown(at);
+        events.PointerMove(at + new Vector2(10, 0));
+        events.PointerMove(at + new Vector2(30, -5));
+        events.PointerUp(at + new Vector2(30, -5));
+        host.Frame();
+        Assert.Equal([new Vector2(10, 0), new Vector2(20, -5)], dragged.Moves);
+    }
+
+    private sealed class Wheel : Component, IScrollTarget
+    {
+        public float Turned;
+        public void OnScroll(float amount) => Turned += amount;
+    }
+
+    [Fact]
+    public void A_wheel_turn_goes_to_the_list_shown_in_front_not_to_one_faded_out_over_it()
+    {
+        Wheel back = null!, front = null!;
+        var host = EngineFixture.Host(("s", scene =>
+        {
+            foreach (var name in new[] { "back", "front" })
+            {
+                var go = scene.CreateObject(name);
+                go.Rect.Size = new Vector2(600, 600);
+                var wheel = go.AddComponent<Wheel>();
+                if (name == "back") back = wheel; else front = wheel;
+            }
+        }));
+        host.Frame();
+        var at = back.GameObject.Rect.WorldRect.Center;
+        host.Engine.Events.Scroll(at, 1);
+        host.Frame();
+        Assert.Equal((0f, 1f), (back.Turned, front.Turned));
+        front.GameObject.Alpha = 0;
+        host.Engine.Events.Scroll(at, 2);
+        host.Frame();
+        Assert.Equal((2f, 1f), (back.Turned, front.Turned));
     }
 
     [Fact]

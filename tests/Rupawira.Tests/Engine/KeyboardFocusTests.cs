@@ -158,6 +158,48 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_modal_dialog_that_comes_up_ends_the_edit_of_a_field_behind_it()
+    {
+        var (host, dialog, _) = Page();
+        host.Tap("top");
+        host.Type("Sa");
+        dialog.GetComponent<FocusScope>()!.Modal = true;
+        dialog.SetActive(true);
+        host.Frame();
+        host.Type("ri");
+        Assert.Equal("Sa", host.TextOf("top"));
+        Assert.Null(host.Engine.Events.Focused);
+    }
+
+    /// An overlay that moves a highlight of its own with the arrows (as the gallery's tiles do).
+    private sealed class Arrows : Component, IKeyTarget
+    {
+        public readonly List<Key> Taken = new();
+        public bool OnKey(Key key, bool ctrl, bool shift)
+        {
+            if (key is not (Key.Left or Key.Right)) return false;
+            Taken.Add(key);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Arrows_an_overlay_takes_put_the_ring_aside_until_the_next_Tab()
+    {
+        var (host, dialog, _) = Page();
+        var arrows = dialog.AddComponent<Arrows>();
+        dialog.SetActive(true);
+        host.Frame();
+        host.Key(Key.Tab);
+        Assert.True(host.Engine.Events.FocusRingShown);
+        host.Key(Key.Right);
+        Assert.Equal([Key.Right], arrows.Taken);
+        Assert.False(host.Engine.Events.FocusRingShown);
+        host.Key(Key.Tab);
+        Assert.True(host.Engine.Events.FocusRingShown);
+    }
+
+    [Fact]
     public void A_pressable_card_that_holds_buttons_is_passed_over_for_the_buttons_it_holds()
     {
         var host = EngineFixture.Host(("card", scene =>

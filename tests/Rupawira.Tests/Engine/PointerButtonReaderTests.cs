@@ -24,6 +24,7 @@ public sealed class PointerButtonReaderTests
         { "the library a frame ahead of the system", [LibraryPress(), LibraryRelease(1), Idle, Idle], 1 },
         { "a double tap inside one frame", [SystemOnly(2), Idle, Idle], 2 },
         { "a press held for many frames", [LibraryPress(1), Held, Held, Held, Held, LibraryRelease(), Idle, Idle], 1 },
+        { "a tap, then a press held, in one frame", [LibraryPress(2), Held, Held, Held, LibraryRelease(), Idle, Idle], 2 },
         { "a host without a system stream", [LibraryPress(), LibraryRelease(), Idle, Idle, Idle, LibraryPress(), LibraryRelease(), Idle], 2 },
         { "a device the stream leaves out, then a tap it reports", [LibraryPress(), LibraryRelease(), Idle, Idle, SystemOnly(1), Idle, Idle], 2 },
     };
