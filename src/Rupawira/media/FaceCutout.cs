@@ -45,10 +45,12 @@ public sealed class FaceCutout
         var (x, y, side) = PhotoSquare(width, height, faceHere);
         LastFaceOnPhoto = PhotoFace.OnPhoto(faceHere, x, y, side, side);
         int bytes = side * side * 4;
-        if (_square.Length != bytes) _square = new byte[bytes];
+        // The largest square (the frame's shorter side) is made ahead by WarmUp; a smaller one uses its start.
+        var square = Volatile.Read(ref _square);
+        if (square.Length < bytes) _square = square = new byte[bytes];
         for (int row = 0; row < side; row++)
-            _frame.AsSpan(((y + row) * width + x) * 4, side * 4).CopyTo(_square.AsSpan(row * side * 4));
-        _resizer.Resize(_square, side, side, photo.RawBytes, photo.Width, photo.Height);
+            _frame.AsSpan(((y + row) * width + x) * 4, side * 4).CopyTo(square.AsSpan(row * side * 4));
+        _resizer.Resize(square.AsSpan(0, bytes), side, side, photo.RawBytes, photo.Width, photo.Height);
         if (mask is not null) ClearKeyedPixels(photo.Pixels, mask.Pixels);
         photo.Apply();
         return true;
@@ -73,11 +75,15 @@ public sealed class FaceCutout
     /// finds the resizer's buffers made and its code compiled. Sizes not known yet (0) warm up a small picture.
     public void WarmUp(int frameWidth, int frameHeight) => ThreadPool.QueueUserWorkItem(static job =>
     {
-        var (resizer, width, height) = job;
+        var (cutout, width, height) = job;
         var photo = new Color32[PhotoSize * PhotoSize];
-        resizer.Resize(new byte[width * height * 4], width, height, MemoryMarshal.AsBytes(photo.AsSpan()), PhotoSize, PhotoSize);
+        cutout._resizer.Resize(new byte[width * height * 4], width, height, MemoryMarshal.AsBytes(photo.AsSpan()), PhotoSize, PhotoSize);
         ClearKeyedPixels(photo, new Color32[photo.Length]);
-    }, (_resizer, frameWidth > 0 ? frameWidth : 16, frameHeight > 0 ? frameHeight : 16), preferLocal: false);
+        // The square buffer too, unless a capture has made one meanwhile.
+        var none = Volatile.Read(ref cutout._square);
+        int side = Math.Min(width, height);
+        if (none.Length < side * side * 4) Interlocked.CompareExchange(ref cutout._square, new byte[side * side * 4], none);
+    }, (this, frameWidth > 0 ? frameWidth : 16, frameHeight > 0 ? frameHeight : 16), preferLocal: false);
 
     /// Clears (to transparent black) every photo pixel whose mask pixel has the mask's key colour, the colour of
     /// its first pixel; the others keep their value. Both are row by row from the top and must be the same size,
