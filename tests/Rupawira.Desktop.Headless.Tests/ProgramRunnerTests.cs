@@ -22,7 +22,13 @@ public sealed class ProgramRunnerTests : IDisposable
     private string Helper(string name, string script)
     {
         var path = Path.Combine(_dir, name);
-        File.WriteAllText(path, "#!/bin/sh\n" + script + "\n");
+        // Put in place by a program of its own (cp), never open for writing in this process: a helper that another
+        // test starts meanwhile would inherit that descriptor until its exec, and this one's exec would fail with
+        // "Text file busy".
+        var draft = Path.Combine(_dir, name + ".draft");
+        File.WriteAllText(draft, "#!/bin/sh\n" + script + "\n");
+        using (var copy = Process.Start("cp", [draft, path])!) copy.WaitForExit();
+        File.Delete(draft);
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
