@@ -27,6 +27,14 @@ public sealed class LeaveSignalsTests
         Assert.True(signals.Register().Wait(TimeSpan.FromSeconds(10)), "the handlers were not set up");
 
         Assert.Equal(0, kill(Environment.ProcessId, signal));
+        if (IgnoredHere(signal))
+        {
+            // Started with the signal ignored (nohup, or a shell's job in the background): it stays ignored.
+            Thread.Sleep(1500);
+            Assert.Null(signals.Received);
+            Assert.False(ended.Task.IsCompleted);
+            return;
+        }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (signals.Received is null && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
         Assert.Equal(named, signals.Received);
@@ -36,5 +44,11 @@ public sealed class LeaveSignalsTests
         Assert.True(ended.Task.Wait(TimeSpan.FromSeconds(10)), "the watchdog was not told the leave was due");
         Assert.Equal(5, ended.Task.Result);
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.8, 3);
+    }
+
+    private static bool IgnoredHere(int signal)
+    {
+        var mask = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:"))["SigIgn:".Length..].Trim();
+        return (Convert.ToUInt64(mask, 16) & (1UL << (signal - 1))) != 0;
     }
 }

@@ -79,6 +79,17 @@ public sealed class BrokenTextJsonTests
         Assert.Contains("could not be read", line.Message);
     }
 
+    // The warning says what is wrong in a way that finds it: the broken byte's offset in the file.
+    [Fact]
+    public void The_warning_names_the_broken_byte()
+    {
+        var path = Path.Combine(_dir, "prefs.json");
+        File.WriteAllBytes(path, Bytes(@"{""ints"": {""music"": 1}, ""texts"": {""userNamePref"": ""BUDI\xFF""}}"));
+        var log = new EngineLog();
+        PreferenceStore.Open(path, log);
+        Assert.Contains("(the file is not UTF-8 text (a broken byte at offset 54)); moved aside to", Assert.Single(log.Messages));
+    }
+
     // The file's bytes: ASCII, with \xHH for one raw byte (a JSON escape such as \ud800 stays as it is written).
     internal static byte[] Bytes(string file)
     {

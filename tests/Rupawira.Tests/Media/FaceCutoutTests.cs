@@ -125,6 +125,30 @@ public sealed class FaceCutoutTests
         Assert.Equal((x, y, side), FaceCutout.PhotoSquare(width, height, face));
     }
 
+    // A face taller than wide: the square is 2.2 times its height, so the chin and the crown are in it.
+    [Fact]
+    public void The_photo_square_of_a_tall_face_comes_from_its_height()
+    {
+        var face = new DetectedFace(360, 140, 80, 120, 0.9f, new FacePoint[6]);
+        Assert.Equal((268, 68, 264), FaceCutout.PhotoSquare(640, 480, face));
+    }
+
+    // The feed changed its size since the face was found: the face is not where the new frame has it, so the photo
+    // is the new frame's centre square, with no face on it.
+    [Fact]
+    public void A_face_found_in_a_frame_of_another_size_is_not_cut_around()
+    {
+        var feed = new FakeFeed("cam").Show(Skin, 640, 480);
+        var photo = new Texture2D(FaceCutout.PhotoSize, FaceCutout.PhotoSize);
+        var cutout = new FaceCutout(new SkiaImageResizer());
+        var face = new DetectedFace(900, 300, 120, 120, 0.9f, new FacePoint[6]);
+
+        Assert.True(cutout.Capture(feed, photo, mask: null, face, 1280, 720));
+        Assert.Null(cutout.LastFaceOnPhoto);
+        Assert.True(cutout.Capture(feed, photo, mask: null, face with { Left = 260, Top = 180 }, 640, 480));
+        Assert.NotNull(cutout.LastFaceOnPhoto);
+    }
+
     [Fact]
     public void The_photo_of_an_off_centre_face_has_the_face_in_its_middle()
     {

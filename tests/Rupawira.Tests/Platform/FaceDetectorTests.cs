@@ -83,6 +83,14 @@ public class FaceDetectorTests
         float[] second = [0, 0, 30, 30, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
         second.CopyTo(coarseBoxes, coarse * 16);
         second.CopyTo(coarseBoxes, (coarse + 6) * 16);
+        // A score that is not a number is no face, wherever its box is.
+        coarseScores[coarse + 12] = float.NaN;
+        second.CopyTo(coarseBoxes, (coarse + 12) * 16);
+        // The next cell's anchor ((104, 56)) sees the first face 17 pixels to the right, weaker: 1150 of its 2000
+        // square pixels overlap, 0.40 of the two boxes' union (though only 0.29 of their areas added), so it goes.
+        fineScores[(3 * 16 + 6) * 2] = 2.5f;
+        float[] beside = [5, -6, 40, 50, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        beside.CopyTo(fineBoxes, (3 * 16 + 6) * 2 * 16);
 
         var faces = BlazeFace.Decode(fineScores, fineBoxes, coarseScores, coarseBoxes);
 
