@@ -117,6 +117,30 @@ public sealed class PrankTests
         Assert.Equal(lowest, host.TextOf("txtPrankNilai"));
     }
 
+    // Held for a second, the score's arrow steps at 0.45 s and every 0.08 s after: seven steps at any frame rate,
+    // and none more when it is let go.
+    [Theory]
+    [InlineData(10.0)]
+    [InlineData(60.0)]
+    [InlineData(144.0)]
+    public void Holding_the_score_s_arrow_steps_as_often_at_any_frame_rate_and_not_again_at_its_release(double fps)
+    {
+        var quiz = Quiz.Open(Quiz.TesRupawira).StartMenu();
+        var host = quiz.Host;
+        host.Key(Key.P, ctrl: true);
+        host.Wait(0.5f);
+        Assert.Equal("98", host.TextOf("txtPrankNilai"));
+        host.PlayAt(fps);
+        var centre = host.Require("btnPrankNilaiKiri").Rect.WorldRect.Center;
+        host.Engine.Events.PointerDown(centre);
+        host.Frame();
+        host.Wait(1f);
+        host.Engine.Events.PointerUp(centre);
+        host.Frame();
+        host.Frame();
+        Assert.Equal("91", host.TextOf("txtPrankNilai"));
+    }
+
     [Fact]
     public void Another_question_plays_as_drawn_and_leaves_the_prank_for_its_own()
     {
