@@ -220,6 +220,9 @@ public sealed class ShareTests : IDisposable
         var quiz = ResultCard(Quiz.TesRupawira);
         Press(quiz, started: 1);
         var first = File.GetLastWriteTimeUtc(Screenshot);
+        // The sheet comes with the card's pixels, which may be read after the intent started: Tutup once it is there
+        // (tapped before, it closes nothing, and the sheet that comes then lies over the share button).
+        Assert.True(Until(quiz.Host, () => quiz.Host.IsShown("pnlBagikan")));
         quiz.Host.Tap("btnTutupBagikan");
         quiz.Host.Wait(0.5f);
 
