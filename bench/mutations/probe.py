@@ -9,7 +9,7 @@ Each mutations file defines MUTATIONS, a list of dicts: id, file (from the repos
 exactly once in the file), new, why, and suite (a key of SUITES below). A mutation that does not build counts as
 "broken", never as caught.
 """
-import argparse, importlib.util, os, subprocess, sys, time
+import argparse, os, runpy, subprocess, sys, time
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 
@@ -33,10 +33,7 @@ def run(args, timeout):
 
 
 def load(path):
-    spec = importlib.util.spec_from_file_location(os.path.basename(path)[:-3], path)
-    module = importlib.util.module_from_spec(spec)
-    spec.loader.exec_module(module)
-    return module.MUTATIONS
+    return runpy.run_path(path)["MUTATIONS"]
 
 
 def probe(m):
