@@ -56,7 +56,7 @@ for line in open(log_path, errors="replace"):
     if m := re.search(r"canvas captured: ([\d.]+) ms drawing.* and ([\d.]+) ms reading", line):
         # Captures more than half a second after the last one belong to another press (the first ones to the
         # scene's start, which draws both shapes once).
-        if press["captures"] and at(stamp) - press["last"] > timedelta(seconds=0.5) and "saved" not in press:
+        if press["captures"] and at(stamp) - press["last"] > timedelta(seconds=0.5) and not any(k in press for k in ("shown", "saved", "square")):
             press = {"captures": []}
         press["captures"].append(float(m[1]) + float(m[2]))
         press["last"] = at(stamp)
@@ -73,10 +73,11 @@ for line in open(log_path, errors="replace"):
         line = "square card saved to (%f ms from the end of the frame)" % press["saved"]
     if (m := re.search(r"square card saved to .*\(([\d.]+) ms from the end of the frame\)", line)) and "end" in press:
         press["square"] = float(m[1])
-        if "shown" in press:
-            press["capture"] = max(press["captures"])
-            press["done"] = max(press["shown"], press["saved"], press["square"])
-            presses.append(press)
+    # The sheet may show the card before its files are saved or after: a press is whole once all three are in.
+    if all(k in press for k in ("shown", "saved", "square")):
+        press["capture"] = max(press["captures"])
+        press["done"] = max(press["shown"], press["saved"], press["square"])
+        presses.append(press)
         press = {"captures": []}
 if not presses:
     print(f"window {size}: no press reached the sheet; the log ends:\n" + "".join(open(log_path, errors="replace").readlines()[-5:]))

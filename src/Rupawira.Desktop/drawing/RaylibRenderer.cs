@@ -82,14 +82,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public Task<EngineTexture?> CaptureCanvas(TextureFormat format) =>
         _lastList is null ? Task.FromResult<EngineTexture?>(null) : Capture(_lastList.SceneCommands, new RectF(0, 0, Canvas.Width, Canvas.Height), format);
 
-    /// Takes a picture of the commands over the canvas area given, at scale 1, as they stand now. A whole card read
-    /// back at once makes the software rasteriser draw 8 MB and the frame thread wait for it and copy it in one
-    /// frame, which that frame cannot afford; so the picture is drawn off-screen in strips, one a frame once the
-    /// frame is presented, and each strip is read back once the next frame is presented, when the rasteriser is long
-    /// done with it. Two pictures asked for together (a card and its square) are taken side by side, a strip of
-    /// each a frame; more wait their turn. Turning the rows over into the
-    /// picture happens on a worker. The commands are kept as they are now; the textures they draw are drawn as they
-    /// are when their strip is drawn.
+    /// Takes a picture of the commands over the canvas area given, at scale 1, as they stand now. The picture is
+    /// drawn off-screen once the frame's own list is drawn, so the software rasteriser draws it while the frame
+    /// waits for its turn, and read back once the frame is presented, when the rasteriser is long done with it: a
+    /// picture asked for at the end of a frame is in memory right after that frame. A picture taller than a strip
+    /// takes a frame per strip. Two pictures asked for together (a card and its square) are taken in the same
+    /// frames; more wait their turn. Turning the rows over into the picture happens on a worker. The commands are
+    /// kept as they are now; the textures they draw are drawn as they are when their strip is drawn.
     public Task<EngineTexture?> Capture(ReadOnlySpan<DrawCommand> commands, RectF area, TextureFormat format)
     {
         var (width, height) = ((int)area.Width, (int)area.Height);
@@ -102,9 +101,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return job.Done.Task;
     }
 
-    // A strip of 1080×960 is 4 MB: a card in two strips, its square in two of 540 rows, the two together about
-    // 6 MB and a few milliseconds a frame.
-    private const int MaxStripRows = 960;
+    // A whole card is 8 MB and its square 4.6 MB: drawn while the frame waits, the two are read back in one frame in
+    // a few milliseconds of the frame thread's time. Larger pictures go in strips.
+    private const int MaxStripRows = Canvas.Height;
     private const int PicturesAtOnce = 2;
     private const int MaxCaptures = 8;
     private const int MaxTargets = 4;
@@ -127,7 +126,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public readonly List<Task> Copies = new();
         public OffScreenTarget? Target;
         public int NextRow;
-        // The first row of the strip drawn in the last frame, read back in this one.
+        // The first row of the strip drawn in this frame, read back once it is presented.
         public int? DrawnRow;
         public int Frames;
         public bool Failed;
@@ -165,18 +164,35 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// Told the frame-thread times of each picture once it is read back.
     public Action<string>? CaptureReport { get; set; }
 
-    /// Call once each frame is presented: reads back the strips drawn after the last frame, of every picture being
-    /// taken, and only then draws their next ones (a read waits for everything the rasteriser was given before it,
-    /// so a strip drawn just now would be waited for too); a picture done makes way for the next one waiting.
-    public void FinishCapture()
+    /// Call once the frame's list is drawn, before the frame waits to be presented: draws the next strip of every
+    /// picture being taken, also of those asked for at this frame's end.
+    public void DrawCaptures()
+    {
+        var clock = new Stopwatch();
+        for (var i = 0; i < _captures.Count && i < PicturesAtOnce; i++)
+        {
+            var job = _captures[i];
+            if (job.DrawnRow is not null || job.NextRow >= job.Height) continue;
+            clock.Restart();
+            DrawStrip(job);
+            job.WorstDrawMs = Math.Max(job.WorstDrawMs, clock.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    /// Call once the frame is presented: reads back the strips drawn in it; a picture done makes way for the next
+    /// one waiting.
+    public void ReadCaptures()
     {
         var clock = new Stopwatch();
         for (var i = 0; i < _captures.Count && i < PicturesAtOnce;)
         {
             var job = _captures[i];
-            clock.Restart();
-            if (job.DrawnRow is { } row) ReadStrip(job, row);
-            job.WorstReadMs = Math.Max(job.WorstReadMs, clock.Elapsed.TotalMilliseconds);
+            if (job.DrawnRow is { } row)
+            {
+                clock.Restart();
+                ReadStrip(job, row);
+                job.WorstReadMs = Math.Max(job.WorstReadMs, clock.Elapsed.TotalMilliseconds);
+            }
             if (job.NextRow < job.Height)
             {
                 i++;
@@ -184,13 +200,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             _captures.RemoveAt(i);
             Complete(job);
-        }
-        for (var i = 0; i < _captures.Count && i < PicturesAtOnce; i++)
-        {
-            var job = _captures[i];
-            clock.Restart();
-            DrawStrip(job);
-            job.WorstDrawMs = Math.Max(job.WorstDrawMs, clock.Elapsed.TotalMilliseconds);
         }
     }
 

@@ -314,6 +314,7 @@ public sealed class RaylibHost : IAutomationTarget
             Engine.Tick(Raylib.GetFrameTime());
             var tickTicks = Stopwatch.GetTimestamp() - tickStart - _drawTicks;
             automation?.AfterFrame(this);
+            _renderer.DrawCaptures();
 
             var workEnd = Stopwatch.GetTimestamp();
             deadline += frameTicks;
@@ -323,7 +324,7 @@ public sealed class RaylibHost : IAutomationTarget
             _watchdog?.EnteringDisplay();
             Raylib.EndDrawing(); // swaps the buffers and reads the input of the next frame
             _watchdog?.LeftDisplay();
-            _renderer.FinishCapture();
+            _renderer.ReadCaptures();
             var presentTicks = Stopwatch.GetTimestamp() - swapStart; // the frame's work after the wait
 
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));

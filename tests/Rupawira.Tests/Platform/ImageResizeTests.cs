@@ -70,6 +70,34 @@ public sealed class ImageResizeTests
         Assert.Equal(255, dst[7]);
     }
 
+    [Fact]
+    public void A_large_opaque_picture_resized_in_bands_matches_one_pass()
+    {
+        // Stripes and noise show a seam or a shifted band; one pixel of alpha 254 in the far corner makes the
+        // second picture go the one-pass way.
+        const int sw = 1080, sh = 1920, dw = 680, dh = 1209;
+        var opaque = new byte[sw * sh * 4];
+        new Random(3).NextBytes(opaque);
+        for (int i = 0; i < opaque.Length; i += 4)
+        {
+            if ((i / 4 / sw) % 7 == 0) opaque[i] = 255;
+            opaque[i + 3] = 255;
+        }
+        var translucent = opaque.ToArray();
+        translucent[^1] = 254;
+        var (banded, whole) = (new byte[dw * dh * 4], new byte[dw * dh * 4]);
+
+        _resizer.Resize(opaque, sw, sh, banded, dw, dh);
+        _resizer.Resize(translucent, sw, sh, whole, dw, dh);
+
+        for (int y = 0; y < dh - 2; y++)
+            for (int x = 0; x < dw * 4; x++)
+            {
+                var (a, b) = (banded[y * dw * 4 + x], whole[y * dw * 4 + x]);
+                Assert.True(Math.Abs(a - b) <= 1, $"row {y}, byte {x}: {a} in bands, {b} in one pass");
+            }
+    }
+
     [Theory]
     [InlineData(4, 4, 15, 2, 2, 16)]     // source shorter than its size
     [InlineData(4, 4, 64, 2, 2, 15)]     // target shorter than its size

@@ -10,6 +10,9 @@ public interface IImageResizer
 }
 
 /// Bilinear resize through SkiaSharp; the aspect ratio is not kept (the picture is squeezed to the target).
+/// A large opaque picture (a read-back card, a camera frame) is drawn in bands of the target on several threads,
+/// each band sampling the whole picture, so the result is the one a single pass gives; a picture with any
+/// translucent pixel is scaled in one pass, which keeps its straight alpha (Skia draws only premultiplied).
 /// Keeps two pinned scratch buffers between calls so a capture does not churn the large-object heap;
 /// calls on one instance are serialised.
 public sealed class SkiaImageResizer : IImageResizer
@@ -40,14 +43,62 @@ public sealed class SkiaImageResizer : IImageResizer
             var srcBuffer = Scratch(ref _srcScratch, srcSize);
             var dstBuffer = Scratch(ref _dstScratch, dstSize);
             src[..srcSize].CopyTo(srcBuffer);
-            using (var srcPixmap = new SKPixmap(srcInfo, Marshal.UnsafeAddrOfPinnedArrayElement(srcBuffer, 0), srcWidth * 4))
-            using (var dstPixmap = new SKPixmap(dstInfo, Marshal.UnsafeAddrOfPinnedArrayElement(dstBuffer, 0), dstWidth * 4))
-            {
-                if (!srcPixmap.ScalePixels(dstPixmap, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)))
-                    throw new InvalidOperationException($"resize {srcWidth}x{srcHeight} -> {dstWidth}x{dstHeight} failed");
-            }
+            var bands = Math.Min(MaxBands, dstWidth * dstHeight / PixelsPerBand);
+            if (bands > 1 && IsOpaque(srcBuffer.AsSpan(0, srcSize)))
+                ScaleInBands(srcBuffer, srcWidth, srcHeight, dstBuffer, dstWidth, dstHeight, bands);
+            else
+                ScaleWhole(srcBuffer, srcInfo, dstBuffer, dstInfo);
             dstBuffer.AsSpan(0, dstSize).CopyTo(dst);
         }
+    }
+
+    // A band is worth a thread from about 100,000 target pixels on (a 680×1209 preview: 8 bands, a 331×331 photo: 1).
+    private const int PixelsPerBand = 100_000;
+    private static readonly int MaxBands = Math.Clamp(Environment.ProcessorCount, 1, 8);
+
+    private static void ScaleWhole(byte[] src, SKImageInfo srcInfo, byte[] dst, SKImageInfo dstInfo)
+    {
+        using var srcPixmap = new SKPixmap(srcInfo, Marshal.UnsafeAddrOfPinnedArrayElement(src, 0), srcInfo.RowBytes);
+        using var dstPixmap = new SKPixmap(dstInfo, Marshal.UnsafeAddrOfPinnedArrayElement(dst, 0), dstInfo.RowBytes);
+        if (!srcPixmap.ScalePixels(dstPixmap, Bilinear))
+            throw new InvalidOperationException($"resize {srcInfo.Width}x{srcInfo.Height} -> {dstInfo.Width}x{dstInfo.Height} failed");
+    }
+
+    private static void ScaleInBands(byte[] src, int srcWidth, int srcHeight, byte[] dst, int dstWidth, int dstHeight, int bands)
+    {
+        using var srcPixmap = new SKPixmap(new SKImageInfo(srcWidth, srcHeight, SKColorType.Rgba8888, SKAlphaType.Opaque),
+            Marshal.UnsafeAddrOfPinnedArrayElement(src, 0), srcWidth * 4);
+        using var picture = SKImage.FromPixels(srcPixmap)
+            ?? throw new InvalidOperationException($"resize {srcWidth}x{srcHeight} -> {dstWidth}x{dstHeight} failed");
+        var dstAddress = Marshal.UnsafeAddrOfPinnedArrayElement(dst, 0);
+        Parallel.For(0, bands, band =>
+        {
+            int top = band * dstHeight / bands, bottom = (band + 1) * dstHeight / bands;
+            using var surface = SKSurface.Create(new SKImageInfo(dstWidth, bottom - top, SKColorType.Rgba8888, SKAlphaType.Opaque),
+                dstAddress + top * dstWidth * 4, dstWidth * 4)
+                ?? throw new InvalidOperationException($"resize {srcWidth}x{srcHeight} -> {dstWidth}x{dstHeight} failed");
+            using var copy = new SKPaint { BlendMode = SKBlendMode.Src };
+            var canvas = surface.Canvas;
+            canvas.Translate(0, -top);
+            canvas.Scale(dstWidth / (float)srcWidth, dstHeight / (float)srcHeight);
+            canvas.DrawImage(picture, 0, 0, Bilinear, copy);
+            canvas.Flush();
+        });
+    }
+
+    private static readonly SKSamplingOptions Bilinear = new(SKFilterMode.Linear, SKMipmapMode.None);
+
+    private static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var alphas = new System.Numerics.Vector<uint>(alpha);
+        var x = 0;
+        for (; x + System.Numerics.Vector<uint>.Count <= pixels.Length; x += System.Numerics.Vector<uint>.Count)
+            if ((new System.Numerics.Vector<uint>(pixels[x..]) & alphas) != alphas) return false;
+        for (; x < pixels.Length; x++)
+            if ((pixels[x] & alpha) != alpha) return false;
+        return true;
     }
 
     private static byte[] Scratch(ref byte[] buffer, int size)
