@@ -2,7 +2,7 @@
 # Share benchmark: the whole press of BAGIKAN in the real window, as the app logs it and as its frame report
 # (--frame-stats, whose recentFrames hold every frame) times the frame thread. Per press:
 #   capture   the most frame-thread time one frame spends on taking the card or its square, which are drawn
-#             off-screen in strips side by side, a strip of each a frame, and read back a frame after each is drawn
+#             off-screen while the press frame waits and read back once it is presented
 #             ("canvas captured: D ms drawing ... R ms reading ..." gives each picture's worst frame);
 #   shown     from the end of the press frame to the sheet showing the card (from its pixels, scaled on a worker),
 #             in ms and in frames;
