@@ -15,3 +15,11 @@ bench_app() {
 road_to_questions() {
     printf '%s\n' "wait 3" "tap btnSetuju" "wait 3" "tap btnMulai" "wait 3" "tap btnMulai" "wait 2"
 }
+
+# The automation commands from the question menu to the result card: question QUESTION, NAME typed and committed,
+# the first gender, the test camera's photo and the scan; then WAIT seconds on the card (the scan takes about 20).
+road_to_result() {
+    local question="$1" name="$2" wait="$3"
+    printf '%s\n' "tap btnPertanyaan$question" "wait 8.5" "tap inputNama" "type $name" "wait 1" "key Enter" "tap toggle1" \
+        "tap btnKamera" "wait 2.5" "tap btnJepret" "wait 2" "tap btnLanjut" "wait $wait"
+}

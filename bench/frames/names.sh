@@ -18,26 +18,8 @@ app="$(bench_app "$work")"
 
 {
 road_to_questions
-cat <<ROAD
-tap btnPertanyaan1
-wait 8
-tap inputNama
-type $name
-wait 1
-key enter
-wait 1
-tap toggle1
-tap btnKamera
-wait 3
-tap btnJepret
-wait 2
-tap btnLanjut
-wait 22
-shot $work/result.png
-tap btnKeluarHasil
-wait 4
-quit
-ROAD
+road_to_result 1 "$name" 22
+printf '%s\n' "shot $work/result.png" "tap btnKeluarHasil" "wait 4" quit
 } >"$work/road.txt"
 
 runner=()

@@ -24,23 +24,8 @@ app="$(bench_app "$work")"
 
 {
 road_to_questions
-cat <<'ROAD'
-tap btnPertanyaan1
-wait 8
-tap inputNama
-type budi
-key enter
-tap toggle1
-tap btnKamera
-wait 3
-tap btnJepret
-wait 2
-tap btnLanjut
-wait 22
-tap btnKeluarHasil
-wait 4
-quit
-ROAD
+road_to_result 1 budi 22
+printf '%s\n' "tap btnKeluarHasil" "wait 4" quit
 } >"$work/road.txt"
 
 runner=()

@@ -33,9 +33,7 @@ for size in ${SHARE_BENCH_SIZES:-540x960 360x640 1080x1024}; do
     commands="$work/commands-$size.txt"
     {
         road_to_questions
-        printf '%s\n' "tap btnPertanyaan1" \
-            "wait 8.5" "tap inputNama" "type Budi" "key Enter" "tap toggle1" "tap btnKamera" "wait 2.5" "tap btnJepret" \
-            "wait 2" "tap btnLanjut" "wait 30"
+        road_to_result 1 Budi 30
         for _ in $(seq "$presses"); do printf '%s\n' "tap btnBagikanHasil" "wait 1" "tap btnTutupBagikan" "wait 1"; done
         echo quit
     } >"$commands"

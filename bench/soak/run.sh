@@ -26,9 +26,9 @@ commands="$work/commands.txt"
     road_to_questions
     for i in $(seq "$quizzes"); do
         q=$(( (i - 1) % 6 + 1 )); out="${leave[$((q - 1))]}"; share="${out/btnKeluar/btnBagikan}"
-        printf '%s\n' "tap btnPertanyaan$q" "wait 8.5" "tap inputNama" "type Budi" "key Enter" "tap toggle1" "tap btnKamera" \
-            "wait 2.5" "tap btnJepret" "wait 2" "tap btnLanjut" "wait 36" "tap $share" "wait 1.5" "tap btnTutupBagikan" "wait 1" \
-            "tap $out" "wait 3.5" "tap btnTutupIklan" "wait 4" "dump $work/after-$i.json"
+        road_to_result "$q" Budi 36
+        printf '%s\n' "tap $share" "wait 1.5" "tap btnTutupBagikan" "wait 1" "tap $out" "wait 3.5" "tap btnTutupIklan" "wait 4" \
+            "dump $work/after-$i.json"
     done
     printf "%s\n" "wait 5" quit
 } >"$commands"
