@@ -87,7 +87,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// waits for its turn, and read back once the frame is presented, when the rasteriser is long done with it: a
     /// picture asked for at the end of a frame is in memory right after that frame. A picture taller than a strip
     /// takes a frame per strip. Two pictures asked for together (a card and its square) are taken in the same
-    /// frames; more wait their turn. Turning the rows over into the picture happens on a worker. The commands are
+    /// frames where the frame's time allows; more wait their turn. Turning the rows over into the picture happens on a worker. The commands are
     /// kept as they are now; the textures they draw are drawn as they are when their strip is drawn.
     public Task<EngineTexture?> Capture(ReadOnlySpan<DrawCommand> commands, RectF area, TextureFormat format)
     {
@@ -179,21 +179,34 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    /// Call once the frame is presented: reads back the strips drawn in it; a picture done makes way for the next
-    /// one waiting.
-    public void ReadCaptures()
+    /// Call once the frame is presented, with the frame thread's time in this frame so far: reads back the strips
+    /// drawn in it; a picture done makes way for the next one waiting. A strip whose read would take the frame past
+    /// its budget stays in its target for the next frame; the first strip of a frame is always read, so every
+    /// picture moves on.
+    public void ReadCaptures(double frameMs)
     {
         var clock = new Stopwatch();
+        var readOne = false;
         for (var i = 0; i < _captures.Count && i < PicturesAtOnce;)
         {
             var job = _captures[i];
             if (job.DrawnRow is { } row)
             {
+                var megabytes = job.Width * job.StripRows * 4 / 1e6;
+                if (readOne && frameMs + megabytes * _readMsPerMegabyte > FrameBudgetMs)
+                {
+                    i++;
+                    continue;
+                }
                 clock.Restart();
                 ReadStrip(job, row);
-                job.WorstReadMs = Math.Max(job.WorstReadMs, clock.Elapsed.TotalMilliseconds);
+                var took = clock.Elapsed.TotalMilliseconds;
+                job.WorstReadMs = Math.Max(job.WorstReadMs, took);
+                _readMsPerMegabyte = took / megabytes;
+                frameMs += took;
+                readOne = true;
             }
-            if (job.NextRow < job.Height)
+            if (job.DrawnRow is not null || job.NextRow < job.Height)
             {
                 i++;
                 continue;
@@ -202,6 +215,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Complete(job);
         }
     }
+
+    // A frame with its reads kept to 13 ms leaves the rest of its 16.7 ms to what the machine does meanwhile (a
+    // collection, the display server). A read's cost is foretold from the last one: about half a millisecond a
+    // megabyte on a software renderer, far less on a graphics card.
+    private const double FrameBudgetMs = 13;
+    private double _readMsPerMegabyte = 0.5;
 
     private void DrawStrip(CaptureJob job)
     {

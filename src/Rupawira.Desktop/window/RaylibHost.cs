@@ -324,7 +324,7 @@ public sealed class RaylibHost : IAutomationTarget
             _watchdog?.EnteringDisplay();
             Raylib.EndDrawing(); // swaps the buffers and reads the input of the next frame
             _watchdog?.LeftDisplay();
-            _renderer.ReadCaptures();
+            _renderer.ReadCaptures(Ms(workEnd - frameStart + Stopwatch.GetTimestamp() - swapStart));
             var presentTicks = Stopwatch.GetTimestamp() - swapStart; // the frame's work after the wait
 
             stats?.Add(Engine.ActiveScene, now, Ms(tickTicks), Ms(_drawTicks), Ms(workEnd - frameStart + presentTicks));
