@@ -1,5 +1,10 @@
 # What the window benchmarks share; source it from the repository's root.
 
+# Runs a window program: as it is where there is a display, else under a virtual screen of its own that the
+# largest benchmark window (1080×1024) fits.
+runner=()
+[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
+
 # The app to measure: the build RUPAWIRA_APP names, else the app as scripts/publish installs it (precompiled),
 # published into the folder given.
 bench_app() {

@@ -15,14 +15,12 @@ public static class FaceDetectionRun
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 300;
         var frames = new[] { (1920, 1080), (640, 480) }.Select(size => (size.Item1, size.Item2, Frame(size.Item1, size.Item2))).ToArray();
-        Settle();
-        long before = Resident();
+        long before = SoakRun.Resident();
 
         var load = Stopwatch.StartNew();
         using var detector = FaceDetector.Load(FaceFinder.DefaultModelPath);
         load.Stop();
-        Settle();
-        long loaded = Resident();
+        long loaded = SoakRun.Resident();
         Console.WriteLine($"model loaded in {load.Elapsed.TotalMilliseconds:F0} ms");
 
         foreach (var (width, height, frame) in frames)
@@ -39,8 +37,7 @@ public static class FaceDetectionRun
             Array.Sort(times);
             Console.WriteLine($"{width}x{height}: median {times[runs / 2]:F2} ms, p99 {times[(int)(runs * 0.99)]:F2} ms, worst {times[^1]:F2} ms over {runs} searches (face found in {found})");
         }
-        Settle();
-        long after = Resident();
+        long after = SoakRun.Resident();
         Console.WriteLine($"resident: {before / 1048576} MB before loading, {loaded / 1048576} MB loaded, {after / 1048576} MB after the searches: {(after - before) / 1048576} MB added");
         return 0;
     }
@@ -57,17 +54,4 @@ public static class FaceDetectionRun
         return frame;
     }
 
-    private static void Settle()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-    }
-
-    private static long Resident()
-    {
-        using var self = Process.GetCurrentProcess();
-        self.Refresh();
-        return self.WorkingSet64;
-    }
 }

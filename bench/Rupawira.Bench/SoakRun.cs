@@ -170,7 +170,7 @@ public static class SoakRun
     }
 
     // After a full collection, so what is measured is what is held, not garbage waiting for the collector.
-    private static long Resident()
+    internal static long Resident()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();

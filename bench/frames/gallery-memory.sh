@@ -22,8 +22,6 @@ road() {
     echo quit
 }
 
-runner=()
-[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 for n in 1 "$opens"; do
     road "$n" >"$work/road-$n.txt"
     /usr/bin/time -f "%M" -o "$work/rss-$n" "${runner[@]}" "$app" --data-dir "$work/data-$n" --windowed 540x960 \

@@ -46,8 +46,6 @@ ROAD
     echo quit
 }
 
-runner=()
-[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 for run in gallery without; do
     road "$run" >"$work/road-$run.txt"
     rm -rf "$work/data-$run"

@@ -22,8 +22,6 @@ road_to_result 1 "$name" 22
 printf '%s\n' "shot $work/result.png" "tap btnKeluarHasil" "wait 4" quit
 } >"$work/road.txt"
 
-runner=()
-[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 "${runner[@]}" "$app" --data-dir "$work/data" --windowed 540x960 --camera test \
     --ads off --automation "$work/road.txt" --frame-stats "$report" --quit-after 120 >"$work/log" 2>&1 \
     || { cat "$work/log" >&2; exit 1; }

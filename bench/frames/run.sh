@@ -28,8 +28,6 @@ road_to_result 1 budi 22
 printf '%s\n' "tap btnKeluarHasil" "wait 4" quit
 } >"$work/road.txt"
 
-runner=()
-[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 dotnet build bench/frames/BareLoop -c Release -nologo -v quiet >/dev/null
 bare=bench/frames/BareLoop/bin/Release/net10.0/BareLoop
 for kind in texture direct; do "${runner[@]}" "$bare" "$size" 6 "$kind" >"$work/bare-$kind-before.txt"; done

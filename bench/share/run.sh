@@ -26,8 +26,6 @@ work="${SHARE_BENCH_WORK:-}"   # a folder to keep the logs and frame reports in;
 if [[ -z "$work" ]]; then work="$(mktemp -d)"; trap 'rm -rf "$work"' EXIT; else mkdir -p "$work"; fi
 source bench/lib.sh
 app="$(bench_app "$work")"
-runner=()
-[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 
 for size in ${SHARE_BENCH_SIZES:-540x960 360x640 1080x1024}; do
     commands="$work/commands-$size.txt"
@@ -68,7 +66,6 @@ for line in open(log_path, errors="replace"):
         press["shown"] = ms(at(stamp) - press["end"])
         press["shownFrames"] = None
         press["square"] = press["saved"]
-        line = "square card saved to (%f ms from the end of the frame)" % press["saved"]
     if (m := re.search(r"square card saved to .*\(([\d.]+) ms from the end of the frame\)", line)) and "end" in press:
         press["square"] = float(m[1])
     # The sheet may show the card before its files are saved or after: a press is whole once all three are in.

@@ -17,8 +17,6 @@ if [[ -z "$app" ]]; then
     app=src/Rupawira.Desktop/bin/Release/net10.0/rupawira
 fi
 source bench/lib.sh
-runner=()
-[[ -z "${DISPLAY:-}" ]] && runner=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 leave=(btnKeluarHasil btnKeluarHasilJodoh btnKeluarHasilPemeran btnKeluarHasilPemeran btnKeluarHasilProfesi btnKeluarHasilFtv)
 
 commands="$work/commands.txt"
