@@ -104,13 +104,6 @@ public sealed unsafe class Fonts : IDisposable
         return _fonts[i] = prepared is not null ? Upload(prepared, kind) : Default(kind);
     }
 
-    /// Whether the character can be drawn now; one not looked at yet is asked for.
-    public bool CanDraw(int codepoint, FontKind kind)
-    {
-        var f = Ensure(Loaded(kind), char.ConvertFromUtf32(codepoint is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) ? codepoint : '?'));
-        return f.Glyphs.ContainsKey(codepoint) || f.More?.Glyphs.ContainsKey(codepoint) == true;
-    }
-
     /// Width of a line in pixels at a font size in pixels; a character still being rasterized takes no room.
     public float Measure(ReadOnlySpan<char> text, float size, FontKind kind)
     {

@@ -37,8 +37,6 @@ public sealed unsafe class DesktopServices : IHostServices
     public float MeasureText(string text, float fontSize, FontKind font) =>
         _fonts?.Measure(text, fontSize, font) ?? text.Length * fontSize * 0.6f;
 
-    public bool CanDraw(int codepoint, FontKind font) => _fonts?.CanDraw(codepoint, font) ?? codepoint < 0x80;
-
     public int GlyphRevision => _fonts?.Revision ?? 0;
 
     /// The window's pixels as drawn so far this frame (call after the frame's draw list was rendered).

@@ -10,8 +10,6 @@ public interface IHostServices
     int ScreenHeight { get; }
     /// Width of a single line of text at a font size, in canvas units.
     float MeasureText(string text, float fontSize, FontKind font);
-    /// Whether the font can draw this character (others are shown as a replacement glyph).
-    bool CanDraw(int codepoint, FontKind font);
     /// Changes when the fonts gain glyphs (a host that rasterizes them on a worker): widths measured before are
     /// out of date.
     int GlyphRevision => 0;

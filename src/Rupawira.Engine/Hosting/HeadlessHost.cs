@@ -13,8 +13,6 @@ public sealed class HeadlessServices : IHostServices
     public float MeasureText(string text, float fontSize, FontKind font) =>
         text.Length * fontSize * (font == FontKind.Mono ? 0.6f : 0.55f);
 
-    public bool CanDraw(int codepoint, FontKind font) => true;
-
     public Texture2D? ReadScreen() => new(ScreenWidth, ScreenHeight);
 
     /// Whether ReadCanvas succeeds; tests switch it off to play a screen that cannot be read.

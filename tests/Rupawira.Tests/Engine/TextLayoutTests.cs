@@ -56,7 +56,6 @@ public sealed class LateGlyphTests
         public int ScreenHeight => _plain.ScreenHeight;
         public float MeasureText(string text, float fontSize, FontKind font) =>
             text.Count(c => c < 0x2E80 || Arrived) * fontSize * 0.55f;
-        public bool CanDraw(int codepoint, FontKind font) => codepoint < 0x2E80 || Arrived;
         public Texture2D? ReadScreen() => _plain.ReadScreen();
         public Task<Texture2D?> ReadCanvas(TextureFormat format) => _plain.ReadCanvas(format);
         public Task<Texture2D?> ReadPicture(DrawList picture, RectF area, TextureFormat format) => _plain.ReadPicture(picture, area, format);
