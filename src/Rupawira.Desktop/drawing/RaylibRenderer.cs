@@ -168,6 +168,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// picture being taken, also of those asked for at this frame's end.
     public void DrawCaptures()
     {
+        if (_captures.Count == 0) return;
         var clock = new Stopwatch();
         for (var i = 0; i < _captures.Count && i < PicturesAtOnce; i++)
         {
@@ -185,6 +186,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// picture moves on.
     public void ReadCaptures(double frameMs)
     {
+        if (_captures.Count == 0) return;
         var clock = new Stopwatch();
         var readOne = false;
         for (var i = 0; i < _captures.Count && i < PicturesAtOnce;)
