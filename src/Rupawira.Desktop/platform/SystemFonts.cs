@@ -22,12 +22,11 @@ public static class SystemFonts
         FallbackFromManager(families[(int)kind][0], kind == FontKind.SansBold, codepoint);
 
     /// The first of the names that is a file in one of the folders, folder by folder.
-    public static string? FirstFile(IEnumerable<string> folders, IReadOnlyList<string> names, Func<string, bool>? exists = null)
+    public static string? FirstFile(IEnumerable<string> folders, IReadOnlyList<string> names)
     {
-        exists ??= File.Exists;
         foreach (var name in names)
             foreach (var folder in folders)
-                if (folder.Length > 0 && Path.Combine(folder, name) is var file && exists(file)) return file;
+                if (folder.Length > 0 && Path.Combine(folder, name) is var file && File.Exists(file)) return file;
         return null;
     }
 

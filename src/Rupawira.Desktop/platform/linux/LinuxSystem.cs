@@ -48,12 +48,9 @@ public sealed partial class LinuxSystem(SystemEnvironment environment) : IDeskto
 
     public string Shown(string path) => UnixPaths.Shown(path, environment.Home);
 
-    public FontSource? FindFont(FontKind kind)
-    {
-        foreach (var folder in UsualFolders)
-            if (Path.Combine(folder, UsualFiles[(int)kind]) is var file && File.Exists(file)) return FontSource.File(file);
-        return FontConfig.Match(Patterns[(int)kind]) is { } found ? FontSource.File(found) : null;
-    }
+    public FontSource? FindFont(FontKind kind) =>
+        (SystemFonts.FirstFile(UsualFolders, [UsualFiles[(int)kind]]) ?? FontConfig.Match(Patterns[(int)kind])) is { } file
+            ? FontSource.File(file) : null;
 
     public SKTypeface? FallbackFace(FontKind kind, int codepoint) =>
         FontConfig.MatchFace($"{Patterns[(int)kind]}:charset={codepoint:x}") is { } found
