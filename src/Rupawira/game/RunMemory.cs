@@ -22,7 +22,7 @@ public sealed class RunMemory
         _played.Add(questionId);
         var picture = photo.Texture;
         var copy = new Texture2D(picture.Width, picture.Height, picture.Format) { Name = "remembered photo" };
-        copy.SetPixels32(picture.GetPixels32());
+        copy.SetPixels32(picture.Pixels);
         copy.Apply();
         LastIdentity = new PlayerIdentity(name, female, Sprite.Create(copy, photo.Source));
     }
