@@ -19,21 +19,17 @@ public static class GameScenes
     private const float SlideSeconds = 0.45f;
     private const int NameFieldLimit = 40;
 
-    // What a game scene is built with that is made on first use (pictures drawn, sounds synthesised): made ahead
-    // on workers while the start scene shows, the game scene's first frame (and the menu's music) need not make them.
+    // What a game scene is built with that is made on first use (pictures drawn, every synthesised sound): made
+    // ahead on workers while the start scene shows, the game scene's first frame (and the menu's music) need not
+    // make them.
     private static readonly string[] PicturesMadeAhead =
         { WebCam.PlaceholderKey, "faceGuide", "faceMask331x331", ShaderTransperent.TextureKey, ResultTables.PlaceholderCelebrityKey };
-    private static readonly string[] SoundsMadeAhead =
-    {
-        MenuScene.MusicKey, "sfx/beep", "sfx/countLanded", "sfx/countTick", "sfx/panelOpen", "sfx/scanner", "sfx/shutter",
-        "sfx/typing", "sfx/windowClose", "sfx/windowOpen",
-    };
 
     /// Starts making the game scenes' pictures and sounds on workers.
     public static void MakeAhead(GameEngine engine)
     {
         foreach (var key in PicturesMadeAhead) engine.LoadInBackground<Sprite>(key, static _ => { });
-        foreach (var key in SoundsMadeAhead) engine.LoadInBackground<AudioClip>(key, static _ => { });
+        foreach (var key in Rupawira.Content.SoundSynth.Keys) engine.LoadInBackground<AudioClip>(key, static _ => { });
     }
 
     /// The names of the result panels' leave buttons, by question id (questions 3 and 4 share a panel).
@@ -93,8 +89,10 @@ public static class GameScenes
             if (MissingIdentity(controller) is { } missing)
             {
                 if (missingLine is not null) missingLine.Value = missing;
+                return false;
             }
-            else waitNotice.Show("Memulai pemindaian", GameControllerBase.ScanPanelDelay);
+            waitNotice.Show("Memulai pemindaian", GameControllerBase.ScanPanelDelay);
+            return true;
         });
         var scanPhoto = BuildScanPanel(root, res, controller, placeholder);
         var (results, squares) = BuildResultPanels(root, controller, placeholder, leaveResult, openBack);
@@ -204,7 +202,7 @@ public static class GameScenes
         var line = UiKit.Label(root, "txtMenyiapkan", "", 0, 0, 900, 120, 46, FontKind.Mono, UiKit.Cyan);
         line.Wrap = false;
         var notice = line.GameObject.AddComponent<WaitNotice>();
-        line.GameObject.AddComponent<FocusScope>().Cancel = openBack;
+        PanelScope(line.GameObject, openBack);
         notice.line = line;
         var track = UiKit.Panel(line.GameObject, "barMenyiapkan", 0, 110, 560, 14, UiKit.Night.WithAlpha(0.8f), 7, UiKit.Cyan.WithAlpha(0.5f), 2);
         notice.barFill = UiKit.Panel(track, "barMenyiapkanIsi", 0, 0, 0, 14, UiKit.Cyan, 7);
@@ -262,9 +260,10 @@ public static class GameScenes
         };
     }
 
-    /// <paramref name="beforeGoingOn"/> runs as LANJUT is pressed, before the controller checks the identity.
+    /// <paramref name="beforeGoingOn"/> runs as LANJUT is pressed, before the controller checks the identity, and
+    /// says whether the identity is complete.
     private static void BuildIdentityPanel(GameObject root, ResourceStore res, GameControllerBase controller, Sprite? placeholder, Action openBack,
-        Action beforeGoingOn)
+        Func<bool> beforeGoingOn)
     {
         var panel = UiKit.Panel(root, "pnlIdentitas", 0, 60, 960, 1520, UiKit.Card, 48, UiKit.Cyan);
         AddSound(panel, res, "sfx/panelOpen");
@@ -303,8 +302,7 @@ public static class GameScenes
             UiKit.Lime, 36, filled: false).GameObject;
         UiKit.Button(panel, "btnLanjut", "LANJUT", 0, 610, 620, 160, () =>
         {
-            beforeGoingOn();
-            var complete = MissingIdentity(controller) is null;
+            var complete = beforeGoingOn();
             controller.simpanIdentitas();
             controller.pnlIdentitas_Out();
             if (complete) previous.Remember();
