@@ -60,12 +60,13 @@ public sealed class AnimationClip
             var a = keys[i - 1];
             var span = b.Time - a.Time;
             var u = span <= 0 ? 1f : (t - a.Time) / span;
-            return a.Value + (b.Value - a.Value) * Apply(b.Ease, u);
+            return a.Value + (b.Value - a.Value) * Eased(b.Ease, u);
         }
         return keys[^1].Value;
     }
 
-    private static float Apply(Ease ease, float u) => ease switch
+    /// Where an ease puts a move that is u of the way through its time (0 to 1).
+    internal static float Eased(Ease ease, float u) => ease switch
     {
         Ease.Linear => u,
         Ease.Step => u >= 1 ? 1 : 0,

@@ -87,8 +87,7 @@ public sealed class FaceScan : Component
         {
             var (mark, since) = _landing[i];
             float t = Math.Clamp((Engine.Clock.Time - since) / LandSeconds, 0, 1);
-            float eased = 1 - (1 - t) * (1 - t);
-            mark.Rect.Scale = LandScale + (1 - LandScale) * eased;
+            mark.Rect.Scale = LandScale + (1 - LandScale) * AnimationClip.Eased(Ease.OutQuad, t);
             if (t >= 1) _landing.RemoveAt(i);
         }
     }
