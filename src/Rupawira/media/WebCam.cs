@@ -36,7 +36,7 @@ public sealed class WebCam : CameraFeedComponent
     public event Action? PhotoTaken;
 
     private FaceCutout? _cutout;
-    private FaceCutout Cutout => _cutout ??= new FaceCutout(Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer());
+    private FaceCutout Cutout => _cutout ??= new FaceCutout(IImageResizer.Of(Engine));
 
     protected internal override void Start()
     {

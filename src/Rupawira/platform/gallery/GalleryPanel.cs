@@ -503,7 +503,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         }
         SetStatus(fromList, "Membuka foto...");
         var engine = Engine;
-        var resizer = ResizerOf(engine);
+        var resizer = IImageResizer.Of(engine);
         var finder = engine.Services.Get<FaceFinder>();
         bool crop = _picker.Request.Crop;
         Task.Run(() =>
@@ -578,7 +578,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         _picker.RaiseSelected(path, orientation);
         SetStatus(_list.ActiveInHierarchy, "Menyiapkan foto...");
         var engine = Engine;
-        var resizer = ResizerOf(engine);
+        var resizer = IImageResizer.Of(engine);
         Task.Run(() =>
         {
             var photo = PictureCut.Cut(picture.Rgba, picture.Width, picture.Height, rect, InWindowGalleryPicker.PhotoMaxSide, resizer, "galleryPhoto");
@@ -591,8 +591,6 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
             });
         });
     }
-
-    private static IImageResizer ResizerOf(GameEngine engine) => engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer();
 
     // ---- keys ----
 

@@ -7,6 +7,9 @@ namespace Rupawira.Platform;
 public interface IImageResizer
 {
     void Resize(ReadOnlySpan<byte> src, int srcWidth, int srcHeight, Span<byte> dst, int dstWidth, int dstHeight);
+
+    /// The engine's resizer, else a Skia one.
+    static IImageResizer Of(Rupawira.Engine.GameEngine engine) => engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer();
 }
 
 /// Bilinear resize through SkiaSharp; the aspect ratio is not kept (the picture is squeezed to the target).

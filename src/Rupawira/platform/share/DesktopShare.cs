@@ -440,7 +440,7 @@ public sealed class ShareSheet : Component
 
     private Texture2D Scale(Texture2D picture)
     {
-        var resizer = Engine.Services.Get<IImageResizer>() ?? new SkiaImageResizer();
+        var resizer = IImageResizer.Of(Engine);
         var scale = MathF.Min(PreviewWidth / picture.Width, PreviewHeight / picture.Height);
         var (width, height) = (Math.Max(1, (int)MathF.Round(picture.Width * scale)), Math.Max(1, (int)MathF.Round(picture.Height * scale)));
         var preview = new Texture2D(width, height) { Name = "share card" };
