@@ -65,8 +65,9 @@ public sealed class FaceDetector : IDisposable
         node.ElementDataType == TensorElementType.Float && node.Dimensions.Length == shape.Length
         && node.Dimensions.Zip(shape).All(d => d.First == d.Second || d.First < 0);
 
-    /// The faces in an RGBA picture (row 0 at the top), best first, in the picture's pixels.
-    public List<DetectedFace> DetectAll(ReadOnlySpan<byte> rgba, int width, int height, float threshold = BlazeFace.ScoreThreshold)
+    /// The most certain face in an RGBA picture (row 0 at the top), in the picture's pixels, or null when there is
+    /// none.
+    public DetectedFace? Detect(ReadOnlySpan<byte> rgba, int width, int height)
     {
         lock (_turn)
         {
@@ -75,14 +76,10 @@ public sealed class FaceDetector : IDisposable
             using var input = OrtValue.CreateTensorValueFromMemory(_input, [1, BlazeFace.InputSide, BlazeFace.InputSide, 3]);
             using var outputs = _session.Run(_run, [_inputName], [input], _outputNames);
             var faces = BlazeFace.Decode(outputs[0].GetTensorDataAsSpan<float>(), outputs[1].GetTensorDataAsSpan<float>(),
-                outputs[2].GetTensorDataAsSpan<float>(), outputs[3].GetTensorDataAsSpan<float>(), threshold);
-            return faces.ConvertAll(box.ToPicture);
+                outputs[2].GetTensorDataAsSpan<float>(), outputs[3].GetTensorDataAsSpan<float>());
+            return faces is [var best, ..] ? box.ToPicture(best) : null;
         }
     }
-
-    /// The most certain face, or null when there is none.
-    public DetectedFace? Detect(ReadOnlySpan<byte> rgba, int width, int height) =>
-        DetectAll(rgba, width, height) is [var best, ..] ? best : null;
 
     public void Dispose()
     {
