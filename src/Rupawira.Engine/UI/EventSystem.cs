@@ -307,10 +307,16 @@ public sealed class EventSystem
     /// the selected widget goes away (its panel leaves), the ring moves to the group in front.
     internal void TrackFront()
     {
+        if (Focused is null && !_ringShown) return;
+        var (scope, modal) = FindFronts();
         // A modal group that comes up ends the edit of a field behind it: typing must not go where nothing reacts.
-        if (Focused is not null && FrontModal() is { } modal && !IsWithin(Focused.GameObject, modal.GameObject)) Unfocus();
+        // The field's end of edit may change what is shown, so the front is found again after it.
+        if (Focused is not null && modal is not null && !IsWithin(Focused.GameObject, modal.GameObject))
+        {
+            Unfocus();
+            scope = FrontScope();
+        }
         if (!_ringShown) return;
-        var scope = FrontScope();
         if (!_frontKnown || !ReferenceEquals(scope, _front))
         {
             // A widget already selected in the group in front keeps the ring (a field just left with Enter is
