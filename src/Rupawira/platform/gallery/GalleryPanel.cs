@@ -26,6 +26,8 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
 
     private string _folder = "";
     private IReadOnlyList<FolderEntry> _entries = [];
+    // Whether each entry's first bytes are a picture's, as the listing found them.
+    private bool[] _looksLikePicture = [];
     private int _selected;
     private int _firstRow;
     private int _listGeneration;
@@ -161,37 +163,41 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
         Task.Run(() =>
         {
             IReadOnlyList<FolderEntry>? entries = null;
+            bool[] looksLikePicture = [];
             string? error = null;
-            int pictures = 0;
             try
             {
                 entries = PictureFolder.List(folder);
                 // The count is of pictures: a file only named like one is listed, with its reason on its tile.
-                foreach (var entry in entries)
-                    if (!entry.IsFolder && PictureDecoder.LooksLikePictureFile(entry.Path)) pictures++;
+                looksLikePicture = new bool[entries.Count];
+                for (int i = 0; i < entries.Count; i++)
+                    looksLikePicture[i] = !entries[i].IsFolder && PictureDecoder.LooksLikePictureFile(entries[i].Path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
             {
                 error = e.GetType().Name;
             }
-            engine.PostToMainThread(() => ShowEntries(generation, folder, entries, pictures, error, selectName, message));
+            engine.PostToMainThread(() => ShowEntries(generation, folder, entries, looksLikePicture, error, selectName, message));
         });
     }
 
-    private void ShowEntries(int generation, string folder, IReadOnlyList<FolderEntry>? entries, int pictures, string? error,
-        string? selectName, string? message)
+    private void ShowEntries(int generation, string folder, IReadOnlyList<FolderEntry>? entries, bool[] looksLikePicture,
+        string? error, string? selectName, string? message)
     {
         if (generation != _listGeneration || GameObject.Scene != Engine.ActiveScene) return;
         if (entries is null)
         {
             Engine.Log.Warning($"galeri: folder '{folder}' cannot be read ({error})");
             _entries = [];
+            _looksLikePicture = [];
             _folderStatus = "Folder tidak bisa dibuka.";
         }
         else
         {
             _picker.LastFolder = folder;
             _entries = entries;
+            _looksLikePicture = looksLikePicture;
+            var pictures = looksLikePicture.Count(looks => looks);
             _folderStatus = pictures == 0 ? "Tidak ada gambar di folder ini." : $"{pictures} gambar";
         }
         _status.Value = message ?? _folderStatus;
@@ -216,12 +222,7 @@ public sealed class GalleryPanel : Component, IKeyTarget, IScrollTarget
     private int FirstPictureFrom(int start)
     {
         for (int i = start; i < _entries.Count; i++)
-        {
-            var entry = _entries[i];
-            if (entry.IsFolder || !PictureDecoder.LooksLikePictureFile(entry.Path)) continue;
-            if (ThumbnailOf(entry) is { Sprite: null } known && known.Reason != NoPreview) continue;
-            return i;
-        }
+            if (_looksLikePicture[i] && !Refused(i)) return i;
         return -1;
     }
 
