@@ -40,8 +40,19 @@ public sealed class LinkInPlaceTests : IDisposable
         }
 
         Assert.Equal(Untouched, File.ReadAllText(elsewhere));
-        var written = File.ReadAllText(place);
+        var written = ReadOnceFree(place);
         Assert.Contains(file switch { WindowState.FileName => "\"width\": 540", InstanceLock.FileName => $"{Environment.ProcessId}\n", _ => "\"frames\": 1" }, written);
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    // A process another test starts at the moment the lock is held is forked with a copy of its descriptor, and
+    // the lock lasts until that child has started its program; reading waits that moment out.
+    private static string ReadOnceFree(string path)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try { return File.ReadAllText(path); }
+            catch (IOException) when (attempt < 50) { Thread.Sleep(20); }
+        }
     }
 }
